@@ -1,0 +1,608 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Ironvale.Engine.Storage;
+
+namespace Ironvale.Engine.Core;
+
+/// <summary>
+/// One running engine: the scenes, their objects and components, time, routines and the frame loop.
+/// </summary>
+/// <remarks>
+/// Frame order (<see cref="RunFrame(double)"/>):
+/// 1. time advances and input is sampled; work posted from other threads runs;
+/// 2. fixed physics steps (step × time scale worth of game time each, at most a few a frame): every live
+///    component's <c>OnPhysicsStep</c>, then the physics world steps and delivers trigger and collision callbacks;
+/// 3. first-frame callbacks of components that became live since the last frame (repeated until none are left);
+/// 4. per-frame updates; 5. timed routines resume; 6. tweens advance; 7. late updates;
+/// 8. requested destroys are carried out; 9. asynchronous scene loads take effect;
+/// 10. the preference store writes if anything changed; 11. the frame is drawn.
+/// A component that becomes live during a frame gets its first-frame callback and first update in the next
+/// frame (or in this one, when it became live before the first-frame phase ended).
+/// Everything runs on the thread that calls <see cref="RunFrame(double)"/>; other threads use <see cref="Post"/>.
+/// </remarks>
+public sealed class EngineRuntime
+{
+    private static EngineRuntime? _current;
+
+    private readonly IFrameClock _clock;
+    private double _lastClock;
+    private readonly LiveList _frameList = new(LiveList.Kind.Frame);
+    private readonly LiveList _lateList = new(LiveList.Kind.Late);
+    private readonly LiveList _physicsList = new(LiveList.Kind.Physics);
+    private List<Component> _firstFrame = new();
+    private List<Component> _firstFrameWork = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<(double Due, SceneObject Obj)> _delayedDestroys = new();
+    private readonly List<SceneObject> _deferred = new();
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private int _deferDepth;
+    private bool _building;
+
+    /// <summary>Creates an engine and makes it the current one.</summary>
+    public EngineRuntime(IFrameClock? clock = null)
+    {
+        _clock = clock ?? new StopwatchClock();
+        _lastClock = _clock.Seconds;
+        Time = new FrameTime();
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneLoader(this);
+        ActiveScene = new Scene("Untitled", -1);
+        KeptScene = new Scene("KeptAcrossLoads", -1);
+        _current = this;
+    }
+
+    /// <summary>The engine game code talks to; one is made on first use if none was created.</summary>
+    public static EngineRuntime Current => _current ??= new EngineRuntime();
+
+    public FrameTime Time { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneLoader Scenes { get; }
+
+    /// <summary>The scene whose objects are in play.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holder of objects kept across scene loads.</summary>
+    public Scene KeptScene { get; }
+
+    public IInputSystem? Input { get; set; }
+    public IPhysicsSystem? Physics { get; set; }
+    public IRenderSystem? Renderer { get; set; }
+
+    /// <summary>Raised after a scene has been built and its objects created.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    private volatile bool _quitRequested;
+
+    /// <summary>True once <see cref="Quit"/> was called; the main loop ends after the current frame.</summary>
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>Asks the main loop to end after this frame; safe from any thread (signal handlers use it).</summary>
+    public void Quit() => _quitRequested = true;
+
+    /// <summary>Number of components that currently get per-frame updates.</summary>
+    public int UpdatingComponentCount => _frameList.LiveCount;
+
+    /// <summary>Queues work for the main thread; safe to call from any thread. It runs at the start of the next frame.</summary>
+    public void Post(Action action)
+    {
+        if (action != null) _posted.Enqueue(action);
+    }
+
+    // ---- Frame loop -------------------------------------------------------------------------
+
+    /// <summary>Runs one frame, measuring its length with the engine's clock.</summary>
+    public void RunFrame()
+    {
+        double now = _clock.Seconds;
+        double delta = now - _lastClock;
+        _lastClock = now;
+        RunFrame(delta);
+    }
+
+    /// <summary>Runs one frame of the given real length in seconds (the time scale applies on top).</summary>
+    public void RunFrame(double realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Input?.Sample();
+        DrainPosted();
+        RunPhysics();
+        RunFirstFrames();
+        RunFramePhase();
+        Routines.ResumeAll();
+        AdvanceTweens();
+        RunLatePhase();
+        RunDestroys();
+        Scenes.ApplyPending();
+        SavePreferences();
+        Renderer?.Render();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each (tests and headless runs).</summary>
+    public void RunFrames(int frames, double delta = 1.0 / 60.0)
+    {
+        for (int i = 0; i < frames && !QuitRequested; i++) RunFrame(delta);
+    }
+
+    /// <summary>Runs frames of <paramref name="delta"/> seconds until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunSeconds(double seconds, double delta = 1.0 / 60.0)
+    {
+        int frames = (int)Math.Ceiling(seconds / delta - 1e-9);
+        RunFrames(frames, delta);
+    }
+
+    /// <summary>Ends play: destroys every object (so components can save what they hold) and writes the preference store.</summary>
+    public void Shutdown()
+    {
+        foreach (var root in KeptScene.RootObjects.ToArray()) DestroyNow(root);
+        foreach (var root in ActiveScene.RootObjects.ToArray()) DestroyNow(root);
+        Preferences.Store.Save();
+    }
+
+    private void DrainPosted()
+    {
+        // Only what was queued before this frame; work posted by this work waits for the next frame.
+        int n = _posted.Count;
+        while (n-- > 0 && _posted.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception e) { Log.Error($"Work posted to the main thread failed: {e}"); }
+        }
+    }
+
+    private void RunPhysics()
+    {
+        while (Time.TakePhysicsStep())
+        {
+            Time.InPhysicsStep = true;
+            try
+            {
+                int n = _physicsList.BeginWalk();
+                for (int i = 0; i < n; i++)
+                {
+                    var c = _physicsList[i];
+                    if (c == null || !c.Live || !c.Started) continue;
+                    try { c.OnPhysicsStep(); }
+                    catch (Exception e) { Report(c, "physics step", e); }
+                }
+                _physicsList.EndWalk();
+                Physics?.Step(Time.PhysicsStep);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Physics step failed: {e}");
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+        }
+    }
+
+    private void RunFirstFrames()
+    {
+        for (int round = 0; round < 64 && _firstFrame.Count > 0; round++)
+        {
+            (_firstFrame, _firstFrameWork) = (_firstFrameWork, _firstFrame);
+            foreach (var c in _firstFrameWork)
+            {
+                c.PendingFirstFrame = false;
+                if (!c.Live || c.Started) continue;
+                c.Started = true;
+                try { c.OnFirstFrame(); }
+                catch (Exception e) { Report(c, "first frame", e); }
+            }
+            _firstFrameWork.Clear();
+        }
+    }
+
+    private void RunFramePhase()
+    {
+        int n = _frameList.BeginWalk();
+        for (int i = 0; i < n; i++)
+        {
+            var c = _frameList[i];
+            if (c == null || !c.Live || !c.Started) continue;
+            try { c.OnFrame(); }
+            catch (Exception e) { Report(c, "frame update", e); }
+        }
+        _frameList.EndWalk();
+    }
+
+    private void RunLatePhase()
+    {
+        int n = _lateList.BeginWalk();
+        for (int i = 0; i < n; i++)
+        {
+            var c = _lateList[i];
+            if (c == null || !c.Live || !c.Started) continue;
+            try { c.OnLateFrame(); }
+            catch (Exception e) { Report(c, "late update", e); }
+        }
+        _lateList.EndWalk();
+    }
+
+    private void AdvanceTweens()
+    {
+        try { /*TWEENHOOK*/ }
+        catch (Exception e) { Log.Error($"Tween update failed: {e}"); }
+    }
+
+    private static void SavePreferences()
+    {
+        try { Preferences.Store.SaveIfChanged(); }
+        catch (Exception e) { Log.Error($"Saving preferences failed: {e.Message}"); }
+    }
+
+    internal static void Report(Component c, string what, Exception e) =>
+        Log.Error($"{what} of {c.GetType().Name} on '{c.Name}' failed: {e}");
+
+    // ---- Activation -------------------------------------------------------------------------
+
+    internal void RefreshComponent(SceneObject obj, Component c)
+    {
+        if (_deferDepth > 0) { Defer(obj); return; }
+        UpdateState(c, obj.ActiveInHierarchy);
+    }
+
+    internal void RefreshTree(SceneObject obj)
+    {
+        if (_deferDepth > 0) { Defer(obj); return; }
+        Walk(obj);
+    }
+
+    private void Walk(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        bool active = obj.ActiveInHierarchy;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) UpdateState(comps[i], active);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject);
+    }
+
+    private void UpdateState(Component c, bool active)
+    {
+        if (c.Destroyed) return;
+        var obj = c.SceneObject;
+        if (active && !c.Created)
+        {
+            c.Created = true;
+            try { c.OnCreated(); }
+            catch (Exception e) { Report(c, "creation", e); }
+            if (c.Destroyed) return;
+            active = obj.ActiveInHierarchy;
+        }
+        bool shouldBeLive = active && c.Enabled;
+        if (shouldBeLive && !c.Live)
+        {
+            c.Live = true;
+            if (!c.Registered) Register(c);
+            if (!c.Started && !c.PendingFirstFrame)
+            {
+                c.PendingFirstFrame = true;
+                _firstFrame.Add(c);
+            }
+            try { c.OnEnabled(); }
+            catch (Exception e) { Report(c, "enable", e); }
+        }
+        else if (!shouldBeLive && c.Live)
+        {
+            c.Live = false;
+            try { c.OnDisabled(); }
+            catch (Exception e) { Report(c, "disable", e); }
+        }
+        if (!active) RoutineScheduler.StopFor(c, includeKept: false);
+    }
+
+    // A component joins the per-frame lists the first time it becomes live and leaves them only when destroyed;
+    // the walks skip it while it is not live. Its update order therefore never changes, and switching it off and
+    // on again inside a frame cannot make it miss (or repeat) an update.
+    private void Register(Component c)
+    {
+        c.Registered = true;
+        var o = Overrides.Of(c.GetType());
+        if (o.Frame) _frameList.Add(c);
+        if (o.Late) _lateList.Add(c);
+        if (o.Physics) _physicsList.Add(c);
+    }
+
+    private void Unregister(Component c)
+    {
+        c.Registered = false;
+        _frameList.Remove(c);
+        _lateList.Remove(c);
+        _physicsList.Remove(c);
+    }
+
+    private void Defer(SceneObject obj)
+    {
+        if (obj.InDeferredList) return;
+        obj.InDeferredList = true;
+        _deferred.Add(obj);
+    }
+
+    /// <summary>Holds back creation callbacks until the matching <see cref="EndDeferral"/>, so builders can finish first.</summary>
+    internal void BeginDeferral() => _deferDepth++;
+
+    internal void EndDeferral()
+    {
+        if (--_deferDepth > 0) return;
+        // Callbacks may defer nothing now, but may create objects that refresh at once.
+        var list = _deferred.ToArray();
+        _deferred.Clear();
+        foreach (var obj in list) obj.InDeferredList = false;
+        foreach (var obj in list) if (!obj.IsDestroyed) Walk(obj);
+    }
+
+    // ---- Destruction ------------------------------------------------------------------------
+
+    internal void RequestDestroy(SceneObject obj, float delay)
+    {
+        if (delay > 0f && float.IsFinite(delay))
+        {
+            _delayedDestroys.Add((Time.ScaledTotal + delay, obj));
+            return;
+        }
+        if (obj.IsPendingDestroy) return;
+        obj.IsPendingDestroy = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void RequestDestroy(Component c)
+    {
+        if (c.PendingDestroy) return;
+        c.PendingDestroy = true;
+        _destroyQueue.Add(c);
+    }
+
+    private void RunDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            double now = Time.ScaledTotal + 1e-7;
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (due, obj) = _delayedDestroys[i];
+                if (obj.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+                if (due > now) continue;
+                _delayedDestroys.RemoveAt(i);
+                RequestDestroy(obj, 0f);
+            }
+        }
+        // Destroy callbacks may ask for more destroys; those run in this same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject obj: DestroyNow(obj); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        _destroyQueue.Clear();
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        DisableTree(obj);
+        DestroyTree(obj);
+        if (obj.Transform.Parent != null) obj.Transform.DetachFromParentSilently();
+        else obj.RootScene?.RemoveRoot(obj);
+    }
+
+    private void DisableTree(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            RoutineScheduler.StopFor(c, includeKept: true);
+            if (c.Registered) Unregister(c);
+            if (!c.Live) continue;
+            c.Live = false;
+            try { c.OnDisabled(); }
+            catch (Exception e) { Report(c, "disable", e); }
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DisableTree(children[i].SceneObject);
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Destroyed) continue;
+            c.Destroyed = true;
+            RoutineScheduler.StopFor(c, includeKept: true);
+            if (!c.Created) continue;
+            try { c.OnDestroyed(); }
+            catch (Exception e) { Report(c, "destroy", e); }
+        }
+        obj.MarkDestroyed();
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed) return;
+        RoutineScheduler.StopFor(c, includeKept: true);
+        if (c.Registered) Unregister(c);
+        if (c.Live)
+        {
+            c.Live = false;
+            try { c.OnDisabled(); }
+            catch (Exception e) { Report(c, "disable", e); }
+        }
+        c.Destroyed = true;
+        if (c.Created)
+        {
+            try { c.OnDestroyed(); }
+            catch (Exception e) { Report(c, "destroy", e); }
+        }
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    // ---- Scenes and templates ---------------------------------------------------------------
+
+    internal void ReplaceActiveScene(string name, int buildIndex, Action<Scene> build)
+    {
+        if (_building)
+        {
+            Log.Error($"Scene '{name}' was asked to load while another scene was being built; it loads at the end of the frame instead.");
+            Scenes.LoadAsync(buildIndex);
+            return;
+        }
+        var old = ActiveScene;
+        foreach (var root in old.RootObjects.ToArray()) DestroyNow(root);
+        old.IsLoaded = false;
+        var scene = new Scene(name, buildIndex);
+        ActiveScene = scene;
+        _building = true;
+        BeginDeferral();
+        try { build(scene); }
+        catch (Exception e) { Log.Error($"Building scene '{name}' failed: {e}"); }
+        finally
+        {
+            _building = false;
+            EndDeferral();
+        }
+        Log.Info($"Scene '{name}' loaded.");
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception e) { Log.Error($"A scene-loaded handler failed: {e}"); }
+    }
+
+    internal SceneObject CopyTemplate(ObjectTemplate template, Transform? parent, Action<SceneObject>? place)
+    {
+        BeginDeferral();
+        var root = new SceneObject(this, template.Name);
+        Defer(root);
+        try
+        {
+            template.Build(root);
+            if (parent != null) root.Transform.SetParent(parent, false);
+            place?.Invoke(root);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Copying template '{template.Name}' failed: {e}");
+        }
+        finally
+        {
+            EndDeferral();
+        }
+        return root;
+    }
+
+    internal void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.Transform.Parent != null) obj.Transform.SetParent(null, true);
+        if (obj.RootScene == KeptScene) return;
+        obj.RootScene?.RemoveRoot(obj);
+        obj.RootScene = KeptScene;
+        KeptScene.AddRoot(obj);
+    }
+
+    // ---- Queries ----------------------------------------------------------------------------
+
+    /// <summary>The first component of type T in the loaded objects (active objects only unless asked).</summary>
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in LoadedScenes())
+            foreach (var root in scene.RootObjects)
+            {
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    /// <summary>Every component of type T in the loaded objects (active objects only unless asked).</summary>
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in LoadedScenes())
+            foreach (var root in scene.RootObjects)
+                root.CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>The first active object with this name, or null.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var scene in LoadedScenes())
+            foreach (var root in scene.RootObjects)
+            {
+                var found = FindInTree(root, o => o.Name == name);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    /// <summary>The first active object with this tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var scene in LoadedScenes())
+            foreach (var root in scene.RootObjects)
+            {
+                var found = FindInTree(root, o => o.Tag == tag);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    /// <summary>Every active object with this tag.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var scene in LoadedScenes())
+            foreach (var root in scene.RootObjects)
+                CollectTree(root, o => o.Tag == tag, list);
+        return list;
+    }
+
+    private IEnumerable<Scene> LoadedScenes()
+    {
+        yield return ActiveScene;
+        yield return KeptScene;
+    }
+
+    private static SceneObject? FindInTree(SceneObject obj, Func<SceneObject, bool> match)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        if (match(obj)) return obj;
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindInTree(child.SceneObject, match);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static void CollectTree(SceneObject obj, Func<SceneObject, bool> match, List<SceneObject> list)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        if (match(obj)) list.Add(obj);
+        foreach (var child in obj.Transform.Children) CollectTree(child.SceneObject, match, list);
+    }
+
+    // Which per-frame callbacks a component type overrides, so components without them cost nothing per frame.
+    private readonly record struct Overrides(bool Frame, bool Late, bool Physics)
+    {
+        private static readonly ConcurrentDictionary<Type, Overrides> Cache = new();
+
+        public static Overrides Of(Type t) => Cache.GetOrAdd(t, static type => new Overrides(
+            Declares(type, nameof(Component.OnFrame)),
+            Declares(type, nameof(Component.OnLateFrame)),
+            Declares(type, nameof(Component.OnPhysicsStep))));
+
+        private static bool Declares(Type type, string name)
+        {
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+            return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+        }
+    }
+}

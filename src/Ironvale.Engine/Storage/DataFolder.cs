@@ -1,0 +1,85 @@
+using Ironvale.Engine.Core;
+
+namespace Ironvale.Engine.Storage;
+
+/// <summary>Finds the per-user folder holding preferences, logs and the other files the game keeps between runs.</summary>
+public static class DataFolder
+{
+    /// <summary>Environment variable that picks the data folder when no command-line override is given (tests use it).</summary>
+    public const string EnvironmentVariable = "IRONVALE_DATA_DIR";
+
+    private const string FolderName = "Ironvale";
+    private const string LastResortFolderName = "ironvale-data";
+
+    /// <summary>
+    /// The data folder, created if needed: <paramref name="commandLineOverride"/>, else <see cref="EnvironmentVariable"/>,
+    /// else the platform's local application-data folder plus "Ironvale". A choice that cannot be created is
+    /// logged and the next one is tried. Never throws.
+    /// </summary>
+    public static string Resolve(string? commandLineOverride)
+    {
+        // On Linux the application-data and home choices usually name the same folder; trying it twice only doubles the warning.
+        var candidates = Candidates(commandLineOverride).DistinctBy(c => c.Folder, StringComparer.Ordinal).ToList();
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var (source, folder) = candidates[i];
+            try
+            {
+                var full = Path.GetFullPath(folder);
+                Directory.CreateDirectory(full);
+                return full;
+            }
+            catch (Exception ex)
+            {
+                var next = i + 1 < candidates.Count ? $"trying '{candidates[i + 1].Folder}'" : "nothing left to try";
+                Log.Warning($"Data folder '{folder}' ({source}) could not be created ({TextSafety.Reason(ex)}); {next}.");
+            }
+        }
+
+        // Every choice failed (read-only disk?): hand back the last one anyway; each file written
+        // there reports its own failure and the game runs on with defaults.
+        var last = candidates[^1].Folder;
+        Log.Error($"No data folder could be created; settings and progress will not be kept this run (using '{last}').");
+        return last;
+    }
+
+    /// <summary>The preference store file inside <paramref name="dataFolder"/>.</summary>
+    public static string PreferencesFile(string dataFolder) => Path.Combine(dataFolder, "preferences.json");
+
+    /// <summary>The engine log file inside <paramref name="dataFolder"/>.</summary>
+    public static string LogFile(string dataFolder) => Path.Combine(dataFolder, "logs", "ironvale.log");
+
+    private static IEnumerable<(string Source, string Folder)> Candidates(string? commandLineOverride)
+    {
+        if (!string.IsNullOrWhiteSpace(commandLineOverride))
+            yield return ("--data-dir", commandLineOverride);
+
+        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment))
+            yield return (EnvironmentVariable, fromEnvironment);
+
+        // DoNotVerify: the plain call answers "" when the folder does not exist yet, as on a new account.
+        var localData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (!string.IsNullOrEmpty(localData))
+            yield return ("local application data", Path.Combine(localData, FolderName));
+
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (!string.IsNullOrEmpty(home))
+            yield return ("home folder", Path.Combine(home, ".local", "share", FolderName));
+
+        yield return ("current folder", Path.Combine(CurrentFolder(), LastResortFolderName));
+    }
+
+    private static string CurrentFolder()
+    {
+        try
+        {
+            return Environment.CurrentDirectory;
+        }
+        catch (Exception)
+        {
+            return AppContext.BaseDirectory; // the working folder was deleted from under the process
+        }
+    }
+}

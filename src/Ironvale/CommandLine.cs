@@ -1,0 +1,135 @@
+using System.Globalization;
+
+namespace Ironvale;
+
+/// <summary>The options the game was started with.</summary>
+public sealed record GameOptions
+{
+    public bool Fullscreen { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public int? Seed { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int? Quality { get; init; }
+    public bool Mute { get; init; }
+    public bool ShowHelp { get; init; }
+
+    /// <summary>How many frames to run before stopping (from --frames or --seconds at 60 frames a second), or null for no limit.</summary>
+    public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling(s * 60.0 - 1e-9) : null);
+}
+
+/// <summary>Reads the command line; every option is listed by <see cref="HelpText"/>.</summary>
+public static class CommandLine
+{
+    public const string HelpText = """
+        Ironvale — a first-person military shooter.
+
+        Usage: Ironvale [options]
+
+          --windowed            run in a window (the default)
+          --fullscreen          run full screen
+          --width N             window width in pixels (default 1280)
+          --height N            window height in pixels (default 720)
+          --data-dir PATH       keep saved progress, settings and logs in PATH
+                                (default: the per-user data folder, or $IRONVALE_DATA_DIR)
+          --headless            run without a window or sound, with a fixed 1/60 s frame
+          --frames N            stop after N frames
+          --seconds S           stop after S seconds (of game time, at 60 frames a second)
+          --seed N              fix the random seed so a run repeats exactly
+          --screenshot PATH     save a PNG of the last frame (with --frames/--seconds) to PATH
+          --quality N           graphics quality 0 (fastest) to 5 (best)
+          --mute                no sound
+          --help                show this text
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null options and a message naming it.</summary>
+    public static (GameOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string? Value()
+            {
+                if (inlineValue != null) return inlineValue;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    o = o with { ShowHelp = true };
+                    break;
+                case "--windowed":
+                    o = o with { Fullscreen = false };
+                    break;
+                case "--fullscreen":
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--mute":
+                    o = o with { Mute = true };
+                    break;
+                case "--width":
+                    if (!TryInt(Value(), 320, 16384, out int w)) return Fail("--width needs a whole number of pixels from 320 to 16384.");
+                    o = o with { Width = w };
+                    break;
+                case "--height":
+                    if (!TryInt(Value(), 240, 16384, out int h)) return Fail("--height needs a whole number of pixels from 240 to 16384.");
+                    o = o with { Height = h };
+                    break;
+                case "--frames":
+                    if (!TryInt(Value(), 0, int.MaxValue, out int f)) return Fail("--frames needs a whole number of frames (0 or more).");
+                    o = o with { Frames = f };
+                    break;
+                case "--seconds":
+                    var sv = Value();
+                    if (sv == null || !double.TryParse(sv, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s < 0 || s > 10_000_000)
+                        return Fail("--seconds needs a number of seconds (0 or more).");
+                    o = o with { Seconds = s };
+                    break;
+                case "--seed":
+                    if (!TryInt(Value(), int.MinValue, int.MaxValue, out int seed)) return Fail("--seed needs a whole number.");
+                    o = o with { Seed = seed };
+                    break;
+                case "--quality":
+                    if (!TryInt(Value(), 0, 5, out int q)) return Fail("--quality needs a level from 0 to 5.");
+                    o = o with { Quality = q };
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) return Fail("--data-dir needs a folder path.");
+                    o = o with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (string.IsNullOrWhiteSpace(shot)) return Fail("--screenshot needs a file path.");
+                    o = o with { ScreenshotPath = shot };
+                    break;
+                default:
+                    return Fail($"Unknown option '{args[i]}'. Try --help.");
+            }
+        }
+        return (o, null);
+    }
+
+    private static (GameOptions?, string?) Fail(string message) => (null, message);
+
+    private static bool TryInt(string? text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+}

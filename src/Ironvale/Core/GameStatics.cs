@@ -1,0 +1,14 @@
+namespace Ironvale;
+
+/// <summary>The game's process-wide static state, reset in one place for tests and fresh sessions.</summary>
+public static class GameStatics
+{
+    /// <summary>Returns every static of the game to its start-up value.</summary>
+    public static void Reset()
+    {
+        MyGameConstants.ModSelected = null;
+        MyGameConstants.cash = 0;
+        MyGameConstants.textureNoint = 0;
+        Menus_Script_Handler.msh = null;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Globalization;
+using Ironvale.Engine.Core;
+
+/// <summary>
+/// The stored date-time text: the decimal text of a signed 64-bit value holding a moment's UTC time in
+/// 100-nanosecond ticks from 0001-01-01, with bit 63 set to mark that it was taken from local time.
+/// </summary>
+/// <remarks>This is the runtime's own binary form of a local moment, so older saves read back unchanged.</remarks>
+public static class StoredDateTime
+{
+    private const long LocalFlag = unchecked((long)0x8000000000000000UL);
+    private const long UtcFlag = 0x4000000000000000L;
+    private const long TicksMask = 0x3FFFFFFFFFFFFFFFL;
+
+    /// <summary>The text for a moment (any kind; it is stored as a local moment).</summary>
+    public static string ToText(DateTime moment)
+    {
+        long utcTicks = moment.Kind == DateTimeKind.Utc ? moment.Ticks : moment.ToUniversalTime().Ticks;
+        return (utcTicks | LocalFlag).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The text for the current moment.</summary>
+    public static string Now() => ToText(DateTime.Now);
+
+    /// <summary>Reads stored text back as a local moment; false (with a log line) for text that is not such a value.</summary>
+    public static bool TryParse(string? text, out DateTime local)
+    {
+        local = default;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (!long.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long raw))
+        {
+            Log.Warning($"Ignored a stored time that is not a number: '{Shorten(text)}'.");
+            return false;
+        }
+        long ticks = raw & TicksMask;
+        if (ticks > DateTime.MaxValue.Ticks)
+        {
+            Log.Warning($"Ignored a stored time out of range: '{Shorten(text)}'.");
+            return false;
+        }
+        if ((raw & LocalFlag) != 0 || (raw & UtcFlag) != 0)
+        {
+            local = new DateTime(ticks, DateTimeKind.Utc).ToLocalTime();
+        }
+        else
+        {
+            // No kind bits: the ticks were local wall-clock time.
+            local = new DateTime(ticks, DateTimeKind.Local);
+        }
+        return true;
+    }
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+}

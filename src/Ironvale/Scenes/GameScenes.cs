@@ -1,0 +1,23 @@
+using Ironvale.Engine.Core;
+
+namespace Ironvale.Scenes;
+
+/// <summary>The game's build list: the start-up scene, the menu and the gameplay scene, in that order.</summary>
+public static class GameScenes
+{
+    public const string Splash = "Splash";
+    public const string MainMenu = "MainMenu";
+    public const string GamePlay = "GamePlay";
+
+    public const int SplashIndex = 0;
+    public const int MainMenuIndex = 1;
+    public const int GamePlayIndex = 2;
+
+    /// <summary>Registers the three scenes with an engine.</summary>
+    public static void Register(EngineRuntime runtime)
+    {
+        runtime.Scenes.Register(SplashIndex, Splash, SplashScene.Build);
+        runtime.Scenes.Register(MainMenuIndex, MainMenu, MainMenuScene.Build);
+        runtime.Scenes.Register(GamePlayIndex, GamePlay, GamePlayScene.Build);
+    }
+}

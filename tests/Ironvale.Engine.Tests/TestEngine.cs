@@ -1,0 +1,42 @@
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Storage;
+
+namespace Ironvale.Engine.Tests;
+
+/// <summary>A fresh engine per test: manual clock, in-memory preferences, fixed random seed.</summary>
+internal static class TestEngine
+{
+    public const double Step = 1.0 / 60.0;
+
+    public static EngineRuntime Create(int seed = 1234)
+    {
+        Preferences.Store = PreferenceStore.InMemory();
+        GameRandom.Seed(seed);
+        var runtime = new EngineRuntime(new ManualClock());
+        ResetTweens();
+        return runtime;
+    }
+
+    // Kept apart so the tween runner's reset lives in one place.
+    private static void ResetTweens() { /*TWEENRESET*/ }
+}
+
+/// <summary>Records callbacks in a shared journal so tests can assert on their order.</summary>
+internal class Probe : Component
+{
+    public List<string> Journal = new();
+    public string Label = "probe";
+    public Action<Probe>? OnCreatedAction;
+    public Action<Probe>? OnFrameAction;
+
+    private void Note(string what) => Journal.Add($"{Label}:{what}");
+
+    protected internal override void OnCreated() { Note("created"); OnCreatedAction?.Invoke(this); }
+    protected internal override void OnEnabled() => Note("enabled");
+    protected internal override void OnDisabled() => Note("disabled");
+    protected internal override void OnFirstFrame() => Note("first");
+    protected internal override void OnFrame() { Note("frame"); OnFrameAction?.Invoke(this); }
+    protected internal override void OnLateFrame() => Note("late");
+    protected internal override void OnPhysicsStep() => Note("physics");
+    protected internal override void OnDestroyed() => Note("destroyed");
+}
