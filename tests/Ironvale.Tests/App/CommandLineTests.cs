@@ -1,0 +1,107 @@
+using Ironvale.Engine.Storage;
+
+namespace Ironvale.Tests.App;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var (o, error) = CommandLine.Parse(new[]
+        {
+            "--fullscreen", "--width", "1920", "--height=1080", "--data-dir", "/tmp/x", "--headless",
+            "--frames", "120", "--seed=-5", "--screenshot", "shot.png", "--quality", "3", "--mute",
+        });
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o!.Fullscreen);
+        Assert.Equal((1920, 1080), (o.Width, o.Height));
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.True(o.Headless);
+        Assert.Equal(120, o.FrameLimit);
+        Assert.Equal(-5, o.Seed);
+        Assert.Equal("shot.png", o.ScreenshotPath);
+        Assert.Equal(3, o.Quality);
+        Assert.True(o.Mute);
+    }
+
+    [Theory]
+    [InlineData(2.0, 120)]
+    [InlineData(0.5, 30)]
+    [InlineData(0.0, 0)]
+    public void Seconds_become_frames_at_sixty_a_second(double seconds, int frames)
+    {
+        var (o, _) = CommandLine.Parse(new[] { "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        Assert.Equal(frames, o!.FrameLimit);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "many")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--quality", "9")]
+    [InlineData("--width", "10")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--data-dir")]
+    [InlineData("--screenshot", "--mute")]
+    [InlineData("stray")]
+    public void Mistakes_are_refused_with_a_message(params string[] args)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(o);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("--windowed")]
+    [InlineData("--fullscreen")]
+    [InlineData("--width")]
+    [InlineData("--height")]
+    [InlineData("--data-dir")]
+    [InlineData("--headless")]
+    [InlineData("--frames")]
+    [InlineData("--seconds")]
+    [InlineData("--seed")]
+    [InlineData("--screenshot")]
+    [InlineData("--quality")]
+    [InlineData("--mute")]
+    [InlineData("--help")]
+    public void Help_lists_the_option(string option) => Assert.Contains(option + " ", CommandLine.HelpText + " ");
+
+    [Fact]
+    public void Unknown_options_exit_with_code_2_and_help_with_0()
+    {
+        var err = Console.Error;
+        var output = Console.Out;
+        try
+        {
+            Console.SetError(new StringWriter());
+            Console.SetOut(new StringWriter());
+            Assert.Equal(2, Program.Main(new[] { "--nope" }));
+            Assert.Equal(0, Program.Main(new[] { "--help" }));
+        }
+        finally
+        {
+            Console.SetError(err);
+            Console.SetOut(output);
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_of_120_frames_exits_cleanly_and_logs_to_the_data_folder()
+    {
+        using var dir = new TempFolder();
+        var err = Console.Error;
+        try
+        {
+            Console.SetError(new StringWriter());
+            int code = GameHost.Run(new GameOptions { Headless = true, Frames = 120, DataDir = dir.Path, Seed = 1 });
+            Assert.Equal(0, code);
+        }
+        finally { Console.SetError(err); }
+        var log = File.ReadAllText(DataFolder.LogFile(dir.Path));
+        Assert.Contains("Scene 'Splash' loaded.", log);
+        Assert.Contains("after 120 frames", log);
+    }
+}
