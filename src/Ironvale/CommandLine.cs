@@ -40,7 +40,7 @@ public static class CommandLine
           --frames N            stop after N frames
           --seconds S           stop after S seconds (of game time, at 60 frames a second)
           --seed N              fix the random seed so a run repeats exactly
-          --screenshot PATH     save a PNG of the last frame (with --frames/--seconds) to PATH
+          --screenshot PATH     save a PNG of the last frame (with --frames/--seconds; else frame 60)
           --quality N           graphics quality 0 (fastest) to 5 (best)
           --mute                no sound
           --help                show this text

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 using Ironvale.Scenes;
 
@@ -10,6 +11,9 @@ public static class GameHost
 {
     /// <summary>Fixed frame length of headless runs.</summary>
     public const double HeadlessFrame = 1.0 / 60.0;
+
+    /// <summary>The frame a --screenshot is taken after when the run has no frame limit.</summary>
+    public const int DefaultScreenshotFrame = 60;
 
     /// <summary>Runs the game with the given options; returns the process exit code.</summary>
     public static int Run(GameOptions options)
@@ -28,23 +32,47 @@ public static class GameHost
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; runtime.Quit(); });
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; runtime.Quit(); };
         Console.CancelKeyPress += onCancel;
+        RaylibWindow? window = null;
         try
         {
             if (!options.Headless)
-                Log.Warning("No window back end is available yet; running without a window.");
-            if (options.ScreenshotPath != null)
+            {
+                window = new RaylibWindow();
+                if (window.Open(options.Width, options.Height, options.Fullscreen, "Ironvale"))
+                {
+                    runtime.Renderer = window;
+                    window.SetOverlay(() => DrawTitle(runtime));
+                }
+                else
+                {
+                    window.Dispose();
+                    window = null;
+                }
+            }
+            if (options.ScreenshotPath != null && window == null)
                 Log.Warning("Screenshots need a window; --screenshot is ignored in this run.");
 
             runtime.Scenes.Load(GameScenes.SplashIndex);
             int? limit = options.FrameLimit;
+            int shotFrame = limit is > 0 ? limit.Value : DefaultScreenshotFrame;
             int frames = 0;
             while (!runtime.QuitRequested && (limit == null || frames < limit))
             {
-                if (options.Headless) runtime.RunFrame(HeadlessFrame);
+                if (window != null)
+                {
+                    if (window.CloseRequested) break;
+                    if (options.ScreenshotPath != null && frames + 1 == shotFrame) window.RequestScreenshot(options.ScreenshotPath);
+                    runtime.RunFrame();
+                }
+                else if (options.Headless)
+                {
+                    runtime.RunFrame(HeadlessFrame);
+                }
                 else
                 {
+                    // No window to pace the loop: keep to real time instead of spinning a core.
                     runtime.RunFrame();
-                    Thread.Sleep(16);
+                    Thread.Sleep(15);
                 }
                 frames++;
             }
@@ -61,6 +89,7 @@ public static class GameHost
         }
         finally
         {
+            window?.Dispose();
             Console.CancelKeyPress -= onCancel;
             Log.ClearSinks();
         }
@@ -78,5 +107,16 @@ public static class GameHost
             Log.Warning($"Cannot write the log file in {dataDir}: {e.Message}");
             return null;
         }
+    }
+
+    // Until the scenes draw themselves, the window shows the game's name and the scene in play.
+    private static void DrawTitle(EngineRuntime runtime)
+    {
+        int w = RaylibWindow.Width, h = RaylibWindow.Height;
+        Centred("IRONVALE", h / 2 - 60, 60, new Color(0.86f, 0.80f, 0.55f));
+        Centred(runtime.ActiveScene.Name, h / 2 + 10, 24, new Color(0.75f, 0.78f, 0.70f));
+
+        void Centred(string text, int y, int size, Color color) =>
+            RaylibWindow.DrawLabel(text, (w - RaylibWindow.MeasureLabel(text, size)) / 2, y, size, color);
     }
 }

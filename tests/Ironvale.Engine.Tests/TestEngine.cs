@@ -12,13 +12,8 @@ internal static class TestEngine
     {
         Preferences.Store = PreferenceStore.InMemory();
         GameRandom.Seed(seed);
-        var runtime = new EngineRuntime(new ManualClock());
-        ResetTweens();
-        return runtime;
+        return new EngineRuntime(new ManualClock());
     }
-
-    // Kept apart so the tween runner's reset lives in one place.
-    private static void ResetTweens() { /*TWEENRESET*/ }
 }
 
 /// <summary>Records callbacks in a shared journal so tests can assert on their order.</summary>

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Ironvale.Engine.Storage;
+using Ironvale.Engine.Tweening;
 
 namespace Ironvale.Engine.Core;
 
@@ -48,6 +49,8 @@ public sealed class EngineRuntime
         Scenes = new SceneLoader(this);
         ActiveScene = new Scene("Untitled", -1);
         KeptScene = new Scene("KeptAcrossLoads", -1);
+        Tweens = new TweenRunner();
+        TweenRunner.Current = Tweens;
         _current = this;
     }
 
@@ -57,6 +60,9 @@ public sealed class EngineRuntime
     public FrameTime Time { get; }
     public RoutineScheduler Routines { get; }
     public SceneLoader Scenes { get; }
+
+    /// <summary>The tweens of this engine (also reachable as <see cref="TweenRunner.Current"/>).</summary>
+    public TweenRunner Tweens { get; }
 
     /// <summary>The scene whose objects are in play.</summary>
     public Scene ActiveScene { get; private set; }
@@ -223,7 +229,7 @@ public sealed class EngineRuntime
 
     private void AdvanceTweens()
     {
-        try { /*TWEENHOOK*/ }
+        try { Tweens.Update(Time.FrameDelta, Time.UnscaledDeltaTime); }
         catch (Exception e) { Log.Error($"Tween update failed: {e}"); }
     }
 

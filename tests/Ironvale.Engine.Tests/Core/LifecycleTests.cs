@@ -1,5 +1,6 @@
 using System.Collections;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Tweening;
 
 namespace Ironvale.Engine.Tests.Core;
 
@@ -243,14 +244,38 @@ public class LifecycleTests
         rt.RunFrame(0.02);
         probe.Journal.Clear();
 
+        Tweens.DelayedCall(0f, () => probe.Journal.Add("tween"));
         var victim = new SceneObject("victim").AddComponent<Victim>(v => v.Journal = probe.Journal);
         rt.SceneLoaded += _ => probe.Journal.Add("scene");
         SceneObject.Destroy(victim.SceneObject);
         var load = rt.Scenes.LoadAsync("Next");
         Assert.False(load.IsDone);
         rt.RunFrame(0.02);
-        Assert.Equal(new[] { "physics", "frame", "routine", "late", "destroyed", "scene" }, probe.Journal);
+        Assert.Equal(new[] { "physics", "frame", "routine", "tween", "late", "destroyed", "scene" }, probe.Journal);
         Assert.True(load.IsDone);
         Assert.Equal(1f, load.Progress);
+    }
+
+    [Fact]
+    public void Tweens_advance_in_the_frame_loop_and_unscaled_ones_ignore_a_paused_clock()
+    {
+        var rt = TestEngine.Create();
+        var t = new SceneObject("panel").Transform;
+        float scaled = 0f, unscaled = 0f;
+        Tweens.To(() => scaled, v => scaled = v, 1f, 1f);
+        Tweens.To(() => unscaled, v => unscaled = v, 1f, 1f).WithTimeBase(TimeBase.Unscaled);
+        rt.Time.TimeScale = 0f;
+        rt.RunSeconds(0.5);
+        Assert.Equal(0f, scaled);
+        Assert.InRange(unscaled, 0.4f, 0.6f);
+
+        // A tween on an object that goes away with its scene just stops.
+        rt.Scenes.Register(0, "Other", _ => { });
+        float moved = 0f;
+        Tweens.To(() => moved, v => { moved = v; _ = t.Position; }, 1f, 1f).WithTarget(t).WithTimeBase(TimeBase.Unscaled);
+        rt.Scenes.Load("Other");
+        rt.RunSeconds(1.2);
+        Assert.False(t.IsAlive);
+        Assert.Equal(0f, moved, 2);
     }
 }

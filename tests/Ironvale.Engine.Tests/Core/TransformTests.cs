@@ -31,7 +31,7 @@ public class TransformTests
         {
             var q = MathUtil.Euler(x, y, z);
             var back = MathUtil.Euler(MathUtil.ToEuler(q));
-            return MathUtil.Angle(q, back) < 0.05f;
+            return MathUtil.Angle(q, back) < 0.01f;
         });
     }
 

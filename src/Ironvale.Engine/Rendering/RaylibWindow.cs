@@ -1,0 +1,144 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Ironvale.Engine.Core;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Ironvale.Engine.Rendering;
+
+/// <summary>The desktop window: opens it, draws each frame, saves screenshots and reports the close button.</summary>
+public sealed class RaylibWindow : IRenderSystem, IDisposable
+{
+    private bool _open;
+    private string? _pendingScreenshot;
+    private Action? _drawOverlay;
+
+    /// <summary>True when the environment names a display a window could open on.</summary>
+    public static bool DisplayAvailable()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Opens the window; false (with a log line) when no window could be made.</summary>
+    public bool Open(int width, int height, bool fullscreen, string title)
+    {
+        if (_open) return true;
+        if (!DisplayAvailable())
+        {
+            Log.Warning("No display found (DISPLAY and WAYLAND_DISPLAY are unset); running without a window.");
+            return false;
+        }
+        try
+        {
+            RouteNativeLog();
+            Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | (fullscreen ? ConfigFlags.FullscreenMode : 0));
+            Raylib.InitWindow(width, height, title);
+            if (!Raylib.IsWindowReady())
+            {
+                Log.Warning("The window could not be created; running without a window.");
+                return false;
+            }
+            // Escape is the game's back key, not a way out of the program.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            _open = true;
+            Log.Info($"Window open at {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}.");
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Warning($"The graphics library could not be loaded ({e.Message}); running without a window.");
+            return false;
+        }
+    }
+
+    /// <summary>True when the player closed the window.</summary>
+    public bool CloseRequested => _open && Raylib.WindowShouldClose();
+
+    /// <summary>Drawn after the scene each frame (a stand-in until scenes draw themselves).</summary>
+    public void SetOverlay(Action draw) => _drawOverlay = draw;
+
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+
+    public void Render()
+    {
+        if (!_open) return;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RlColor(34, 40, 30, 255));
+        _drawOverlay?.Invoke();
+        if (_pendingScreenshot != null)
+        {
+            SaveScreenshot(_pendingScreenshot);
+            _pendingScreenshot = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws a line of text in window pixels.</summary>
+    public static void DrawLabel(string text, int x, int y, int size, Core.Color color) =>
+        Raylib.DrawText(text, x, y, size, ToRaylib(color));
+
+    /// <summary>Width in window pixels of a line of text at a font size.</summary>
+    public static int MeasureLabel(string text, int size) => Raylib.MeasureText(text, size);
+
+    public static RlColor ToRaylib(Core.Color c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.G * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.A * 255f + 0.5f, 0f, 255f));
+
+    public static int Width => Raylib.GetScreenWidth();
+    public static int Height => Raylib.GetScreenHeight();
+
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Draw calls are batched until the frame ends; flush them so the picture holds the whole frame.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved to {path}.");
+            else Log.Warning($"Screenshot could not be saved to {path}.");
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Screenshot could not be saved to {path}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+
+    private static unsafe void RouteNativeLog()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnNativeLog);
+    }
+
+    // The graphics library reports through this; a fatal message ends the process right after, so it must be seen.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe void OnNativeLog(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            string message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            var lvl = (TraceLogLevel)level;
+            Core.Log.Write(lvl >= TraceLogLevel.Error ? LogLevel.Error : lvl == TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Debug, "graphics: " + message);
+        }
+        catch (Exception)
+        {
+            // Never let an exception cross back into native code.
+        }
+    }
+}
