@@ -13,6 +13,9 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>The world's up direction, +Y.</summary>
+    public static readonly Vector3 WorldUp = new(0f, 1f, 0f);
+
     /// <summary>The rotation for Euler angles in degrees (yaw around Y, pitch around X, roll around Z).</summary>
     public static Quaternion Euler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
@@ -26,7 +29,7 @@ public static class MathUtil
         q = Quaternion.Normalize(q);
         var forward = Vector3.Transform(Vector3.UnitZ, q);
         var right = Vector3.Transform(Vector3.UnitX, q);
-        var up = Vector3.Transform(Vector3.UnitY, q);
+        var up = Vector3.Transform(MathUtil.WorldUp, q);
         float sinPitch = Math.Clamp(-forward.Y, -1f, 1f);
         float pitch = MathF.Asin(sinPitch);
         float yaw, roll;
@@ -72,7 +75,7 @@ public static class MathUtil
         if (x.LengthSquared() < 1e-12f)
         {
             // Up parallel to forward: any perpendicular right will do, pick one that is stable.
-            x = Vector3.Cross(MathF.Abs(z.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY, z);
+            x = Vector3.Cross(MathF.Abs(z.X) < 0.9f ? Vector3.UnitX : MathUtil.WorldUp, z);
             x = Vector3.Cross(z, Vector3.Cross(x, z));
         }
         x = Vector3.Normalize(x);
@@ -86,7 +89,7 @@ public static class MathUtil
     }
 
     /// <summary>The rotation whose forward is <paramref name="forward"/>, with world up.</summary>
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, MathUtil.WorldUp);
 
     /// <summary>The rotation of <paramref name="degrees"/> about <paramref name="axis"/>.</summary>
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>

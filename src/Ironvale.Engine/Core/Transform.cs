@@ -116,8 +116,8 @@ public sealed class Transform : ILiveObject
 
     public Vector3 Up
     {
-        get => Vector3.Transform(Vector3.UnitY, Rotation);
-        set => Rotation = FromToRotation(Vector3.UnitY, value);
+        get => Vector3.Transform(MathUtil.WorldUp, Rotation);
+        set => Rotation = FromToRotation(MathUtil.WorldUp, value);
     }
 
     /// <summary>Matrix from local to world space (row-vector convention, as System.Numerics uses).</summary>
@@ -180,7 +180,7 @@ public sealed class Transform : ILiveObject
     {
         var dir = worldTarget - Position;
         if (dir.LengthSquared() < 1e-12f) return;
-        Rotation = MathUtil.LookRotation(dir, worldUp ?? Vector3.UnitY);
+        Rotation = MathUtil.LookRotation(dir, worldUp ?? MathUtil.WorldUp);
     }
 
     /// <summary>Turns so that forward points at another transform.</summary>
@@ -342,7 +342,7 @@ public sealed class Transform : ILiveObject
         if (d < -0.999999f)
         {
             var axis = Vector3.Cross(Vector3.UnitZ, f);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitY, f);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(MathUtil.WorldUp, f);
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }
         var c = Vector3.Cross(f, t);

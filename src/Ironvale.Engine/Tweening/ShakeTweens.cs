@@ -105,7 +105,7 @@ internal abstract class ShakeTween : ValueTween
         var axis = Vector3.Zero;
         for (int attempt = 0; attempt < 8 && axis.LengthSquared() < 1e-6f; attempt++)
             axis = Vector3.Cross(previous, GameRandom.InsideUnitSphere);
-        if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(previous, MathF.Abs(previous.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
+        if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(previous, MathF.Abs(previous.X) < 0.9f ? Vector3.UnitX : MathUtil.WorldUp);
         var turned = Vector3.Transform(back, MathUtil.AngleAxis(angle, axis));
         float len = turned.Length();
         return len > 1e-6f ? turned / len : back;

@@ -126,12 +126,12 @@ public class TransformTests
         Near(Vector3.UnitZ, t.Forward);
         t.LookAt(new Vector3(-9, 1, 1));
         Near(-Vector3.UnitX, t.Forward);
-        Near(Vector3.UnitY, t.Up);
+        Near(MathUtil.WorldUp, t.Up);
         var before = t.Rotation;
         t.LookAt(t.Position);
         Assert.Equal(before, t.Rotation);
         t.LookAt(new Vector3(1, 10, 1)); // straight up: must still give a valid rotation
-        Near(Vector3.UnitY, t.Forward);
+        Near(MathUtil.WorldUp, t.Forward);
     }
 
     [Fact]

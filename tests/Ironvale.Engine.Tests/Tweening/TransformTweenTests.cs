@@ -127,9 +127,9 @@ public sealed class TransformTweenTests : TweenTestBase
         t.LocalRotation = start;
         t.TweenLocalRotation(new Vector3(0f, 90f, 0f), 1f, RotateMode.LocalAxisAdd);
         Step(0.5f);
-        Near(start * MathUtil.AngleAxis(45f, Vector3.UnitY), t.LocalRotation);
+        Near(start * MathUtil.AngleAxis(45f, MathUtil.WorldUp), t.LocalRotation);
         Step(0.5f);
-        Near(start * MathUtil.AngleAxis(90f, Vector3.UnitY), t.LocalRotation);
+        Near(start * MathUtil.AngleAxis(90f, MathUtil.WorldUp), t.LocalRotation);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public sealed class TransformTweenTests : TweenTestBase
         t.Rotation = start;
         t.TweenRotation(new Vector3(0f, 90f, 0f), 1f, RotateMode.WorldAxisAdd);
         Step(1f);
-        Near(MathUtil.AngleAxis(90f, Vector3.UnitY) * start, t.Rotation);
+        Near(MathUtil.AngleAxis(90f, MathUtil.WorldUp) * start, t.Rotation);
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public sealed class TransformTweenTests : TweenTestBase
         var worldStart = t.Rotation;
         t.TweenLocalRotation(new Vector3(0f, 90f, 0f), 1f, RotateMode.WorldAxisAdd);
         Step(1f);
-        Near(MathUtil.AngleAxis(90f, Vector3.UnitY) * worldStart, t.Rotation);
+        Near(MathUtil.AngleAxis(90f, MathUtil.WorldUp) * worldStart, t.Rotation);
     }
 
     [Theory]
