@@ -10,13 +10,13 @@ namespace Ironvale.Engine.Core;
 /// </summary>
 /// <remarks>
 /// Frame order (<see cref="RunFrame(double)"/>):
-/// 1. time advances and input is sampled; work posted from other threads runs;
+/// 1. time advances and input is sampled; work posted from other threads runs; UI pointer events are delivered;
 /// 2. fixed physics steps (step × time scale worth of game time each, at most a few a frame): every live
 ///    component's <c>OnPhysicsStep</c>, then the physics world steps and delivers trigger and collision callbacks;
 /// 3. first-frame callbacks of components that became live since the last frame (repeated until none are left);
 /// 4. per-frame updates; 5. timed routines resume; 6. tweens advance; 7. late updates;
 /// 8. requested destroys are carried out; 9. asynchronous scene loads take effect;
-/// 10. the preference store writes if anything changed; 11. the frame is drawn.
+/// 10. the preference store writes if anything changed; 11. sounds follow their sources; 12. the frame is drawn.
 /// A component that becomes live during a frame gets its first-frame callback and first update in the next
 /// frame (or in this one, when it became live before the first-frame phase ended).
 /// Everything runs on the thread that calls <see cref="RunFrame(double)"/>; other threads use <see cref="Post"/>.
@@ -71,7 +71,9 @@ public sealed class EngineRuntime
     public Scene KeptScene { get; }
 
     public IInputSystem? Input { get; set; }
+    public IUiSystem? Ui { get; set; }
     public IPhysicsSystem? Physics { get; set; }
+    public IAudioSystem? Audio { get; set; }
     public IRenderSystem? Renderer { get; set; }
 
     /// <summary>Raised after a scene has been built and its objects created.</summary>
@@ -109,8 +111,9 @@ public sealed class EngineRuntime
     public void RunFrame(double realDelta)
     {
         Time.BeginFrame(realDelta);
-        Input?.Sample();
+        RunSystem(Input, static i => i.Sample(), "Input sampling");
         DrainPosted();
+        RunSystem(Ui, static ui => ui.ProcessPointers(), "UI pointer events");
         RunPhysics();
         RunFirstFrames();
         RunFramePhase();
@@ -120,7 +123,15 @@ public sealed class EngineRuntime
         RunDestroys();
         Scenes.ApplyPending();
         SavePreferences();
-        Renderer?.Render();
+        RunSystem(Audio, static a => a.Update(), "Audio update");
+        RunSystem(Renderer, static r => r.Render(), "Drawing");
+    }
+
+    private static void RunSystem<T>(T? system, Action<T> step, string what) where T : class
+    {
+        if (system == null) return;
+        try { step(system); }
+        catch (Exception e) { Log.Error($"{what} failed: {e}"); }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each (tests and headless runs).</summary>

@@ -1,0 +1,40 @@
+using Raylib_cs;
+
+namespace Ironvale.Engine.Rendering;
+
+/// <summary>Uploads textures to the graphics card on first use and again after they change (window back end only).</summary>
+public static class RaylibTextureCache
+{
+    private static readonly Dictionary<Texture, (Texture2D Gpu, int Version)> Uploaded = new();
+
+    /// <summary>The uploaded copy of <paramref name="texture"/>, uploading it now if needed.</summary>
+    public static unsafe Texture2D Get(Texture texture)
+    {
+        if (Uploaded.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Gpu;
+        if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
+        Texture2D gpu;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(gpu, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, texture.Wrap == TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
+        Uploaded[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    /// <summary>Frees every uploaded texture (before the window closes).</summary>
+    public static void Clear()
+    {
+        foreach (var (gpu, _) in Uploaded.Values) Raylib.UnloadTexture(gpu);
+        Uploaded.Clear();
+    }
+}
