@@ -41,7 +41,8 @@ public static class GameHost
                 if (window.Open(options.Width, options.Height, options.Fullscreen, "Ironvale"))
                 {
                     runtime.Renderer = window;
-                    window.SetOverlay(() => DrawTitle(runtime));
+                    window.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
+                    window.AddPass((_, _) => DrawTitle(runtime));
                 }
                 else
                 {

@@ -6,12 +6,18 @@ using RlColor = Raylib_cs.Color;
 
 namespace Ironvale.Engine.Rendering;
 
-/// <summary>The desktop window: opens it, draws each frame, saves screenshots and reports the close button.</summary>
+/// <summary>The desktop window: opens it, draws each frame through its passes, saves screenshots and reports the close button.</summary>
+/// <remarks>
+/// Window keys handled here, whatever the scene: F11 or Alt+Enter toggles full screen, F12 saves a screenshot
+/// into <see cref="ScreenshotFolder"/>, F3 shows the frame-time overlay.
+/// </remarks>
 public sealed class RaylibWindow : IRenderSystem, IDisposable
 {
     private bool _open;
     private string? _pendingScreenshot;
-    private Action? _drawOverlay;
+    private readonly List<Action<int, int>> _passes = new();
+    private bool _statsVisible;
+    private float _frameMs;
 
     /// <summary>True when the environment names a display a window could open on.</summary>
     public static bool DisplayAvailable()
@@ -21,8 +27,21 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
+    /// <summary>Where F12 screenshots go; null keeps them beside the program.</summary>
+    public string? ScreenshotFolder { get; set; }
+
+    /// <summary>Extra lines for the F3 overlay (draw calls, triangles …); called only while it is shown.</summary>
+    public Func<string>? StatsText { get; set; }
+
+    /// <summary>True while the F3 overlay is shown.</summary>
+    public bool StatsVisible
+    {
+        get => _statsVisible;
+        set => _statsVisible = value;
+    }
+
     /// <summary>Opens the window; false (with a log line) when no window could be made.</summary>
-    public bool Open(int width, int height, bool fullscreen, string title)
+    public bool Open(int width, int height, bool fullscreen, string title, int antiAliasingSamples = 0)
     {
         if (_open) return true;
         if (!DisplayAvailable())
@@ -33,7 +52,11 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
         try
         {
             RouteNativeLog();
-            Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | (fullscreen ? ConfigFlags.FullscreenMode : 0));
+            var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
+            if (fullscreen) flags |= ConfigFlags.FullscreenMode;
+            // Multisampling can only be asked for before the window exists.
+            if (antiAliasingSamples >= 4) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(width, height, title);
             if (!Raylib.IsWindowReady())
             {
@@ -44,6 +67,7 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             _open = true;
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Log.Info($"Window open at {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}.");
             return true;
         }
@@ -57,8 +81,8 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
     /// <summary>True when the player closed the window.</summary>
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
 
-    /// <summary>Drawn after the scene each frame (a stand-in until scenes draw themselves).</summary>
-    public void SetOverlay(Action draw) => _drawOverlay = draw;
+    /// <summary>Adds a drawing pass (3D scene, UI, overlays); passes run in the order added, with the window size in pixels.</summary>
+    public void AddPass(Action<int, int> pass) => _passes.Add(pass);
 
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _pendingScreenshot = path;
@@ -66,15 +90,47 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
     public void Render()
     {
         if (!_open) return;
+        HandleWindowKeys();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Screen.SetSize(w, h);
+        _frameMs += (Raylib.GetFrameTime() * 1000f - _frameMs) * 0.1f;
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(34, 40, 30, 255));
-        _drawOverlay?.Invoke();
+        for (int i = 0; i < _passes.Count; i++)
+        {
+            try { _passes[i](w, h); }
+            catch (Exception e) { Log.Error($"A drawing pass failed: {e}"); }
+        }
+        if (_statsVisible) DrawStats();
         if (_pendingScreenshot != null)
         {
             SaveScreenshot(_pendingScreenshot);
             _pendingScreenshot = null;
         }
         Raylib.EndDrawing();
+    }
+
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _statsVisible = !_statsVisible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            string name = $"ironvale-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
+            RequestScreenshot(ScreenshotFolder == null ? name : Path.Combine(ScreenshotFolder, name));
+        }
+    }
+
+    private void DrawStats()
+    {
+        int fps = Raylib.GetFPS();
+        string extra = StatsText?.Invoke() ?? string.Empty;
+        Raylib.DrawRectangle(8, 8, 300, string.IsNullOrEmpty(extra) ? 52 : 52 + 22 * (1 + extra.Count(c => c == '\n')), new RlColor(0, 0, 0, 160));
+        Raylib.DrawText(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{fps} fps  {_frameMs:0.0} ms"), 16, 14, 20, new RlColor(180, 255, 160, 255));
+        if (!string.IsNullOrEmpty(extra)) Raylib.DrawText(extra, 16, 58, 18, new RlColor(220, 220, 200, 255));
     }
 
     /// <summary>Draws a line of text in window pixels.</summary>
