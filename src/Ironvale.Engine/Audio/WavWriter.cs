@@ -51,6 +51,7 @@ public static class WavWriter
         BinaryPrimitives.WriteUInt16LittleEndian(span[34..], (ushort)(bytesPer * 8));
         Ascii(span, 36, "data");
         BinaryPrimitives.WriteUInt32LittleEndian(span[40..], (uint)dataBytes);
+        // Same scale the reader divides by, so a round trip is off by at most half a step (except at +1).
         int at = 44;
         foreach (float raw in clip.Samples)
         {
@@ -58,13 +59,13 @@ public static class WavWriter
             switch (format)
             {
                 case WavSampleFormat.Pcm8:
-                    b[at] = (byte)Math.Clamp((int)MathF.Round(s * 127f) + 128, 0, 255);
+                    b[at] = (byte)Math.Clamp((int)MathF.Round(s * 128f) + 128, 0, 255);
                     break;
                 case WavSampleFormat.Pcm16:
-                    BinaryPrimitives.WriteInt16LittleEndian(span[at..], (short)MathF.Round(s * 32767f));
+                    BinaryPrimitives.WriteInt16LittleEndian(span[at..], (short)Math.Clamp((int)MathF.Round(s * 32768f), -32768, 32767));
                     break;
                 case WavSampleFormat.Pcm24:
-                    int v = (int)MathF.Round(s * 8388607f);
+                    int v = Math.Clamp((int)MathF.Round(s * 8388608f), -8388608, 8388607);
                     b[at] = (byte)v; b[at + 1] = (byte)(v >> 8); b[at + 2] = (byte)(v >> 16);
                     break;
                 default:
