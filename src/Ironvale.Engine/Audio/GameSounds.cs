@@ -1,0 +1,82 @@
+using Ironvale.Engine.Core;
+
+namespace Ironvale.Engine.Audio;
+
+/// <summary>The game's synthesised sound library, built once (lazily, or all at once by <see cref="BuildAll"/>).</summary>
+/// <remarks>Names for <see cref="Get"/>: Pistol, Shotgun, Smg, Rifle, Sniper, Knife, Reload, EmptyClick, Explosion,
+/// UiClick, Whoosh, LevelComplete, LevelFail, MenuMusic, GameplayMusic, RadioBlip0 … RadioBlip3. Main thread only.</remarks>
+public static class GameSounds
+{
+    private static readonly Dictionary<string, Func<AudioClip>> Recipes = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Pistol"] = () => SoundSynth.Shot(WeaponSoundClass.Pistol),
+        ["Shotgun"] = () => SoundSynth.Shot(WeaponSoundClass.Shotgun),
+        ["Smg"] = () => SoundSynth.Shot(WeaponSoundClass.Smg),
+        ["Rifle"] = () => SoundSynth.Shot(WeaponSoundClass.Rifle),
+        ["Sniper"] = () => SoundSynth.Shot(WeaponSoundClass.Sniper),
+        ["Knife"] = () => SoundSynth.Shot(WeaponSoundClass.Knife),
+        ["Reload"] = SoundSynth.Reload,
+        ["EmptyClick"] = SoundSynth.EmptyClick,
+        ["Explosion"] = SoundSynth.Explosion,
+        ["UiClick"] = SoundSynth.UiClick,
+        ["Whoosh"] = SoundSynth.Whoosh,
+        ["LevelComplete"] = SoundSynth.LevelComplete,
+        ["LevelFail"] = SoundSynth.LevelFail,
+        ["MenuMusic"] = SoundSynth.MenuMusic,
+        ["GameplayMusic"] = SoundSynth.GameplayMusic,
+        ["RadioBlip0"] = () => SoundSynth.RadioBlip(0),
+        ["RadioBlip1"] = () => SoundSynth.RadioBlip(1),
+        ["RadioBlip2"] = () => SoundSynth.RadioBlip(2),
+        ["RadioBlip3"] = () => SoundSynth.RadioBlip(3),
+    };
+
+    private static readonly Dictionary<string, AudioClip> Built = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Every name the library knows.</summary>
+    public static IReadOnlyCollection<string> Names => Recipes.Keys;
+
+    /// <summary>Builds every clip now, so no recipe runs in the middle of play.</summary>
+    public static void BuildAll()
+    {
+        foreach (var name in Recipes.Keys) Get(name);
+    }
+
+    /// <summary>The clip called <paramref name="name"/>; null with a log line for an unknown name.</summary>
+    public static AudioClip? Get(string name)
+    {
+        if (name != null && Built.TryGetValue(name, out var clip)) return clip;
+        if (name == null || !Recipes.TryGetValue(name, out var recipe))
+        {
+            Log.Warning($"No game sound called '{name}'.");
+            return null;
+        }
+        clip = recipe();
+        Built[name] = clip;
+        return clip;
+    }
+
+    private static AudioClip Must(string name) => Get(name)!;
+
+    /// <summary>The firing sound of a weapon class.</summary>
+    public static AudioClip Shot(WeaponSoundClass weapon) => Must(weapon.ToString());
+
+    public static AudioClip Pistol => Must("Pistol");
+    public static AudioClip Shotgun => Must("Shotgun");
+    public static AudioClip Smg => Must("Smg");
+    public static AudioClip Rifle => Must("Rifle");
+    public static AudioClip Sniper => Must("Sniper");
+    public static AudioClip Knife => Must("Knife");
+    public static AudioClip Reload => Must("Reload");
+    public static AudioClip EmptyClick => Must("EmptyClick");
+    public static AudioClip Explosion => Must("Explosion");
+    public static AudioClip UiClick => Must("UiClick");
+    public static AudioClip Whoosh => Must("Whoosh");
+    public static AudioClip LevelComplete => Must("LevelComplete");
+    public static AudioClip LevelFail => Must("LevelFail");
+    public static AudioClip MenuMusic => Must("MenuMusic");
+    public static AudioClip GameplayMusic => Must("GameplayMusic");
+
+    /// <summary>One of the radio chatter variants (the index wraps).</summary>
+    public static AudioClip RadioBlip(int variant) =>
+        Must("RadioBlip" + (((variant % SoundSynth.RadioBlipVariants) + SoundSynth.RadioBlipVariants) % SoundSynth.RadioBlipVariants));
+}
