@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
@@ -33,8 +34,14 @@ public static class GameHost
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; runtime.Quit(); };
         Console.CancelKeyPress += onCancel;
         RaylibWindow? window = null;
+        AudioSystem? audio = null;
         try
         {
+            // Headless runs stay silent and never open a sound device.
+            audio = AudioSystem.CreateDefault(options.Mute || options.Headless, runtime);
+            runtime.Audio = audio;
+            GameSounds.BuildAll();
+
             if (!options.Headless)
             {
                 window = new RaylibWindow();
@@ -90,6 +97,7 @@ public static class GameHost
         }
         finally
         {
+            audio?.Dispose();
             window?.Dispose();
             Console.CancelKeyPress -= onCancel;
             Log.ClearSinks();
