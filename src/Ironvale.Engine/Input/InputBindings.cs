@@ -51,8 +51,8 @@ public sealed class InputBindings
         new("Xbox R Trigger") { PadAxes = [new(PadAxis.RightTrigger)] },
         new("Xbox L Trigger") { PadAxes = [new(PadAxis.LeftTrigger)] },
         // The direction pad reads −1, 0 or 1 at once: the game builds its own edges from it.
-        new("Xbox Dpad X") { PositivePadButtons = [PadButton.DpadRight], NegativePadButtons = [PadButton.DpadLeft], Sensitivity = 0f },
-        new("Xbox Dpad Y") { PositivePadButtons = [PadButton.DpadUp], NegativePadButtons = [PadButton.DpadDown], Sensitivity = 0f },
+        new("Xbox Dpad X") { PositivePadButtons = [PadButton.DpadRight], NegativePadButtons = [PadButton.DpadLeft], Sensitivity = 0f, Gravity = 0f },
+        new("Xbox Dpad Y") { PositivePadButtons = [PadButton.DpadUp], NegativePadButtons = [PadButton.DpadDown], Sensitivity = 0f, Gravity = 0f },
     ];
 
     private static ButtonBinding[] DefaultButtons() =>

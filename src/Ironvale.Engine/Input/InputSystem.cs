@@ -227,17 +227,13 @@ public sealed class InputSystem : IInputSystem
         Suppress(_state.PadHeld, null, _padSuppressed);
     }
 
-    // A source held through a focus change stays ignored until the device reports it up.
+    // A source held through a focus change stays ignored until the device reports it up or pressed afresh.
     private static void Suppress(bool[] held, bool[]? tapped, bool[] suppressed)
     {
         for (int i = 0; i < held.Length; i++)
         {
             if (!suppressed[i]) continue;
-            if (held[i])
-            {
-                held[i] = false;
-                if (tapped != null) tapped[i] = false;
-            }
+            if (held[i] && (tapped == null || !tapped[i])) held[i] = false;
             else suppressed[i] = false;
         }
     }
