@@ -149,6 +149,8 @@ public sealed class InputSystem : IInputSystem
         var time = CurrentTime;
         if (_sampledOnce && time.FrameCount == _sampledFrame) return;
 
+        // The cursor the game asked for last frame goes first, so the device can tell movement before a lock from after it.
+        ApplyCursor();
         _state.Clear();
         try { _device.Sample(_state); }
         catch (Exception e)
