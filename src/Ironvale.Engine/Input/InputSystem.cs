@@ -1,0 +1,548 @@
+using System.Numerics;
+using Ironvale.Engine.Core;
+
+namespace Ironvale.Engine.Input;
+
+/// <summary>
+/// Reads one device at the start of every frame and turns it, together with the on-screen control values, into
+/// keys, mouse buttons, named axes and buttons with per-frame edges, the cursor and this frame's pointers.
+/// </summary>
+/// <remarks>
+/// Edges belong to the frame that sampled them: "went down" is true during exactly one frame per press, a second
+/// <see cref="Sample"/> in the same frame changes nothing, and a frame that was never sampled reports no edges.
+/// When the window loses focus, everything the device held counts as released and the cursor lock is let go; a
+/// key still held when focus returns stays ignored until it is let up, so nothing can stick. If the cursor was
+/// locked at the loss, the first left click after focus returns locks it again (that click is swallowed).
+/// </remarks>
+public sealed class InputSystem : IInputSystem
+{
+    private static readonly int LeftButton = (int)MouseButton.Left;
+
+    private readonly IInputDevice _device;
+    private readonly FrameTime? _time;
+    private readonly DeviceState _state = new();
+
+    private readonly bool[] _keyPrev = new bool[DeviceState.KeyCount];
+    private readonly bool[] _keyDown = new bool[DeviceState.KeyCount];
+    private readonly bool[] _keyUp = new bool[DeviceState.KeyCount];
+    private readonly bool[] _keySuppressed = new bool[DeviceState.KeyCount];
+    private readonly bool[] _mousePrev = new bool[DeviceState.MouseButtonCount];
+    private readonly bool[] _mouseDown = new bool[DeviceState.MouseButtonCount];
+    private readonly bool[] _mouseUp = new bool[DeviceState.MouseButtonCount];
+    private readonly bool[] _mouseSuppressed = new bool[DeviceState.MouseButtonCount];
+    private readonly bool[] _padPrev = new bool[DeviceState.PadButtonCount];
+    private readonly bool[] _padDown = new bool[DeviceState.PadButtonCount];
+    private readonly bool[] _padSuppressed = new bool[DeviceState.PadButtonCount];
+
+    private AxisSlot[] _axes = [];
+    private ButtonSlot[] _buttons = [];
+    private Dictionary<string, AxisSlot> _axisByName = new(StringComparer.Ordinal);
+    private Dictionary<string, ButtonSlot> _buttonByName = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedAxes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedButtons = new(StringComparer.Ordinal);
+    private bool _reportedNullName;
+    private bool _reportedDeviceFailure;
+
+    private bool _sampledOnce;
+    private int _sampledFrame = -1;
+    private bool _wasFocused = true;
+    private bool _relockPending;
+    private int _relockVersion;
+    private bool _cursorApplied;
+    private bool _appliedLocked;
+    private bool _appliedVisible;
+    private bool _anyKeyDown;
+
+    private readonly List<PointerSample> _pointers = new(DeviceState.MaxTouches + 1);
+    private bool _mousePointerHeld;
+    private readonly bool[] _touchActive = new bool[DeviceState.MaxTouches];
+    private readonly bool[] _touchSeen = new bool[DeviceState.MaxTouches];
+    private readonly int[] _touchDeviceId = new int[DeviceState.MaxTouches];
+    private readonly Vector2[] _touchPosition = new Vector2[DeviceState.MaxTouches];
+
+    /// <summary>Creates the system over a device with the default bindings and makes it <see cref="Current"/>.</summary>
+    /// <param name="device">The window's device when a window exists, otherwise a scripted one.</param>
+    /// <param name="time">Frame time to follow; by default that of the current engine at each sample.</param>
+    public InputSystem(IInputDevice device, FrameTime? time = null)
+    {
+        _device = device ?? throw new ArgumentNullException(nameof(device));
+        _time = time;
+        SetBindings(InputBindings.Default);
+        Current = this;
+    }
+
+    /// <summary>The input system game code reads through <see cref="GameInput"/>; null until one is created.</summary>
+    public static InputSystem? Current { get; private set; }
+
+    /// <summary>The device this system reads.</summary>
+    public IInputDevice Device => _device;
+
+    /// <summary>The bindings in use.</summary>
+    public InputBindings Bindings { get; private set; } = InputBindings.Default;
+
+    /// <summary>The window had focus at the last sample.</summary>
+    public bool Focused => _wasFocused;
+
+    /// <summary>A game pad was connected at the last sample.</summary>
+    public bool PadConnected => _state.PadConnected;
+
+    /// <summary>Cursor position in window pixels at the last sample.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Mouse movement in pixels during the last frame (y down); zero while the window has no focus.</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Wheel notches turned during the last frame, away from the player positive.</summary>
+    public float MouseWheel { get; private set; }
+
+    /// <summary>Some key, mouse button or pad button went down this frame.</summary>
+    public bool AnyKeyDown => EdgesCurrent && _anyKeyDown;
+
+    /// <summary>The game's back key went down this frame: Escape, or the pad's back or right face button.</summary>
+    public bool BackPressed => EdgesCurrent
+        && (_keyDown[(int)Key.Escape] || _padDown[(int)PadButton.Back] || _padDown[(int)PadButton.FaceRight]);
+
+    /// <summary>Replaces the bindings from the next sample on; names already held carry their state across.</summary>
+    public void SetBindings(InputBindings bindings)
+    {
+        if (bindings == null)
+        {
+            Log.Warning("Input: ignored empty bindings; the previous bindings stay.");
+            return;
+        }
+        var axes = new List<AxisSlot>();
+        var axisByName = new Dictionary<string, AxisSlot>(StringComparer.Ordinal);
+        foreach (var b in bindings.Axes)
+        {
+            if (string.IsNullOrEmpty(b.Name)) { Log.Warning("Input: skipped an axis binding without a name."); continue; }
+            if (axisByName.ContainsKey(b.Name)) { Log.Warning($"Input: axis '{b.Name}' is bound twice; the first binding is used."); continue; }
+            var slot = new AxisSlot(b);
+            if (_axisByName.TryGetValue(b.Name, out var old)) slot.CarryFrom(old);
+            axes.Add(slot);
+            axisByName.Add(b.Name, slot);
+        }
+        var buttons = new List<ButtonSlot>();
+        var buttonByName = new Dictionary<string, ButtonSlot>(StringComparer.Ordinal);
+        foreach (var b in bindings.Buttons)
+        {
+            if (string.IsNullOrEmpty(b.Name)) { Log.Warning("Input: skipped a button binding without a name."); continue; }
+            if (buttonByName.ContainsKey(b.Name)) { Log.Warning($"Input: button '{b.Name}' is bound twice; the first binding is used."); continue; }
+            var slot = new ButtonSlot(b);
+            if (_buttonByName.TryGetValue(b.Name, out var old)) slot.CarryFrom(old);
+            buttons.Add(slot);
+            buttonByName.Add(b.Name, slot);
+        }
+        _axes = axes.ToArray();
+        _buttons = buttons.ToArray();
+        _axisByName = axisByName;
+        _buttonByName = buttonByName;
+        _reportedAxes.Clear();
+        _reportedButtons.Clear();
+        Bindings = bindings;
+    }
+
+    // ---- Sampling ---------------------------------------------------------------------------
+
+    /// <inheritdoc />
+    public void Sample()
+    {
+        var time = CurrentTime;
+        if (_sampledOnce && time.FrameCount == _sampledFrame) return;
+
+        // The cursor the game asked for last frame goes first, so the device can tell movement before a lock from after it.
+        ApplyCursor();
+        _state.Clear();
+        try { _device.Sample(_state); }
+        catch (Exception e)
+        {
+            if (!_reportedDeviceFailure) Log.Error($"Input: reading the device failed; it reads as idle. {e}");
+            _reportedDeviceFailure = true;
+            _state.Clear();
+        }
+
+        HandleFocus();
+        bool focused = _state.Focused;
+        if (focused) ApplySuppression();
+        else ClearDeviceState();
+        HandleRelock(focused);
+        ApplyCursor();
+
+        _anyKeyDown = false;
+        UpdateEdges(_state.KeyHeld, _state.KeyTapped, _keyPrev, _keyDown, _keyUp);
+        UpdateEdges(_state.MouseHeld, _state.MouseTapped, _mousePrev, _mouseDown, _mouseUp);
+        UpdateEdges(_state.PadHeld, null, _padPrev, _padDown, null);
+
+        MousePosition = _state.MousePosition;
+        MouseDelta = _state.MouseDelta;
+        MouseWheel = _state.Wheel;
+
+        float dt = time.UnscaledDeltaTime;
+        bool locked = CursorState.Locked;
+        for (int i = 0; i < _axes.Length; i++) UpdateAxis(_axes[i], dt, locked);
+        for (int i = 0; i < _buttons.Length; i++) UpdateButton(_buttons[i]);
+
+        UpdatePointers(focused && !locked);
+
+        _sampledOnce = true;
+        _sampledFrame = time.FrameCount;
+    }
+
+    private FrameTime CurrentTime => _time ?? EngineRuntime.Current.Time;
+
+    private bool EdgesCurrent => _sampledOnce && CurrentTime.FrameCount == _sampledFrame;
+
+    private void HandleFocus()
+    {
+        bool focused = _state.Focused;
+        if (_wasFocused && !focused)
+        {
+            Array.Fill(_keySuppressed, true);
+            Array.Fill(_mouseSuppressed, true);
+            Array.Fill(_padSuppressed, true);
+            if (CursorState.Locked)
+            {
+                CursorState.ReleaseLockForFocusLoss();
+                _relockPending = true;
+                _relockVersion = CursorState.Version;
+            }
+        }
+        _wasFocused = focused;
+    }
+
+    private void ClearDeviceState()
+    {
+        Array.Clear(_state.KeyHeld);
+        Array.Clear(_state.KeyTapped);
+        Array.Clear(_state.MouseHeld);
+        Array.Clear(_state.MouseTapped);
+        Array.Clear(_state.PadHeld);
+        Array.Clear(_state.PadAxes);
+        _state.MouseDelta = default;
+        _state.Wheel = 0f;
+        _state.Focused = false;
+    }
+
+    private void ApplySuppression()
+    {
+        Suppress(_state.KeyHeld, _state.KeyTapped, _keySuppressed);
+        Suppress(_state.MouseHeld, _state.MouseTapped, _mouseSuppressed);
+        Suppress(_state.PadHeld, null, _padSuppressed);
+    }
+
+    // A source held through a focus change stays ignored until the device reports it up or pressed afresh.
+    private static void Suppress(bool[] held, bool[]? tapped, bool[] suppressed)
+    {
+        for (int i = 0; i < held.Length; i++)
+        {
+            if (!suppressed[i]) continue;
+            if (held[i] && (tapped == null || !tapped[i])) held[i] = false;
+            else suppressed[i] = false;
+        }
+    }
+
+    private void HandleRelock(bool focused)
+    {
+        if (!_relockPending) return;
+        if (CursorState.Version != _relockVersion) { _relockPending = false; return; }
+        if (!focused) return;
+        bool click = _state.MouseTapped[LeftButton] || (_state.MouseHeld[LeftButton] && !_mousePrev[LeftButton]);
+        if (!click) return;
+        _relockPending = false;
+        CursorState.RestoreLock();
+        _state.MouseTapped[LeftButton] = false;
+        if (_state.MouseHeld[LeftButton])
+        {
+            _state.MouseHeld[LeftButton] = false;
+            _mouseSuppressed[LeftButton] = true;
+        }
+    }
+
+    private void ApplyCursor()
+    {
+        bool locked = CursorState.Locked, visible = CursorState.Visible;
+        if (_cursorApplied && locked == _appliedLocked && visible == _appliedVisible) return;
+        _cursorApplied = true;
+        _appliedLocked = locked;
+        _appliedVisible = visible;
+        try { _device.ApplyCursor(locked, visible); }
+        catch (Exception e) { Log.Warning($"Input: the cursor could not be changed: {e.Message}"); }
+    }
+
+    // Down: up last frame and down now, or a tap in between. Up: down last frame and up now, or that same tap.
+    private void UpdateEdges(bool[] held, bool[]? tapped, bool[] prev, bool[] down, bool[]? up)
+    {
+        for (int i = 0; i < held.Length; i++)
+        {
+            bool h = held[i], t = tapped != null && tapped[i], p = prev[i];
+            bool d = !p && (h || t);
+            down[i] = d;
+            if (up != null) up[i] = p ? !h : t && !h;
+            prev[i] = h;
+            _anyKeyDown |= d;
+        }
+    }
+
+    private void UpdateAxis(AxisSlot a, float dt, bool locked)
+    {
+        float digital = 0f;
+        if (AnyHeld(_state.KeyHeld, a.PositiveKeys) || AnyHeld(_state.PadHeld, a.PositivePad)) digital += 1f;
+        if (AnyHeld(_state.KeyHeld, a.NegativeKeys) || AnyHeld(_state.PadHeld, a.NegativePad)) digital -= 1f;
+
+        float s = a.Smoothed;
+        if (digital != 0f)
+        {
+            if (a.Snap && s != 0f && MathF.Sign(s) != MathF.Sign(digital)) s = 0f;
+            s = a.Sensitivity > 0f ? MoveTowards(s, digital, a.Sensitivity * dt) : digital;
+        }
+        else
+        {
+            s = a.Gravity > 0f ? MoveTowards(s, 0f, a.Gravity * dt) : 0f;
+        }
+        a.Smoothed = s;
+
+        float analogue = 0f;
+        for (int i = 0; i < a.PadAxes.Length; i++)
+        {
+            float v = _state.PadAxes[a.PadAxes[i]] * a.PadScales[i];
+            if (MathF.Abs(v) < a.DeadZone) v = 0f;
+            analogue = Largest(analogue, v);
+        }
+        for (int i = 0; i < a.MouseAxes.Length; i++)
+        {
+            float v = a.MouseAxes[i] switch
+            {
+                (int)MouseAxis.X => locked ? _state.MouseDelta.X : 0f,
+                (int)MouseAxis.Y => locked ? -_state.MouseDelta.Y : 0f,
+                _ => _state.Wheel,
+            };
+            analogue = Largest(analogue, v * a.MouseScales[i]);
+        }
+        analogue = Largest(analogue, VirtualControls.GetAxis(a.Name));
+
+        a.Raw = Largest(digital, analogue);
+        a.Value = Largest(s, analogue);
+    }
+
+    private void UpdateButton(ButtonSlot b)
+    {
+        bool held = AnyHeld(_state.KeyHeld, b.Keys) || AnyHeld(_state.MouseHeld, b.MouseButtons)
+            || AnyHeld(_state.PadHeld, b.PadButtons) || VirtualControls.GetButton(b.Name);
+        bool tapped = AnyHeld(_state.KeyTapped, b.Keys) || AnyHeld(_state.MouseTapped, b.MouseButtons)
+            || (b.WheelDirection != 0 && _state.Wheel * b.WheelDirection > 0f);
+        bool prev = b.Held;
+        b.Down = !prev && (held || tapped);
+        b.Up = prev ? !held : tapped && !held;
+        b.Held = held;
+    }
+
+    private void UpdatePointers(bool mouseUsable)
+    {
+        _pointers.Clear();
+
+        // While the cursor is locked the mouse aims the weapon; it must not also press whatever sits at the centre.
+        bool visible = mouseUsable && (_state.MouseOverWindow || _mousePointerHeld);
+        bool held = visible && _state.MouseHeld[LeftButton];
+        bool tap = visible && !held && !_mousePointerHeld && _state.MouseTapped[LeftButton];
+        bool pressed = (held && !_mousePointerHeld) || tap;
+        bool released = (_mousePointerHeld && !held) || tap;
+        if (visible || released) _pointers.Add(new PointerSample(0, _state.MousePosition, held, pressed, released));
+        _mousePointerHeld = held;
+
+        Array.Clear(_touchSeen);
+        for (int i = 0; i < _state.TouchCount; i++)
+        {
+            int deviceId = _state.TouchIds[i];
+            int slot = FindTouch(deviceId);
+            bool isNew = slot < 0;
+            if (isNew)
+            {
+                slot = FreeTouchSlot();
+                if (slot < 0) continue;
+                _touchActive[slot] = true;
+                _touchDeviceId[slot] = deviceId;
+            }
+            else if (_touchSeen[slot]) continue;
+            _touchSeen[slot] = true;
+            _touchPosition[slot] = _state.TouchPositions[i];
+            _pointers.Add(new PointerSample(slot + 1, _touchPosition[slot], true, isNew, false));
+        }
+        for (int slot = 0; slot < _touchActive.Length; slot++)
+        {
+            if (!_touchActive[slot] || _touchSeen[slot]) continue;
+            _touchActive[slot] = false;
+            _pointers.Add(new PointerSample(slot + 1, _touchPosition[slot], false, false, true));
+        }
+        Pointers.Set(_pointers);
+    }
+
+    private int FindTouch(int deviceId)
+    {
+        for (int i = 0; i < _touchActive.Length; i++)
+            if (_touchActive[i] && _touchDeviceId[i] == deviceId) return i;
+        return -1;
+    }
+
+    // The lowest free slot keeps finger ids small and reuses them once a finger lifts.
+    private int FreeTouchSlot()
+    {
+        for (int i = 0; i < _touchActive.Length; i++)
+            if (!_touchActive[i]) return i;
+        return -1;
+    }
+
+    private static bool AnyHeld(bool[] state, int[] indices)
+    {
+        for (int i = 0; i < indices.Length; i++)
+            if (state[indices[i]]) return true;
+        return false;
+    }
+
+    private static float Largest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
+
+    private static float MoveTowards(float from, float to, float step) =>
+        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
+
+    // ---- Queries ----------------------------------------------------------------------------
+
+    /// <summary>The smoothed value of a named axis; 0 (logged once) for an unknown name.</summary>
+    public float GetAxis(string name) => FindAxis(name)?.Value ?? 0f;
+
+    /// <summary>The unsmoothed value of a named axis: keys read −1, 0 or 1; 0 (logged once) for an unknown name.</summary>
+    public float GetAxisRaw(string name) => FindAxis(name)?.Raw ?? 0f;
+
+    /// <summary>True while some source of the named button holds it.</summary>
+    public bool GetButton(string name) => FindButton(name)?.Held ?? false;
+
+    /// <summary>True in the frame the named button went down.</summary>
+    public bool GetButtonDown(string name) => EdgesCurrent && (FindButton(name)?.Down ?? false);
+
+    /// <summary>True in the frame the named button came up.</summary>
+    public bool GetButtonUp(string name) => EdgesCurrent && (FindButton(name)?.Up ?? false);
+
+    /// <summary>True while the key is held.</summary>
+    public bool GetKey(Key key) => (uint)key < (uint)DeviceState.KeyCount && _keyPrev[(int)key];
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool GetKeyDown(Key key) => EdgesCurrent && (uint)key < (uint)DeviceState.KeyCount && _keyDown[(int)key];
+
+    /// <summary>True in the frame the key came up.</summary>
+    public bool GetKeyUp(Key key) => EdgesCurrent && (uint)key < (uint)DeviceState.KeyCount && _keyUp[(int)key];
+
+    /// <summary>True while the mouse button is held.</summary>
+    public bool GetMouseButton(MouseButton button) => (uint)button < (uint)DeviceState.MouseButtonCount && _mousePrev[(int)button];
+
+    /// <summary>True in the frame the mouse button went down.</summary>
+    public bool GetMouseButtonDown(MouseButton button) => EdgesCurrent && (uint)button < (uint)DeviceState.MouseButtonCount && _mouseDown[(int)button];
+
+    /// <summary>True in the frame the mouse button came up.</summary>
+    public bool GetMouseButtonUp(MouseButton button) => EdgesCurrent && (uint)button < (uint)DeviceState.MouseButtonCount && _mouseUp[(int)button];
+
+    /// <summary>True while the pad button is held.</summary>
+    public bool GetPadButton(PadButton button) => (uint)button < (uint)DeviceState.PadButtonCount && _padPrev[(int)button];
+
+    /// <summary>True in the frame the pad button went down.</summary>
+    public bool GetPadButtonDown(PadButton button) => EdgesCurrent && (uint)button < (uint)DeviceState.PadButtonCount && _padDown[(int)button];
+
+    /// <summary>True when a named axis exists in the bindings.</summary>
+    public bool HasAxis(string name) => name != null && _axisByName.ContainsKey(name);
+
+    /// <summary>True when a named button exists in the bindings.</summary>
+    public bool HasButton(string name) => name != null && _buttonByName.ContainsKey(name);
+
+    private AxisSlot? FindAxis(string name)
+    {
+        if (name == null) { ReportNull(); return null; }
+        if (_axisByName.TryGetValue(name, out var slot)) return slot;
+        if (_reportedAxes.Add(name)) Log.Warning($"Input: no axis is named '{name}'; it reads 0.");
+        return null;
+    }
+
+    private ButtonSlot? FindButton(string name)
+    {
+        if (name == null) { ReportNull(); return null; }
+        if (_buttonByName.TryGetValue(name, out var slot)) return slot;
+        if (_reportedButtons.Add(name)) Log.Warning($"Input: no button is named '{name}'; it reads as never pressed.");
+        return null;
+    }
+
+    private void ReportNull()
+    {
+        if (_reportedNullName) return;
+        _reportedNullName = true;
+        Log.Warning("Input: an axis or button was asked for without a name; it reads 0.");
+    }
+
+    // ---- Compiled bindings ------------------------------------------------------------------
+
+    private static int[] Indices<T>(T[]? values, int count) where T : struct, Enum
+    {
+        if (values == null) return [];
+        var list = new List<int>(values.Length);
+        foreach (var v in values)
+        {
+            int i = Convert.ToInt32(v);
+            if ((uint)i < (uint)count && !list.Contains(i)) list.Add(i);
+        }
+        return list.ToArray();
+    }
+
+    private sealed class AxisSlot
+    {
+        public readonly string Name;
+        public readonly int[] PositiveKeys, NegativeKeys, PositivePad, NegativePad, PadAxes, MouseAxes;
+        public readonly float[] PadScales, MouseScales;
+        public readonly float Sensitivity, Gravity, DeadZone;
+        public readonly bool Snap;
+        public float Smoothed, Raw, Value;
+
+        public AxisSlot(AxisBinding b)
+        {
+            Name = b.Name;
+            PositiveKeys = Indices(b.PositiveKeys, DeviceState.KeyCount);
+            NegativeKeys = Indices(b.NegativeKeys, DeviceState.KeyCount);
+            PositivePad = Indices(b.PositivePadButtons, DeviceState.PadButtonCount);
+            NegativePad = Indices(b.NegativePadButtons, DeviceState.PadButtonCount);
+            var pads = (b.PadAxes ?? []).Where(p => (uint)p.Axis < (uint)DeviceState.PadAxisCount && float.IsFinite(p.Scale)).ToArray();
+            PadAxes = pads.Select(p => (int)p.Axis).ToArray();
+            PadScales = pads.Select(p => p.Scale).ToArray();
+            var mice = (b.MouseAxes ?? []).Where(m => m.Axis is MouseAxis.X or MouseAxis.Y or MouseAxis.Wheel && float.IsFinite(m.Scale)).ToArray();
+            MouseAxes = mice.Select(m => (int)m.Axis).ToArray();
+            MouseScales = mice.Select(m => m.Scale).ToArray();
+            Sensitivity = float.IsFinite(b.Sensitivity) ? b.Sensitivity : 0f;
+            Gravity = float.IsFinite(b.Gravity) ? b.Gravity : 0f;
+            DeadZone = float.IsFinite(b.DeadZone) ? Math.Clamp(b.DeadZone, 0f, 1f) : 0f;
+            Snap = b.Snap;
+        }
+
+        public void CarryFrom(AxisSlot old)
+        {
+            Smoothed = old.Smoothed;
+            Raw = old.Raw;
+            Value = old.Value;
+        }
+    }
+
+    private sealed class ButtonSlot
+    {
+        public readonly string Name;
+        public readonly int[] Keys, MouseButtons, PadButtons;
+        public readonly int WheelDirection;
+        public bool Held, Down, Up;
+
+        public ButtonSlot(ButtonBinding b)
+        {
+            Name = b.Name;
+            Keys = Indices(b.Keys, DeviceState.KeyCount);
+            MouseButtons = Indices(b.MouseButtons, DeviceState.MouseButtonCount);
+            PadButtons = Indices(b.PadButtons, DeviceState.PadButtonCount);
+            WheelDirection = Math.Sign(b.WheelDirection);
+        }
+
+        public void CarryFrom(ButtonSlot old)
+        {
+            Held = old.Held;
+            Down = old.Down;
+            Up = old.Up;
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Input;
+
+namespace Ironvale.Engine.Tests.Input;
+
+/// <summary>A fresh engine with a scripted device and the default bindings; shared statics start clean.</summary>
+public abstract class InputTestBase : IDisposable
+{
+    protected const double Step = TestEngine.Step;
+
+    protected readonly EngineRuntime Runtime;
+    protected readonly ScriptedInputDevice Device = new();
+    protected readonly InputSystem System;
+    protected readonly MemoryLogSink LogSink = Log.AddSink(new MemoryLogSink());
+
+    protected InputTestBase()
+    {
+        VirtualControls.Clear();
+        CursorState.Reset();
+        Pointers.Clear();
+        Runtime = TestEngine.Create();
+        System = new InputSystem(Device);
+        Runtime.Input = System;
+    }
+
+    /// <summary>Runs one frame of 1/60 s.</summary>
+    protected void Frame() => Runtime.RunFrame(Step);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(LogSink);
+        VirtualControls.Clear();
+        CursorState.Reset();
+        Pointers.Clear();
+        GC.SuppressFinalize(this);
+    }
+}
