@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Input;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 using Ironvale.Scenes;
@@ -26,6 +27,9 @@ public static class GameHost
         Preferences.Store = PreferenceStore.Open(DataFolder.PreferencesFile(dataDir));
         GameRandom.Seed(options.Seed ?? Environment.TickCount);
         GameStatics.Reset();
+        CursorState.Reset();
+        VirtualControls.Clear();
+        Pointers.Clear();
 
         var runtime = new EngineRuntime(options.Headless ? new ManualClock() : new StopwatchClock());
         GameScenes.Register(runtime);
@@ -57,6 +61,8 @@ public static class GameHost
                     window = null;
                 }
             }
+            // Input follows the window: real devices when one is open, a scripted (idle) device otherwise.
+            runtime.Input = new InputSystem(window != null ? new RaylibInputDevice() : new ScriptedInputDevice());
             if (options.ScreenshotPath != null && window == null)
                 Log.Warning("Screenshots need a window; --screenshot is ignored in this run.");
 
