@@ -91,10 +91,10 @@ public class Button : Component, IPointerReceiver
         g.Tint = !IsInteractable ? DisabledColor : _pressed ? PressedColor : _hovered ? HighlightedColor : NormalColor;
     }
 
-    private void Invoke(Action? handlers, string what)
+    private void Invoke(Action? listeners, string what)
     {
-        if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
+        if (listeners == null) return;
+        foreach (var d in listeners.GetInvocationList())
         {
             try { ((Action)d)(); }
             catch (Exception e) { Log.Error($"A {what} listener of button '{Name}' failed: {e}"); }
