@@ -1,0 +1,149 @@
+using Ironvale.Engine.Core;
+using Raylib_cs;
+
+namespace Ironvale.Engine.UI;
+
+/// <summary>The four UI type faces (regular, bold, italic, bold italic), each loaded at a few pixel sizes (window back end only).</summary>
+/// <remarks>
+/// Text is drawn from the smallest loaded size at or above the size asked for, scaled down with mipmapped
+/// filtering, so it stays crisp at any size. A missing or broken file falls back to the built-in font with one log line.
+/// </remarks>
+public static class UiFonts
+{
+    /// <summary>File names of the faces, in the order regular, bold, italic, bold italic.</summary>
+    public static readonly string[] FileNames = { "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf" };
+
+    /// <summary>Pixel sizes each face is rasterised at.</summary>
+    public static readonly int[] Sizes = { 24, 48, 96 };
+
+    private static readonly Face[,] Faces = new Face[4, 3];
+    private static bool _loaded;
+
+    internal sealed class Face
+    {
+        public Font Font;
+        public bool Builtin;
+        public readonly float[] Latin = new float[256];
+        public readonly Dictionary<int, float> Other = new();
+    }
+
+    /// <summary>True once <see cref="Load"/> ran (with or without fallbacks).</summary>
+    public static bool IsLoaded => _loaded;
+
+    /// <summary>Loads the faces from <paramref name="folder"/> (e.g. the game's Content/Fonts); needs an open window. Returns false when some face fell back.</summary>
+    public static bool Load(string folder)
+    {
+        Unload();
+        int[] codepoints = Codepoints();
+        bool all = true;
+        for (int f = 0; f < 4; f++)
+        {
+            string path = Path.Combine(folder ?? string.Empty, FileNames[f]);
+            bool exists = File.Exists(path);
+            if (!exists)
+            {
+                all = false;
+                Log.Warning($"UI font '{path}' not found; using the built-in font for it.");
+            }
+            for (int s = 0; s < Sizes.Length; s++)
+            {
+                var face = new Face();
+                if (exists)
+                {
+                    face.Font = Raylib.LoadFontEx(path, Sizes[s], codepoints, codepoints.Length);
+                    if (!Raylib.IsFontValid(face.Font) || face.Font.Texture.Id == Rlgl.GetTextureIdDefault())
+                    {
+                        if (all) Log.Warning($"UI font '{path}' could not be read; using the built-in font for it.");
+                        all = false;
+                        face.Font = Raylib.GetFontDefault();
+                        face.Builtin = true;
+                    }
+                    else
+                    {
+                        Raylib.GenTextureMipmaps(ref face.Font.Texture);
+                        Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Trilinear);
+                    }
+                }
+                else
+                {
+                    face.Font = Raylib.GetFontDefault();
+                    face.Builtin = true;
+                }
+                FillAdvances(face);
+                Faces[f, s] = face;
+            }
+        }
+        _loaded = true;
+        return all;
+    }
+
+    /// <summary>Frees the loaded faces (before the window closes).</summary>
+    public static void Unload()
+    {
+        if (!_loaded) return;
+        for (int f = 0; f < 4; f++)
+            for (int s = 0; s < Sizes.Length; s++)
+            {
+                var face = Faces[f, s];
+                if (face != null && !face.Builtin) Raylib.UnloadFont(face.Font);
+                Faces[f, s] = null!;
+            }
+        _loaded = false;
+    }
+
+    private static Face? _builtin;
+
+    /// <summary>The face and its rasterised size to draw <paramref name="px"/>-pixel text with.</summary>
+    internal static Face Pick(bool bold, bool italic, float px)
+    {
+        if (!_loaded)
+        {
+            if (_builtin == null)
+            {
+                _builtin = new Face { Font = Raylib.GetFontDefault(), Builtin = true };
+                FillAdvances(_builtin);
+            }
+            return _builtin;
+        }
+        int f = (bold ? 1 : 0) + (italic ? 2 : 0);
+        int s = 0;
+        while (s < Sizes.Length - 1 && Sizes[s] < px * 0.98f) s++;
+        return Faces[f, s];
+    }
+
+    /// <summary>Advance of one character in pixels at <paramref name="px"/>.</summary>
+    internal static float Advance(Face face, char c, float px)
+    {
+        float scale = px / face.Font.BaseSize;
+        float adv = c < 256 ? face.Latin[c] : Lookup(face, c);
+        // The built-in bitmap font has no spacing of its own.
+        return adv * scale + (face.Builtin ? px * 0.1f : 0f);
+    }
+
+    private static float Lookup(Face face, char c)
+    {
+        if (face.Other.TryGetValue(c, out var a)) return a;
+        return face.Latin['?'];
+    }
+
+    private static unsafe void FillAdvances(Face face)
+    {
+        var font = face.Font;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            if (g.Value is >= 0 and < 256) face.Latin[g.Value] = adv;
+            else face.Other[g.Value] = adv;
+        }
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713 });
+        return list.ToArray();
+    }
+}
