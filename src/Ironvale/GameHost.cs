@@ -4,6 +4,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
+using Ironvale.Engine.UI;
 using Ironvale.Scenes;
 
 namespace Ironvale;
@@ -53,7 +54,9 @@ public static class GameHost
                 {
                     runtime.Renderer = window;
                     window.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
-                    window.AddPass((_, _) => DrawTitle(runtime));
+                    UiFonts.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"));
+                    var painter = new RaylibUiPainter();
+                    window.AddPass((_, _) => UiRenderer.Draw(painter));
                 }
                 else
                 {
@@ -61,6 +64,7 @@ public static class GameHost
                     window = null;
                 }
             }
+            runtime.Ui = new UiSystem(runtime);
             // Input follows the window: real devices when one is open, a scripted (idle) device otherwise.
             runtime.Input = new InputSystem(window != null ? new RaylibInputDevice() : new ScriptedInputDevice());
             if (options.ScreenshotPath != null && window == null)
@@ -104,7 +108,12 @@ public static class GameHost
         finally
         {
             audio?.Dispose();
-            window?.Dispose();
+            if (window != null)
+            {
+                UiFonts.Unload();
+                RaylibTextureCache.Clear();
+                window.Dispose();
+            }
             Console.CancelKeyPress -= onCancel;
             Log.ClearSinks();
         }
@@ -122,16 +131,5 @@ public static class GameHost
             Log.Warning($"Cannot write the log file in {dataDir}: {e.Message}");
             return null;
         }
-    }
-
-    // Until the scenes draw themselves, the window shows the game's name and the scene in play.
-    private static void DrawTitle(EngineRuntime runtime)
-    {
-        int w = RaylibWindow.Width, h = RaylibWindow.Height;
-        Centred("IRONVALE", h / 2 - 60, 60, new Color(0.86f, 0.80f, 0.55f));
-        Centred(runtime.ActiveScene.Name, h / 2 + 10, 24, new Color(0.75f, 0.78f, 0.70f));
-
-        void Centred(string text, int y, int size, Color color) =>
-            RaylibWindow.DrawLabel(text, (w - RaylibWindow.MeasureLabel(text, size)) / 2, y, size, color);
     }
 }
