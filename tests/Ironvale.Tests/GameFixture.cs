@@ -1,5 +1,8 @@
+using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Input;
 using Ironvale.Engine.Storage;
+using Ironvale.Engine.UI;
 using Ironvale.Scenes;
 
 namespace Ironvale.Tests;
@@ -9,14 +12,37 @@ internal static class GameFixture
 {
     public const double Frame = 1.0 / 60.0;
 
-    public static EngineRuntime Create(PreferenceStore? store = null, int seed = 99)
+    public static EngineRuntime Create(PreferenceStore? store = null, int seed = 99) => Create(out _, store, seed);
+
+    /// <summary>Also hands out the scripted input device that plays the player's keys, mouse and touches.</summary>
+    public static EngineRuntime Create(out ScriptedInputDevice input, PreferenceStore? store = null, int seed = 99)
     {
         Preferences.Store = store ?? PreferenceStore.InMemory();
         GameRandom.Seed(seed);
         GameStatics.Reset();
+        CursorState.Reset();
+        VirtualControls.Clear();
+        Pointers.Clear();
+        Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
         var runtime = new EngineRuntime(new ManualClock());
+        input = new ScriptedInputDevice();
+        runtime.Input = new InputSystem(input);
+        runtime.Ui = new UiSystem(runtime);
+        runtime.Audio = new AudioSystem(new NullAudioBackend(), runtime);
         GameScenes.Register(runtime);
         return runtime;
+    }
+
+    /// <summary>Clicks the middle of a UI element with the mouse, one frame down and one frame up.</summary>
+    public static void Click(EngineRuntime runtime, ScriptedInputDevice input, Component element)
+    {
+        var rect = element.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        input.MoveMouseTo(rect.Center.X, rect.Center.Y);
+        runtime.RunFrame(Frame);
+        input.Press(Ironvale.Engine.Input.MouseButton.Left);
+        runtime.RunFrame(Frame);
+        input.Release(Ironvale.Engine.Input.MouseButton.Left);
+        runtime.RunFrame(Frame);
     }
 }
 
