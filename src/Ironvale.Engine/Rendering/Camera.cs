@@ -35,7 +35,7 @@ public class Camera : Component
         get => _near;
         set
         {
-            float v = float.IsFinite(value) ? Math.Clamp(value, 0.001f, _far * 0.999f) : 0.1f;
+            float v = float.IsFinite(value) ? MathF.Max(0.001f, MathF.Min(value, _far * 0.999f)) : 0.1f;
             if (v != value) Log.Warning($"Camera '{Name}': near clip {value} clamped to {v}.");
             _near = v;
         }
@@ -71,7 +71,7 @@ public class Camera : Component
         get => _viewport;
         set
         {
-            float x = MathF.Min(Clamp01(value.X), 0.999f), y = MathF.Min(Clamp01(value.Y), 0.999f);
+            float x = MathF.Min(Clamp01(value.X), 0.99f), y = MathF.Min(Clamp01(value.Y), 0.99f);
             float w = Math.Clamp(Finite(value.Width, 1f), 0.001f, 1f - x);
             float h = Math.Clamp(Finite(value.Height, 1f), 0.001f, 1f - y);
             var v = new ViewportRect(x, y, w, h);
