@@ -194,7 +194,8 @@ public static class ProceduralTextures
             float brushed = noise.Fbm(u, v, 4, 64, 2);
             float n = noise.Fbm(u, v, 4, 3);
             var c = Shade(new Color(0.42f, 0.44f, 0.45f), 0.8f + brushed * 0.2f + n * 0.15f);
-            float pu = u * 2f % 1f, pv = v * 2f % 1f;
+            // Seams sit inside the texture, not on its edge, so the wrap itself stays invisible.
+            float pu = (u * 2f + 0.5f) % 1f, pv = (v * 2f + 0.5f) % 1f;
             if (pu < 0.015f || pv < 0.015f) return Shade(c, 0.55f);
             float rx = pu - 0.06f, ry = pv - 0.06f;
             if (rx * rx + ry * ry < 0.0006f) return Shade(c, 1.3f);
@@ -286,7 +287,7 @@ public static class ProceduralTextures
             // A faint weave so cloth does not read as plastic.
             int x = (int)(u * size), y = (int)(v * size);
             float weave = ((x + y) & 1) == 0 ? 1.03f : 0.97f;
-            return Shade(c, weave);
+            return Shade(c, weave * (0.95f + noise.Hash01(x, y, 4) * 0.08f));
         });
     }
 
