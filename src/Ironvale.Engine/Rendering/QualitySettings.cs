@@ -1,0 +1,89 @@
+using Ironvale.Engine.Core;
+
+namespace Ironvale.Engine.Rendering;
+
+/// <summary>What one quality level costs and shows.</summary>
+/// <param name="RenderScale">Share of the window's pixels the 3D pass draws (scaled up afterwards).</param>
+/// <param name="ShadowMapSize">Edge of the sun's shadow map in texels; 0 means no shadows.</param>
+/// <param name="SoftShadows">Filters shadow edges over 2×2 samples.</param>
+/// <param name="AntiAliasing">Multisample count hinted to the window before it opens (0 or 4).</param>
+/// <param name="FogDistance">Multiplies how far one sees through the fog.</param>
+/// <param name="ParticleBudget">Most particles alive at once across every emitter.</param>
+public readonly record struct QualityLevel(string Name, float RenderScale, int ShadowMapSize, bool SoftShadows, int AntiAliasing, float FogDistance, int ParticleBudget)
+{
+    /// <summary>True when the sun casts shadows at this level.</summary>
+    public bool Shadows => ShadowMapSize > 0;
+}
+
+/// <summary>The quality level (0–5) and what it sets: render scale, shadows, anti-aliasing, fog distance, particle budget.</summary>
+public static class QualitySettings
+{
+    /// <summary>The level the game starts at.</summary>
+    public const int DefaultLevel = 3;
+
+    /// <summary>Every level, lowest first.</summary>
+    public static readonly IReadOnlyList<QualityLevel> Levels = new QualityLevel[]
+    {
+        new("Lowest", 0.5f, 0, false, 0, 0.6f, 150),
+        new("Low", 0.75f, 0, false, 0, 0.75f, 300),
+        new("Medium", 1f, 1024, false, 0, 0.9f, 600),
+        new("High", 1f, 2048, false, 4, 1f, 1200),
+        new("Very High", 1f, 2048, true, 4, 1.15f, 2500),
+        new("Ultra", 1f, 4096, true, 4, 1.3f, 4000),
+    };
+
+    private static int _level = DefaultLevel;
+    private static int _vSync = 1;
+
+    /// <summary>The level in use; values outside 0–5 are clamped with a log line.</summary>
+    public static int Level
+    {
+        get => _level;
+        set
+        {
+            int clamped = Math.Clamp(value, 0, Levels.Count - 1);
+            if (clamped != value) Log.Warning($"Quality level {value} is outside 0–{Levels.Count - 1}; using {clamped}.");
+            _level = clamped;
+        }
+    }
+
+    /// <summary>The settings of the level in use.</summary>
+    public static QualityLevel Current => Levels[_level];
+
+    public static float RenderScale => Current.RenderScale;
+    public static bool ShadowsEnabled => Current.Shadows;
+    public static int ShadowMapSize => Current.ShadowMapSize;
+    public static bool SoftShadows => Current.SoftShadows;
+
+    /// <summary>Multisamples to hint before the window opens; the graphics library cannot change it afterwards.</summary>
+    public static int AntiAliasing => Current.AntiAliasing;
+
+    public static float FogDistanceMultiplier => Current.FogDistance;
+    public static int ParticleBudget => Current.ParticleBudget;
+
+    /// <summary>0 draws as fast as possible, 1 waits for every display refresh, 2 for every second one (0–4, clamped).</summary>
+    public static int VSyncCount
+    {
+        get => _vSync;
+        set => _vSync = Math.Clamp(value, 0, 4);
+    }
+
+    /// <summary>Sets the level from command-line text; anything that is not a whole number keeps the level and logs.</summary>
+    public static bool TrySetLevel(string? text)
+    {
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int level))
+        {
+            Level = level;
+            return true;
+        }
+        Log.Warning($"Quality level '{text}' is not a number; keeping {Level}.");
+        return false;
+    }
+
+    /// <summary>Back to the default level and vertical sync (tests).</summary>
+    public static void Reset()
+    {
+        _level = DefaultLevel;
+        _vSync = 1;
+    }
+}
