@@ -39,6 +39,7 @@ public static class GameHost
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; runtime.Quit(); };
         Console.CancelKeyPress += onCancel;
         RaylibWindow? window = null;
+        SceneRenderer? sceneRenderer = null;
         AudioSystem? audio = null;
         try
         {
@@ -47,6 +48,7 @@ public static class GameHost
             runtime.Audio = audio;
             GameSounds.BuildAll();
 
+            if (options.Quality is { } quality) QualitySettings.Level = quality;
             if (!options.Headless)
             {
                 window = new RaylibWindow();
@@ -55,8 +57,14 @@ public static class GameHost
                     runtime.Renderer = window;
                     window.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
                     UiFonts.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"));
+                    ProceduralTextures.WarmUp();
+                    sceneRenderer = new SceneRenderer();
                     var painter = new RaylibUiPainter();
+                    var scene3D = sceneRenderer;
+                    window.AddPass(scene3D.Render);
                     window.AddPass((_, _) => UiRenderer.Draw(painter));
+                    window.AddPass(scene3D.RenderFaderOnTop);
+                    window.StatsText = () => DescribeStats(scene3D.Stats);
                 }
                 else
                 {
@@ -111,6 +119,7 @@ public static class GameHost
             if (window != null)
             {
                 UiFonts.Unload();
+                sceneRenderer?.Dispose();
                 RaylibTextureCache.Clear();
                 window.Dispose();
             }
@@ -132,4 +141,7 @@ public static class GameHost
             return null;
         }
     }
+
+    private static string DescribeStats(RenderStats s) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"{s.DrawCalls} draws  {s.Triangles} tris\n{s.VisibleRenderers} shown  {s.CulledRenderers} culled\nquality {QualitySettings.Level}");
 }

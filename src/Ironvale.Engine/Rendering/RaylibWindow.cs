@@ -41,7 +41,7 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
     }
 
     /// <summary>Opens the window; false (with a log line) when no window could be made.</summary>
-    public bool Open(int width, int height, bool fullscreen, string title, int antiAliasingSamples = 0)
+    public bool Open(int width, int height, bool fullscreen, string title)
     {
         if (_open) return true;
         if (!DisplayAvailable())
@@ -52,10 +52,9 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
         try
         {
             RouteNativeLog();
-            var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
+            // Multisampling and vertical sync can only be asked for before the window exists.
+            var flags = ConfigFlags.ResizableWindow | SceneRenderer.WindowHints();
             if (fullscreen) flags |= ConfigFlags.FullscreenMode;
-            // Multisampling can only be asked for before the window exists.
-            if (antiAliasingSamples >= 4) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(width, height, title);
             if (!Raylib.IsWindowReady())

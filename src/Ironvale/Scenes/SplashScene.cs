@@ -11,6 +11,7 @@ public static class SplashScene
 {
     public static void Build(Scene scene)
     {
+        ShowcaseYard.Build();
         var music = new SceneObject("Music").AddComponent<AudioSource>(a =>
         {
             a.Clip = GameSounds.MenuMusic;
@@ -20,12 +21,17 @@ public static class SplashScene
         var clicks = new SceneObject("UI Sounds").AddComponent<AudioSource>(a => a.PlayOnEnable = false);
 
         var canvas = UiFactory.Canvas("HUD");
+        // Dark plates keep light text readable over a bright sky.
+        var header = UiFactory.Panel(canvas, 520f, 132f, UiTheme.Backdrop, "Header");
+        ShowcaseHud.Place(header, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f));
+        var statusPlate = UiFactory.Panel(canvas, 280f, 34f, UiTheme.Backdrop, "Status Plate");
+        ShowcaseHud.Place(statusPlate, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-32f, 104f));
         var title = UiFactory.Label(canvas, "IRONVALE", 64f, 800f, 90f);
         title.Bold = true;
         title.Color = UiTheme.Khaki;
         ShowcaseHud.Place(title, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -28f));
         var subtitle = UiFactory.Label(canvas, "Engine showcase", UiTheme.BodySize, 800f, 36f);
-        subtitle.Color = UiTheme.TextMuted;
+        subtitle.Color = UiTheme.TextPrimary;
         ShowcaseHud.Place(subtitle, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -112f));
 
         var healthLabel = UiFactory.Label(canvas, "HEALTH", UiTheme.SmallSize, 300f, 26f);
@@ -41,7 +47,7 @@ public static class SplashScene
         ShowcaseHud.Place(slider, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 34f));
 
         var status = UiFactory.Label(canvas, "Awaiting orders", UiTheme.SmallSize, 280f, 26f);
-        status.Color = UiTheme.TextMuted;
+        status.Color = UiTheme.TextPrimary;
         ShowcaseHud.Place(status, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-32f, 108f));
 
         var hud = canvas.SceneObject.AddComponent<ShowcaseHud>(h =>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ironvale.Engine.UI;
 using StbImageSharp;
 
 namespace Ironvale.Tests.App;
@@ -21,7 +22,7 @@ public class WindowTests
         string shot = Path.Combine(dir.Path, "shots", "splash.png");
         var psi = new ProcessStartInfo(xvfbRun) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost(), typeof(Program).Assembly.Location,
-                     "--frames", "20", "--screenshot", shot, "--data-dir", dir.Path, "--seed", "3" })
+                     "--frames", "30", "--screenshot", shot, "--data-dir", dir.Path, "--seed", "3" })
             psi.ArgumentList.Add(a);
 
         using var p = Process.Start(psi)!;
@@ -32,7 +33,7 @@ public class WindowTests
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail("The game did not finish 20 frames within 90 s.");
+            Assert.Fail("The game did not finish 30 frames within 90 s.");
         }
         string stderr = await stderrTask;
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr}");
@@ -43,9 +44,13 @@ public class WindowTests
         var colours = new HashSet<int>();
         for (int i = 0; i < image.Data.Length; i += 3)
             colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
-        Assert.True(colours.Count > 2, "the frame is blank: nothing but the background was drawn");
-        // The corner shows the background, not garbage from an undrawn buffer.
-        Assert.Equal(new byte[] { 34, 40, 30 }, image.Data[..3]);
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours: the 3D scene was not drawn");
+
+        // The primary button sits at the bottom-right corner (32 px in, 280×64) in the theme's accent colour.
+        AssertColour(image, 1000, 640, UiTheme.Accent);
+        // The sky at the top: blue stronger than red, not the clear colour.
+        var (r, _, b) = Pixel(image, 5, 5);
+        Assert.True(b > r + 20, $"top-left pixel ({r}, ?, {b}) is not sky");
     }
 
     [Fact]
@@ -72,6 +77,20 @@ public class WindowTests
         Assert.Contains("No display found", log);
         Assert.Contains("--screenshot is ignored", log);
         Assert.Contains("after 5 frames", log);
+    }
+
+    private static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
+    {
+        int i = (y * image.Width + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private static void AssertColour(ImageResult image, int x, int y, Ironvale.Engine.Core.Color expected)
+    {
+        var (r, g, b) = Pixel(image, x, y);
+        int er = (int)MathF.Round(expected.R * 255f), eg = (int)MathF.Round(expected.G * 255f), eb = (int)MathF.Round(expected.B * 255f);
+        Assert.True(Math.Abs(r - er) <= 6 && Math.Abs(g - eg) <= 6 && Math.Abs(b - eb) <= 6,
+            $"pixel ({x}, {y}) is ({r}, {g}, {b}), expected about ({er}, {eg}, {eb})");
     }
 
     private static string DotnetHost() =>
