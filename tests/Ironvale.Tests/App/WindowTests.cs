@@ -7,6 +7,10 @@ namespace Ironvale.Tests.App;
 /// <summary>Runs the real game in a window on a virtual display and checks the picture it saves.</summary>
 public class WindowTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public WindowTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+
     [Fact]
     public async Task The_game_opens_a_window_draws_and_saves_a_screenshot()
     {
@@ -15,6 +19,7 @@ public class WindowTests
         {
             // CI installs the virtual display; on a developer machine without it there is nothing to look at.
             Assert.True(Environment.GetEnvironmentVariable("CI") == null, "CI must provide xvfb-run for the window test.");
+            _output.WriteLine("Skipped: xvfb-run is not installed, so no virtual display can be started.");
             return;
         }
 
