@@ -37,11 +37,16 @@ public sealed class Animator : Component
     private bool _fading;
     private bool _rigSearched;
 
-    /// <summary>The rules and parameters; defaults to the soldier controller. Changing it resets the parameters.</summary>
+    private static AnimatorController? _sharedHumanoid;
+
+    // One shared soldier controller, so a misspelt name used by a whole squad is still logged once.
+    private static AnimatorController SharedHumanoid => _sharedHumanoid ??= AnimatorController.Humanoid();
+
+    /// <summary>The rules and parameters; defaults to the shared soldier controller. Changing it resets the parameters.</summary>
     public AnimatorController Controller
     {
-        get => _controller ??= Bind(AnimatorController.Humanoid());
-        set => Bind(value ?? AnimatorController.Humanoid());
+        get => _controller ?? Bind(SharedHumanoid);
+        set => Bind(value ?? SharedHumanoid);
     }
 
     /// <summary>The rig posed; found on this object or below it when not set.</summary>
