@@ -432,7 +432,9 @@ public static class PoseLibrary
         float rise = Smooth(0.7f, 1f, t);
         float tuck = absorb * (1f - rise);
         // Touch down, tuck, one full forward turn about the hips, and stand up.
-        p.HipsOffset = new Vector3(0f, -0.45f * tuck - 0.2f * MathF.Sin(turn * MathF.PI), 0f);
+        // While upside down the hips ride high over the curled back, so the head never dips into the ground.
+        float inverted = MathF.Max(0f, -MathF.Cos(turn * Tau));
+        p.HipsOffset = new Vector3(0f, -0.45f * tuck - 0.15f * MathF.Sin(turn * MathF.PI) + 0.55f * inverted, 0f);
         p.Set(Hips, 360f * turn + 20f * tuck * (1f - turn));
         p.Set(Spine, 25f * tuck);
         p.Set(Chest, 15f * tuck);
