@@ -130,5 +130,24 @@ public class PoseSelectionTests
         finally { Log.RemoveSink(log); }
     }
 
+    [Theory]
+    [InlineData("speed")]
+    [InlineData("IsShooting")]
+    [InlineData("IsGernade")]
+    public void The_steady_pose_update_allocates_nothing(string parameter)
+    {
+        var (rt, a) = Setup();
+        HumanoidRig.Create("soldier", a.Transform, withParts: false);
+        if (parameter == "speed") a.SetFloat("speed", 0.7f); else a.SetBool(parameter, true);
+        for (int i = 0; i < 30; i++) a.Advance(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            a.SetFloat("vertical", 0.5f, 0.2f, 1f / 60f);
+            a.Advance(1f / 60f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static bool Vector3Near(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => (a - b).Length() < 1e-4f;
 }
