@@ -324,15 +324,63 @@ public sealed partial class NavigationMesh
         {
             float mid = (lo + hi) * 0.5f;
             var p = origin + dir * mid;
-            int pb = NodeNear(p, _stepHeight + 0.05f);
-            pb = pb >= 0 ? BaseFor(pb, p.X, p.Z) : -1;
-            if (pb >= 0 && Interpolate(pb, p.X, p.Z, out float y, out float c) && c >= _agentRadius - ClearanceSlack)
+            if (TryClearance(p, out float y, out float c) && c >= _agentRadius - ClearanceSlack)
             {
                 lo = mid;
                 good = new Vector3(p.X, y, p.Z);
             }
             else hi = mid;
         }
-        return good;
+        return SlideAlongEdge(good, point);
+    }
+
+    /// <summary>Interpolated height and clearance at a point, on the floor nearest its height.</summary>
+    private bool TryClearance(Vector3 p, out float y, out float clearance)
+    {
+        y = p.Y;
+        clearance = 0f;
+        int n = NodeNear(p, _stepHeight + 0.05f);
+        int b = n >= 0 ? BaseFor(n, p.X, p.Z) : -1;
+        return b >= 0 && Interpolate(b, p.X, p.Z, out y, out clearance);
+    }
+
+    // A point found by walking from a grid sample towards the query lies on the edge, but not always at the spot
+    // nearest the query, because the samples sit on a grid. Slide along the edge (across the clearance gradient)
+    // towards the query, then step back onto the walkable side.
+    private Vector3 SlideAlongEdge(Vector3 q, Vector3 point)
+    {
+        float h = _cell * 0.25f;
+        float minClear = _agentRadius - ClearanceSlack;
+        for (int iter = 0; iter < 3; iter++)
+        {
+            if (!TryClearance(q + new Vector3(h, 0, 0), out _, out float cx1) || !TryClearance(q - new Vector3(h, 0, 0), out _, out float cx0) ||
+                !TryClearance(q + new Vector3(0, 0, h), out _, out float cz1) || !TryClearance(q - new Vector3(0, 0, h), out _, out float cz0))
+                break;
+            var g = new Vector2(cx1 - cx0, cz1 - cz0);
+            if (g.LengthSquared() < 1e-10f) break;
+            g = Vector2.Normalize(g);
+            var t = new Vector2(-g.Y, g.X);
+            float slide = Vector2.Dot(new Vector2(point.X - q.X, point.Z - q.Z), t);
+            if (MathF.Abs(slide) < 1e-3f) break;
+            var c = new Vector2(q.X, q.Z) + t * slide;
+            float lo = 0f, hi = MathF.Abs(slide) + _cell;
+            var far = c + g * hi;
+            if (!TryClearance(new Vector3(far.X, q.Y, far.Y), out float fy, out float fc) || fc < minClear) break;
+            var best = new Vector3(far.X, fy, far.Y);
+            for (int k = 0; k < 10; k++)
+            {
+                float mid = (lo + hi) * 0.5f;
+                var m = c + g * mid;
+                if (TryClearance(new Vector3(m.X, q.Y, m.Y), out float my, out float mc) && mc >= minClear)
+                {
+                    hi = mid;
+                    best = new Vector3(m.X, my, m.Y);
+                }
+                else lo = mid;
+            }
+            if (Vector3.DistanceSquared(best, point) >= Vector3.DistanceSquared(q, point) - 1e-8f) break;
+            q = best;
+        }
+        return q;
     }
 }
