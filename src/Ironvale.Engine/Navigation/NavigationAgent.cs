@@ -106,7 +106,7 @@ public sealed class NavigationAgent : Component
         HasPath = true;
         _next = 1;
         _remaining = PathLength();
-        if (_remaining <= MathF.Max(StoppingDistance, ArriveTolerance)) Arrive();
+        if (_remaining <= MathF.Max(0f, StoppingDistance) + ArriveTolerance) Arrive();
         return true;
     }
 
@@ -192,7 +192,7 @@ public sealed class NavigationAgent : Component
     {
         _remaining = PathLength();
         float stopAt = MathF.Max(0f, StoppingDistance);
-        if (_remaining <= MathF.Max(stopAt, ArriveTolerance)) { Arrive(); return Vector3.Zero; }
+        if (_remaining <= stopAt + ArriveTolerance) { Arrive(); return Vector3.Zero; }
 
         float accel = Acceleration > 0f && float.IsFinite(Acceleration) ? Acceleration : float.MaxValue;
         float top = Speed > 0f && float.IsFinite(Speed) ? Speed : 0f;
@@ -223,7 +223,7 @@ public sealed class NavigationAgent : Component
             }
         }
         _remaining = PathLength();
-        if (_next >= _corners.Count || _remaining <= MathF.Max(stopAt, ArriveTolerance)) Arrive();
+        if (_next >= _corners.Count || _remaining <= stopAt + ArriveTolerance) Arrive();
         return heading;
     }
 

@@ -63,11 +63,20 @@ public sealed partial class NavigationMesh
         _pathPoints.Clear();
         _pathBases.Clear();
         AddPoint(RefineTowards(start, from), start);
-        foreach (int n in _pathNodes) AddPoint(NodePosition(n), n);
+        // Only the grid path's turning points can become corners; dropping the straight runs between them spares
+        // the shortcut tests most of their work.
+        for (int k = 0; k < _pathNodes.Count; k++)
+        {
+            int n = _pathNodes[k];
+            if (k > 0 && k < _pathNodes.Count - 1 && StepOf(_pathNodes[k - 1], n) == StepOf(n, _pathNodes[k + 1])) continue;
+            AddPoint(NodePosition(n), n);
+        }
         AddPoint(RefineTowards(goal, to), goal);
         StringPull(corners, areaMask);
         return true;
     }
+
+    private int StepOf(int a, int b) => _nodeCol[b] - _nodeCol[a];
 
     private void AddPoint(Vector3 p, int node)
     {
