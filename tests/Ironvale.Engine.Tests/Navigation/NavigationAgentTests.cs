@@ -125,6 +125,24 @@ public sealed class NavigationAgentTests : IDisposable
     }
 
     [Fact]
+    public void Walking_agents_allocate_nothing_per_frame()
+    {
+        NavigationMesh.Current = NavigationMesh.Bake(new[] { Floor(), Block(-0.2f, -3f, 0.2f, 3f) }, Settings());
+        var agents = new[] { Spawn(new Vector3(-6f, 0f, 1f)), Spawn(new Vector3(-6f, 0f, -1f)), Spawn(new Vector3(6f, 0f, 0f)) };
+        agents[0].SetDestination(new Vector3(6f, 0f, 1f));
+        agents[1].SetDestination(new Vector3(6f, 0f, -1f));
+        agents[2].SetDestination(new Vector3(-6f, 0f, 0f));
+        _rt.RunFrames(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _rt.RunFrames(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(agents, a => Assert.True(a.HasPath));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Bad_or_unreachable_destinations_leave_the_agent_where_it_is()
     {
         var log = Log.AddSink(new MemoryLogSink());
