@@ -17,6 +17,7 @@ public sealed record GameOptions
     public int? Quality { get; init; }
     public bool Mute { get; init; }
     public bool ShowHelp { get; init; }
+    public string? StartScene { get; init; }
 
     /// <summary>How many frames to run before stopping (from --frames or --seconds at 60 frames a second), or null for no limit.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling(s * 60.0 - 1e-9) : null);
@@ -43,6 +44,7 @@ public static class CommandLine
           --screenshot PATH     save a PNG of the last frame (with --frames/--seconds; else frame 60)
           --quality N           graphics quality 0 (fastest) to 5 (best)
           --mute                no sound
+          --scene NAME          start in the named scene instead of the start-up scene
           --help                show this text
         """;
 
@@ -115,6 +117,11 @@ public static class CommandLine
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir)) return Fail("--data-dir needs a folder path.");
                     o = o with { DataDir = dir };
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) return Fail("--scene needs a scene name.");
+                    o = o with { StartScene = scene };
                     break;
                 case "--screenshot":
                     var shot = Value();

@@ -78,7 +78,11 @@ public static class GameHost
             if (options.ScreenshotPath != null && window == null)
                 Log.Warning("Screenshots need a window; --screenshot is ignored in this run.");
 
-            runtime.Scenes.Load(GameScenes.SplashIndex);
+            if (options.StartScene == null || !runtime.Scenes.Load(options.StartScene))
+            {
+                if (options.StartScene != null) Log.Warning($"No scene called '{options.StartScene}'; starting normally.");
+                runtime.Scenes.Load(GameScenes.SplashIndex);
+            }
             int? limit = options.FrameLimit;
             int shotFrame = limit is > 0 ? limit.Value : DefaultScreenshotFrame;
             int frames = 0;

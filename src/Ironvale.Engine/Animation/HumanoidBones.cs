@@ -34,4 +34,19 @@ public static class HumanoidBones
         LeftUpperArm, LeftLowerArm, LeftHand, RightUpperArm, RightLowerArm, RightHand, GunSocket,
         LeftUpperLeg, LeftLowerLeg, LeftFoot, RightUpperLeg, RightLowerLeg, RightFoot,
     };
+
+    /// <summary>Number of bones in <see cref="All"/>.</summary>
+    public static int Count => All.Length;
+
+    /// <summary>The position of a bone name in <see cref="All"/>, or -1 for a name that is not a bone.</summary>
+    public static int IndexOf(string? name)
+    {
+        if (name == null) return -1;
+        for (int i = 0; i < All.Length; i++)
+            if (All[i] == name) return i;
+        return -1;
+    }
+
+    /// <summary>The parent bone of each bone in <see cref="All"/> by index (-1 for the hips).</summary>
+    public static readonly int[] ParentIndex = { -1, 0, 1, 2, 3, 2, 5, 6, 2, 8, 9, 10, 0, 12, 13, 0, 15, 16 };
 }

@@ -10,7 +10,7 @@ public class CommandLineTests
         var (o, error) = CommandLine.Parse(new[]
         {
             "--fullscreen", "--width", "1920", "--height=1080", "--data-dir", "/tmp/x", "--headless",
-            "--frames", "120", "--seed=-5", "--screenshot", "shot.png", "--quality", "3", "--mute",
+            "--frames", "120", "--seed=-5", "--screenshot", "shot.png", "--quality", "3", "--mute", "--scene", "GamePlay",
         });
         Assert.Null(error);
         Assert.NotNull(o);
@@ -23,6 +23,7 @@ public class CommandLineTests
         Assert.Equal("shot.png", o.ScreenshotPath);
         Assert.Equal(3, o.Quality);
         Assert.True(o.Mute);
+        Assert.Equal("GamePlay", o.StartScene);
     }
 
     [Theory]
@@ -66,6 +67,7 @@ public class CommandLineTests
     [InlineData("--screenshot")]
     [InlineData("--quality")]
     [InlineData("--mute")]
+    [InlineData("--scene")]
     [InlineData("--help")]
     public void Help_lists_the_option(string option) => Assert.Contains(option + " ", CommandLine.HelpText + " ");
 
