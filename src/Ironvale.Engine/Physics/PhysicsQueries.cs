@@ -5,7 +5,10 @@ namespace Ironvale.Engine.Physics;
 /// <summary>Ray, sphere and overlap queries against the current physics world; usable at any time of the frame.</summary>
 /// <remarks>
 /// Layer masks are bit masks of <see cref="Core.SceneObject.Layer"/>. Colliders of inactive objects and disabled
-/// colliders are never found. Without a physics world every query finds nothing.
+/// colliders are never found. Without a physics world every query finds nothing. Transforms moved by game code are
+/// taken in before each physics step and before the first query after a step or frame; code that moves a collider
+/// and queries again in the same frame calls <see cref="PhysicsWorld.SyncTransforms"/> in between.
+/// Triangles of a <see cref="MeshCollider"/> are hit from their front side only.
 /// </remarks>
 public static class PhysicsQueries
 {
