@@ -5,10 +5,11 @@ namespace Ironvale.Engine.Physics;
 /// <summary>Ray, sphere and overlap queries against the current physics world; usable at any time of the frame.</summary>
 /// <remarks>
 /// Layer masks are bit masks of <see cref="Core.SceneObject.Layer"/>. Colliders of inactive objects and disabled
-/// colliders are never found. Without a physics world every query finds nothing. Transforms moved by game code are
-/// taken in before each physics step and before the first query after a step or frame; code that moves a collider
-/// and queries again in the same frame calls <see cref="PhysicsWorld.SyncTransforms"/> in between.
-/// Triangles of a <see cref="MeshCollider"/> are hit from their front side only.
+/// colliders are never found. Without a physics world every query finds nothing. A query sees colliders where their
+/// transforms are at the moment of the call, so code may move an object and query again in the same callback.
+/// Triangles of a <see cref="MeshCollider"/> are hit from their front side only. Bad input (a zero, infinite or NaN
+/// direction or origin, a NaN or negative distance) finds nothing and is logged once.
+/// The overloads that take an array fill it and never allocate; the list overloads allocate only when a list grows.
 /// </remarks>
 public static class PhysicsQueries
 {
@@ -34,6 +35,17 @@ public static class PhysicsQueries
         results.Clear();
         return PhysicsWorld.Current?.RaycastAll(origin, direction, maxDistance, results, layerMask, ignoreTriggers) ?? 0;
     }
+
+    /// <summary>
+    /// Every collider a ray hits, nearest first, into <paramref name="results"/>; returns how many were written (at most
+    /// its length, the nearest ones). Allocates nothing.
+    /// </summary>
+    public static int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, Span<RaycastHit> results, int layerMask = AllLayers, bool ignoreTriggers = true) =>
+        PhysicsWorld.Current?.RaycastAll(origin, direction, maxDistance, results, layerMask, ignoreTriggers) ?? 0;
+
+    /// <summary>Colliders touching the sphere into <paramref name="results"/>; returns how many were written (at most its length). Allocates nothing.</summary>
+    public static int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = AllLayers, bool ignoreTriggers = true) =>
+        PhysicsWorld.Current?.OverlapSphere(center, radius, results, layerMask, ignoreTriggers) ?? 0;
 
     /// <summary>Every collider touching the sphere, in the order found, into <paramref name="results"/> (cleared first); returns the count.</summary>
     public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool ignoreTriggers = true)

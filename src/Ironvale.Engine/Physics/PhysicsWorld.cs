@@ -29,6 +29,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<Collider> _rebuildScratch = new();
+    private readonly List<RaycastHit> _hitScratch = new();
     private HashSet<TriggerPair> _overlaps = new();
     private HashSet<TriggerPair> _nextOverlaps = new();
     private readonly List<(TriggerPair Pair, int Kind)> _triggerEvents = new();
@@ -37,11 +38,9 @@ public sealed class PhysicsWorld : IPhysicsSystem
     private List<PendingContact> _pendingContacts = new();
     private List<PendingContact> _dispatchContacts = new();
     private readonly HashSet<Collider> _seen = new();
-    private int _stepCount;
-    private int _syncedFrame = -1;
-    private int _syncedStep = -1;
+    private int _syncedVersion = -1;
     private float _lastStep = FrameTime.DefaultPhysicsStep;
-    private bool _warnedStep, _warnedRay, _warnedSphere, _warnedLayer;
+    private bool _warnedStep, _warnedRay, _warnedSphere, _warnedLayer, _warnedDistance;
 
     // Query state read by the cached filter delegates, so queries allocate nothing.
     private int _qMask;
@@ -150,7 +149,6 @@ public sealed class PhysicsWorld : IPhysicsSystem
         Sync(step, stepping: true);
         _world.Step(step, false);
         WriteBack();
-        _stepCount++;
         FindOverlaps();
         DispatchContacts();
         DispatchTriggers();
@@ -159,9 +157,10 @@ public sealed class PhysicsWorld : IPhysicsSystem
     /// <summary>Pushes transforms that game code moved into the simulation now, instead of at the next step or query.</summary>
     public void SyncTransforms() => Sync(_lastStep, stepping: false);
 
+    // Queries see every move game code made before them; walking the colliders is only needed when some transform changed.
     private void EnsureSynced()
     {
-        if (_syncedFrame != Runtime.Time.FrameCount || _syncedStep != _stepCount) Sync(_lastStep, stepping: false);
+        if (_syncedVersion != Transform.ChangeVersion) Sync(_lastStep, stepping: false);
     }
 
     private void Sync(float step, bool stepping)
@@ -172,8 +171,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
             if (c.OwnBody != null) SyncOwnBody(c);
         }
         for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i], step, stepping);
-        _syncedFrame = Runtime.Time.FrameCount;
-        _syncedStep = _stepCount;
+        _syncedVersion = Transform.ChangeVersion;
     }
 
     private void SyncOwnBody(Collider c)
@@ -626,6 +624,8 @@ public sealed class PhysicsWorld : IPhysicsSystem
                 if (other == trigger || other.IsTrigger || other.World != this) continue;
                 if (other.SceneObject == trigger.SceneObject) continue;
                 if (trigger.Body != null && trigger.Body == other.Body) continue;
+                // Level geometry standing in a trigger volume is not news; something that moves has to be involved.
+                if (IsStill(trigger) && IsStill(other)) continue;
                 if (!LayersCollide(layer, other.SceneObject.Layer)) continue;
                 var pair = new TriggerPair(trigger, other);
                 if (_nextOverlaps.Contains(pair)) continue;
@@ -633,6 +633,8 @@ public sealed class PhysicsWorld : IPhysicsSystem
             }
         }
     }
+
+    private static bool IsStill(Collider c) => c.Body == null && !c.OwnBodyIsKinematic;
 
     private static bool Touches(Collider trigger, RigidBodyShape shape)
     {
@@ -714,6 +716,27 @@ public sealed class PhysicsWorld : IPhysicsSystem
         _qHits = null;
         results.Sort(HitDistanceOrder.Instance);
         return results.Count;
+    }
+
+    internal int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, Span<RaycastHit> results, int layerMask, bool ignoreTriggers)
+    {
+        _hitScratch.Clear();
+        int found = RaycastAll(origin, direction, maxDistance, _hitScratch, layerMask, ignoreTriggers);
+        int n = Math.Min(found, results.Length);
+        for (int i = 0; i < n; i++) results[i] = _hitScratch[i];
+        _hitScratch.Clear();
+        return n;
+    }
+
+    internal int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask, bool ignoreTriggers)
+    {
+        if (results.Length == 0) return 0;
+        _colliderScratch.Clear();
+        OverlapSphere(center, radius, _colliderScratch, layerMask, ignoreTriggers, firstOnly: false);
+        int n = Math.Min(_colliderScratch.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = _colliderScratch[i];
+        _colliderScratch.Clear();
+        return n;
     }
 
     private bool VisitRayAll(IDynamicTreeProxy proxy)
@@ -851,7 +874,12 @@ public sealed class PhysicsWorld : IPhysicsSystem
             WarnOnce(ref _warnedRay, $"Ray from {origin} along {direction} ignored: it needs a finite origin and a non-zero direction.");
             return false;
         }
-        if (maxDistance <= 0f) return false;
+        if (maxDistance < 0f)
+        {
+            WarnOnce(ref _warnedDistance, $"Ray from {origin} with distance {maxDistance} ignored: the distance must be zero or more.");
+            return false;
+        }
+        if (maxDistance == 0f) return false;
         direction /= length;
         if (maxDistance > 1e7f) maxDistance = 1e7f;
         return true;
