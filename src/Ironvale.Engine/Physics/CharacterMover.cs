@@ -92,8 +92,9 @@ public sealed class CharacterMover : CapsuleCollider
         return CollisionFlags = flags;
     }
 
-    private Vector3 Attempt(PhysicsWorld world, Vector3 p, Vector3 horizontal, float vertical, float step, float radius, float halfLength, out CollisionFlags flags)
+    private Vector3 Attempt(PhysicsWorld world, Vector3 start, Vector3 horizontal, float vertical, float step, float radius, float halfLength, out CollisionFlags flags)
     {
+        var p = start;
         flags = CollisionFlags.None;
         var up = MathUtil.WorldUp;
 
@@ -112,24 +113,26 @@ public sealed class CharacterMover : CapsuleCollider
         }
 
         // Sideways: walls are walls, whatever their slope; climbing is done by the step-up and the drop below.
-        p = Slide(world, p, horizontal, radius, halfLength, ref flags, sideways: true);
+        p = Slide(world, p, horizontal, radius, halfLength, ref flags, sideways: true, float.NegativeInfinity);
 
         // Down: undo the step and apply any downward part of the move, landing on what is below.
         float drop = MathF.Max(0f, risen - MathF.Max(vertical, 0f)) + MathF.Max(-vertical, 0f);
-        if (drop > 0f) p = Slide(world, p, -up * drop, radius, halfLength, ref flags, sideways: false);
+        // An edge can only be stood on if it is no higher than a step above where the feet started.
+        float ledgeTop = start.Y - halfLength - radius + _stepOffset + _skinWidth;
+        if (drop > 0f) p = Slide(world, p, -up * drop, radius, halfLength, ref flags, sideways: false, ledgeTop);
         else if (world.SweepMover(this, p, radius, halfLength, -up, _skinWidth * 2f, out _, out var n, out _) && Walkable(n))
             flags |= CollisionFlags.Below;
         return p;
     }
 
-    private Vector3 Slide(PhysicsWorld world, Vector3 p, Vector3 motion, float radius, float halfLength, ref CollisionFlags flags, bool sideways)
+    private Vector3 Slide(PhysicsWorld world, Vector3 p, Vector3 motion, float radius, float halfLength, ref CollisionFlags flags, bool sideways, float ledgeTop)
     {
         for (int i = 0; i < MaxSlides; i++)
         {
             float length = motion.Length();
             if (length < 1e-6f) break;
             var dir = motion / length;
-            if (!world.SweepMover(this, p, radius, halfLength, dir, length + _skinWidth, out float d, out var n, out _))
+            if (!world.SweepMover(this, p, radius, halfLength, dir, length + _skinWidth, out float d, out var n, out var point))
             {
                 p += motion;
                 break;
@@ -138,7 +141,7 @@ public sealed class CharacterMover : CapsuleCollider
             p += dir * travel;
             var rest = motion - dir * travel;
 
-            bool walkable = Walkable(n);
+            bool walkable = Walkable(n) || (!sideways && point.Y <= ledgeTop && OnLedge(world, p, point));
             if (n.Y < -0.3f) flags |= CollisionFlags.Above;
             else if (walkable) flags |= CollisionFlags.Below;
             else flags |= CollisionFlags.Sides;
@@ -155,6 +158,18 @@ public sealed class CharacterMover : CapsuleCollider
             if (sideways) motion.Y = 0f;
         }
         return p;
+    }
+
+    // Coming down onto the edge of a step, the capsule's round bottom meets the corner with a slanted normal that
+    // says nothing about the ground; what counts is whether the surface just past that edge (away from the capsule's
+    // axis, where the solid is) is walkable. On a steep slope the probe finds the slope itself and says no.
+    private bool OnLedge(PhysicsWorld world, Vector3 center, Vector3 contact)
+    {
+        var outward = new Vector3(contact.X - center.X, 0f, contact.Z - center.Z);
+        float length = outward.Length();
+        if (length < 1e-5f) return false;
+        var probe = contact + outward / length * 0.03f + MathUtil.WorldUp * 0.05f;
+        return world.RaycastMover(this, probe, -MathUtil.WorldUp, 0.1f, out var surface) && Walkable(surface);
     }
 
     private bool Walkable(Vector3 normal) => MathUtil.Angle(normal, MathUtil.WorldUp) <= _slopeLimit + 0.01f;

@@ -56,6 +56,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPre _moverPre;
     private readonly DynamicTree.SweepCastFilterPost _moverPost;
+    private readonly DynamicTree.RayCastFilterPre _moverRayPre;
 
     /// <summary>The world of the running engine, or null before one is made.</summary>
     public static PhysicsWorld? Current { get; private set; }
@@ -72,6 +73,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
         _sweepPre = AcceptsQueryProxy;
         _moverPre = AcceptsMoverProxy;
         _moverPost = AcceptsMoverHit;
+        _moverRayPre = AcceptsMoverProxy;
         Current = this;
         foreach (var body in runtime.FindComponents<RigidBody>())
             if (body.IsActiveAndEnabled) AddBody(body);
@@ -837,6 +839,18 @@ public sealed class PhysicsWorld : IPhysicsSystem
         point = JitterMath.ToN(pointB);
         normal = SafeNormal(JitterMath.ToN(n), direction);
         return true;
+    }
+
+    /// <summary>A ray that only what blocks the mover stops; finds the true surface under an edge its capsule rests on.</summary>
+    internal bool RaycastMover(CharacterMover mover, Vector3 origin, Vector3 direction, float distance, out Vector3 normal)
+    {
+        normal = default;
+        _qExclude = mover;
+        _qMoverLayer = mover.SceneObject.Layer;
+        bool found = _world.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(direction), distance, _moverRayPre, null, out _, out var n, out _);
+        _qExclude = null;
+        if (found) normal = SafeNormal(JitterMath.ToN(n), direction);
+        return found;
     }
 
     private bool AcceptsMoverProxy(IDynamicTreeProxy proxy)

@@ -174,6 +174,7 @@ public class QueryTests
         { new Vector3(float.NaN, 0, 0), new Vector3(0, 0, 1), 10f },
         { Vector3.Zero, new Vector3(0, float.PositiveInfinity, 0), 10f },
         { Vector3.Zero, new Vector3(0, 0, 1), float.NaN },
+        { Vector3.Zero, new Vector3(0, 0, 1), -1f },
     };
 
     [Theory]
@@ -189,9 +190,66 @@ public class QueryTests
             Assert.False(PhysicsQueries.Raycast(origin, direction, distance, out _));
             Assert.Equal(0, PhysicsQueries.RaycastAll(origin, direction, distance, hits));
             Assert.False(PhysicsQueries.SphereCast(origin, 0.5f, direction, distance, out _));
+            Assert.Equal(0, PhysicsQueries.RaycastAll(origin, direction, distance, new RaycastHit[4]));
             Assert.True(sink.Contains("ignored"));
         }
         finally { Log.RemoveSink(sink); }
+    }
+
+    // Two triangles facing −Z at z = 12 share the diagonal from (−1, −1) to (1, 1).
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, true)]
+    [InlineData(0.5f, 0.5f, 0f, 1f, true)]
+    [InlineData(0.3f, -0.6f, 0f, 1f, true)]
+    [InlineData(1f, 1f, 0f, 1f, true)]
+    [InlineData(0f, 0f, 24f, -1f, false)]
+    [InlineData(1.01f, 0f, 0f, 1f, false)]
+    public void Mesh_triangles_are_hit_on_their_front_even_along_shared_edges(float x, float y, float z, float dz, bool hits)
+    {
+        _ = new PhysicsScene();
+        var terrain = new SceneObject("terrain").AddComponent<MeshCollider>();
+        terrain.SetMesh(new[] { new Vector3(-1, -1, 12), new Vector3(1, -1, 12), new Vector3(1, 1, 12), new Vector3(-1, 1, 12) }, new[] { 0, 2, 1, 0, 3, 2 });
+
+        Assert.Equal(hits, PhysicsQueries.Raycast(new Vector3(x, y, z), new Vector3(0, 0, dz), 30f, out var hit));
+        if (!hits) return;
+        Assert.Equal(12f, hit.Distance, 0.001f);
+        AssertNear(new Vector3(0, 0, -1), hit.Normal, 0.001f);
+    }
+
+    [Fact]
+    public void A_buffer_overload_keeps_the_nearest_hits_that_fit()
+    {
+        _ = new PhysicsScene();
+        for (int i = 1; i <= 5; i++) PhysicsScene.Box($"box{i}", new Vector3(0, 0, i * 3), Vector3.One);
+        var hits = new RaycastHit[3];
+        Assert.Equal(3, PhysicsQueries.RaycastAll(Vector3.Zero, new Vector3(0, 0, 1), 100f, hits));
+        Assert.Equal(new[] { "box1", "box2", "box3" }, hits.Select(h => h.Collider.Name));
+
+        var found = new Collider[2];
+        Assert.Equal(2, PhysicsQueries.OverlapSphere(new Vector3(0, 0, 9), 10f, found));
+        Assert.All(found, Assert.NotNull);
+        Assert.Equal(0, PhysicsQueries.OverlapSphere(new Vector3(0, 0, 9), 10f, Span<Collider>.Empty));
+    }
+
+    [Fact]
+    public void A_callback_that_moves_an_object_and_queries_at_once_sees_the_new_place()
+    {
+        var scene = new PhysicsScene();
+        var door = PhysicsScene.Box("door", new Vector3(0, 0, 5), Vector3.One);
+        var crate = PhysicsScene.Crate("crate", new Vector3(10, 0, 0), gravity: false);
+        var probe = new SceneObject("probe").AddComponent<Probe>();
+        var seen = new List<string>();
+        probe.OnFrameAction = _ =>
+        {
+            seen.Add(PhysicsQueries.Raycast(Vector3.Zero, new Vector3(0, 0, 1), 10f, out var h) ? h.Collider.Name : "-");
+            door.Transform.Position = new Vector3(0, 20, 5);
+            seen.Add(PhysicsQueries.Raycast(Vector3.Zero, new Vector3(0, 0, 1), 10f, out h) ? h.Collider.Name : "-");
+            crate.Transform.Position = new Vector3(0, 0, 3);
+            seen.Add(PhysicsQueries.CheckSphere(new Vector3(0, 0, 3), 0.1f) ? "crate" : "-");
+            seen.Add(PhysicsQueries.Raycast(Vector3.Zero, new Vector3(0, 0, 1), 10f, out h) ? h.Collider.Name : "-");
+        };
+        scene.Frames(2);
+        Assert.Equal(new[] { "door", "-", "crate", "crate" }, seen.Take(4));
     }
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance)
