@@ -67,6 +67,9 @@ public sealed class PhysicsWorld : IPhysicsSystem
         Runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
         _world = new World();
         _world.BroadPhaseFilter = new PairFilter(this);
+        // The library is tuned for steps of 1/60 s or less; two substeps of the default 0.02 s step keep stacks and
+        // jointed bodies (ragdolls) from jittering instead of coming to rest.
+        _world.SubstepCount = 2;
         Array.Fill(_layerMasks, uint.MaxValue);
         _rayPre = AcceptsQueryProxy;
         _rayAllVisit = VisitRayAll;
@@ -80,6 +83,9 @@ public sealed class PhysicsWorld : IPhysicsSystem
         foreach (var c in runtime.FindComponents<Collider>())
             if (c.IsActiveAndEnabled) AddCollider(c);
     }
+
+    /// <summary>The simulation itself, for engine parts that join bodies with the library's constraints.</summary>
+    internal World Simulation => _world;
 
     /// <summary>The engine this world belongs to.</summary>
     public EngineRuntime Runtime { get; }
@@ -957,6 +963,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
             var ca = a.Collider;
             var cb = b.Collider;
             if (ca.IsTrigger || cb.IsTrigger) return false;
+            if (ca.Body is { CollisionGroup: not 0 } ba && cb.Body is { } bb && ba.CollisionGroup == bb.CollisionGroup) return false;
             return _owner.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
         }
     }

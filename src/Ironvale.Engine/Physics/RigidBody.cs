@@ -33,6 +33,8 @@ public sealed class RigidBody : Component
     internal Vector3 TargetPosition;
     internal Quaternion TargetRotation = Quaternion.Identity;
     internal float DampingStep = -1f;
+    // Bodies sharing a non-zero group never collide with each other (the parts of one ragdoll).
+    internal int CollisionGroup;
 
     /// <summary>Mass in kilograms; must be positive.</summary>
     public float Mass
