@@ -7,7 +7,7 @@ namespace Ironvale.Engine.Packages.FirstPerson;
 public sealed class WeaponSway : Component
 {
     /// <summary>Where the weapon's grip sits in the camera's space, at the hip (bottom right).</summary>
-    public Vector3 hipPosition = new(0.2f, -0.2f, 0.42f);
+    public Vector3 hipPosition = new(0.19f, -0.19f, 0.47f);
 
     /// <summary>Where the grip sits when aiming down the sights (centred, sights at eye height).</summary>
     public Vector3 aimPosition = new(0f, -0.095f, 0.3f);
