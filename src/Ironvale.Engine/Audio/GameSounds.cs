@@ -58,7 +58,17 @@ public static class GameSounds
     private static AudioClip Must(string name) => Get(name)!;
 
     /// <summary>The firing sound of a weapon class.</summary>
-    public static AudioClip Shot(WeaponSoundClass weapon) => Must(weapon.ToString());
+    /// <remarks>Called on every shot, so it names the clip without formatting (and boxing) the enum.</remarks>
+    public static AudioClip Shot(WeaponSoundClass weapon) => weapon switch
+    {
+        WeaponSoundClass.Pistol => Pistol,
+        WeaponSoundClass.Shotgun => Shotgun,
+        WeaponSoundClass.Smg => Smg,
+        WeaponSoundClass.Rifle => Rifle,
+        WeaponSoundClass.Sniper => Sniper,
+        WeaponSoundClass.Knife => Knife,
+        _ => Rifle,
+    };
 
     public static AudioClip Pistol => Must("Pistol");
     public static AudioClip Shotgun => Must("Shotgun");

@@ -120,6 +120,26 @@ public static class ParticlePresets
         e.MaxParticles = 20;
     }
 
+    /// <summary>A dark red puff where a bullet hits a body; point the object along the surface normal.</summary>
+    public static void BloodPuff(ParticleEmitter e)
+    {
+        e.EmissionRate = 0f;
+        e.Bursts = new[] { new ParticleBurst(0f, 10) };
+        e.Duration = 0.5f;
+        e.Looping = false;
+        e.PlayOnEnable = false;
+        e.Lifetime = new FloatRange(0.25f, 0.5f);
+        e.StartSpeed = new FloatRange(0.6f, 2f);
+        e.StartSize = new FloatRange(0.08f, 0.18f);
+        e.ConeAngle = 50f;
+        e.SizeOverLife = FloatCurve.Linear(1f, 2.2f);
+        e.ColorOverLife = new ColorGradient((0f, new Color(0.55f, 0.05f, 0.04f, 0.9f)), (1f, new Color(0.3f, 0.02f, 0.02f, 0f)));
+        e.Gravity = 0.4f;
+        e.Drag = 2f;
+        e.Blend = ParticleBlend.Alpha;
+        e.MaxParticles = 16;
+    }
+
     /// <summary>A whole explosion at <paramref name="position"/> (fireball, debris, lingering smoke) that removes itself.</summary>
     public static SceneObject Blast(Vector3 position)
     {
