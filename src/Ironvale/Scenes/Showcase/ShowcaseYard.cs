@@ -1,7 +1,7 @@
 using System.Numerics;
+using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
-using Ironvale.Engine.Tweening;
 
 namespace Ironvale.Scenes.Showcase;
 
@@ -64,33 +64,19 @@ public static class ShowcaseYard
         smoke.Transform.LocalPosition = new Vector3(5.3f, 1.1f, 2.1f);
         smoke.AddComponent<ParticleEmitter>(ParticlePresets.Smoke);
 
-        SoldierFigure(new Vector3(0.2f, 0f, 0.6f), 160f, 0);
-        SoldierFigure(new Vector3(-1.4f, 0f, 3.4f), 120f, 2);
+        SoldierFigure(new Vector3(0.2f, 0f, 0.6f), 160f, 0, 0f);
+        SoldierFigure(new Vector3(-1.4f, 0f, 3.4f), 120f, 2, 1f);
     }
 
-    // A soldier made of primitives; the torso breathes so the scene is never frozen.
-    private static void SoldierFigure(Vector3 position, float yaw, int uniform)
+    // A rigged soldier idling in place, so the scene is never frozen.
+    private static void SoldierFigure(Vector3 position, float yaw, int uniform, float idleType)
     {
-        var root = new SceneObject("Soldier");
-        root.Transform.Position = position;
-        root.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
-        var cloth = new Material("Uniform", Color.White, ProceduralTextures.Uniform(uniform));
-        var skin = new Material("Skin", Palette.Skin);
-        var gear = new Material("Gear", Palette.DarkOlive);
-        var metal = new Material("Gun", Palette.Gunmetal);
-
-        Part(root, "Leg L", Primitives.Capsule(0.11f, 0.9f), cloth, new Vector3(-0.12f, 0.45f, 0f));
-        Part(root, "Leg R", Primitives.Capsule(0.11f, 0.9f), cloth, new Vector3(0.12f, 0.45f, 0f));
-        var torso = Part(root, "Torso", Primitives.Box(new Vector3(0.5f, 0.62f, 0.28f)), cloth, new Vector3(0f, 1.22f, 0f));
-        Part(torso, "Vest", Primitives.Box(new Vector3(0.54f, 0.4f, 0.32f)), gear, new Vector3(0f, 0.04f, 0f));
-        Part(torso, "Head", Primitives.Sphere(0.14f), skin, new Vector3(0f, 0.5f, 0f));
-        Part(torso, "Helmet", Primitives.Sphere(0.17f, 14, 8), gear, new Vector3(0f, 0.56f, -0.01f), new Vector3(1f, 0.7f, 1.05f));
-        Part(torso, "Arm L", Primitives.Capsule(0.08f, 0.6f), cloth, new Vector3(-0.3f, 0.02f, 0.12f), null, MathUtil.Euler(-60f, 0f, 10f));
-        Part(torso, "Arm R", Primitives.Capsule(0.08f, 0.6f), cloth, new Vector3(0.3f, 0.02f, 0.12f), null, MathUtil.Euler(-70f, 0f, -10f));
-        Part(torso, "Rifle", Primitives.Box(new Vector3(0.07f, 0.12f, 0.9f)), metal, new Vector3(0.08f, -0.05f, 0.42f));
-
-        torso.Transform.TweenLocalScale(new Vector3(1.02f, 1.015f, 1.03f), 1.6f)
-            .WithEase(Ease.InOutSine).WithLoops(-1, LoopType.Yoyo);
+        var rig = HumanoidRig.Create("Soldier", null, uniform);
+        rig.Transform.Position = position;
+        rig.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        var animator = rig.SceneObject.AddComponent<Animator>();
+        animator.SetBool("IsIdel", true);
+        animator.SetFloat("IdelType", idleType);
     }
 
     private static SceneObject Solid(string name, Mesh mesh, Material material, Vector3 position)
@@ -105,18 +91,4 @@ public static class ShowcaseYard
         return obj;
     }
 
-    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 localPosition,
-        Vector3? scale = null, Quaternion? rotation = null)
-    {
-        var obj = new SceneObject(name, parent.Transform);
-        obj.Transform.LocalPosition = localPosition;
-        if (scale is { } s) obj.Transform.LocalScale = s;
-        if (rotation is { } r) obj.Transform.LocalRotation = r;
-        obj.AddComponent<MeshRenderer>(m =>
-        {
-            m.Mesh = mesh;
-            m.Material = material;
-        });
-        return obj;
-    }
 }
