@@ -16,19 +16,19 @@ public sealed record EnemyPlacement
     private HashSet<string>? _reported;
 
     /// <summary>One of <see cref="EnemyKinds"/>.</summary>
-    public string Kind { get; init; } = "";
+    public string Kind { get; set; } = "";
 
     /// <summary>The enemy's feet, in metres.</summary>
-    public Vector3 Position { get; init; }
+    public Vector3 Position { get; set; }
 
     /// <summary>Facing in degrees about the vertical axis; 0 looks along +Z.</summary>
-    public float Yaw { get; init; }
+    public float Yaw { get; set; }
 
     /// <summary>Fixed patrol points, walked in order; empty for enemies that stand or roam.</summary>
-    public List<Vector3> Patrol { get; init; } = new();
+    public List<Vector3> Patrol { get; set; } = new();
 
     /// <summary>Anything else an enemy may need: hit points, fire rate, accuracy, chase range, guard type ….</summary>
-    public Dictionary<string, JsonElement> Settings { get; init; } = new();
+    public Dictionary<string, JsonElement> Settings { get; set; } = new();
 
     /// <summary>Names this enemy in log lines (file and JSON path once loaded).</summary>
     [JsonIgnore]

@@ -6,29 +6,29 @@ namespace Ironvale.Level.Files;
 /// <summary>The look of a level's sky, fog, sun and ambient light; anything left out keeps the clear-day default.</summary>
 public sealed record LevelEnvironment
 {
-    public Color? SkyTop { get; init; }
-    public Color? SkyHorizon { get; init; }
+    public Color? SkyTop { get; set; }
+    public Color? SkyHorizon { get; set; }
 
     /// <summary>The sky below the horizon (seen over the edge of a cliff).</summary>
-    public Color? SkyGround { get; init; }
+    public Color? SkyGround { get; set; }
 
-    public Color? FogColor { get; init; }
+    public Color? FogColor { get; set; }
 
     /// <summary>Exp² fog density per metre; 0 turns fog off.</summary>
-    public float? FogDensity { get; init; }
+    public float? FogDensity { get; set; }
 
     /// <summary>The direction sunlight travels (pointing down into the level).</summary>
-    public Vector3? SunDirection { get; init; }
+    public Vector3? SunDirection { get; set; }
 
-    public Color? SunColor { get; init; }
-    public float? SunIntensity { get; init; }
+    public Color? SunColor { get; set; }
+    public float? SunIntensity { get; set; }
 
     /// <summary>Ambient light on surfaces facing up.</summary>
-    public Color? Ambient { get; init; }
+    public Color? Ambient { get; set; }
 
     /// <summary>Ambient light bounced from the ground onto surfaces facing down.</summary>
-    public Color? AmbientGround { get; init; }
+    public Color? AmbientGround { get; set; }
 
     /// <summary>How far ahead of the camera sun shadows reach, in metres.</summary>
-    public float? ShadowDistance { get; init; }
+    public float? ShadowDistance { get; set; }
 }

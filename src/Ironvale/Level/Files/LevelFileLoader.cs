@@ -114,6 +114,8 @@ public static class LevelFileLoader
         }
         if (message.Contains("doesn't allow", StringComparison.Ordinal) && message.Contains("null", StringComparison.Ordinal))
             return "must not be null" + line;
+        if (message.Contains("Expected depth to be zero", StringComparison.Ordinal))
+            return "the text ends before the document is complete" + line;
         if (message.Contains("maximum configured depth", StringComparison.Ordinal))
             return $"nested more than {MaxDepth} levels deep" + line;
         return FirstSentence(message) + line;

@@ -6,17 +6,17 @@ namespace Ironvale.Level.Files;
 public sealed record LevelGround
 {
     /// <summary>Extent along X, in metres.</summary>
-    public float Width { get; init; } = 120f;
+    public float Width { get; set; } = 120f;
 
     /// <summary>Extent along Z, in metres.</summary>
-    public float Depth { get; init; } = 120f;
+    public float Depth { get; set; } = 120f;
 
     /// <summary>One of the texture names of <see cref="StaticMaterials"/>: ground, dirt, sand, concrete ….</summary>
-    public string Texture { get; init; } = StaticMaterials.Ground;
+    public string Texture { get; set; } = StaticMaterials.Ground;
 
     /// <summary>Metres covered by one repeat of the texture.</summary>
-    public float TileSize { get; init; } = 6f;
+    public float TileSize { get; set; } = 6f;
 
     /// <summary>Multiplied into the texture; null leaves it as painted.</summary>
-    public Color? Tint { get; init; }
+    public Color? Tint { get; set; }
 }

@@ -4,28 +4,28 @@ namespace Ironvale.Level.Files;
 public sealed record LevelWeapons
 {
     /// <summary>Grants the sniper rifle at <see cref="SniperIndex"/>.</summary>
-    public bool Sniper { get; init; }
+    public bool Sniper { get; set; }
 
     /// <summary>Weapon-list slot of the sniper rifle.</summary>
-    public int SniperIndex { get; init; } = 7;
+    public int SniperIndex { get; set; } = 7;
 
     /// <summary>Grants the machine gun at <see cref="MGIndex"/>.</summary>
-    public bool MachineGun { get; init; }
+    public bool MachineGun { get; set; }
 
     /// <summary>Weapon-list slot of the machine gun.</summary>
-    public int MGIndex { get; init; } = 6;
+    public int MGIndex { get; set; } = 6;
 
     /// <summary>Grants grenades at <see cref="GernadesIndex"/>.</summary>
-    public bool Grenades { get; init; }
+    public bool Grenades { get; set; }
 
     /// <summary>Weapon-list slot of the grenade.</summary>
-    public int GernadesIndex { get; init; } = 8;
+    public int GernadesIndex { get; set; } = 8;
 
     /// <summary>Grenades given when the player has no stored count of their own.</summary>
-    public int GernadesValue { get; init; } = 3;
+    public int GernadesValue { get; set; } = 3;
 
     /// <summary>The starting weapon before the player's equipped choice overrides it: Knife, M1911, Shotgun, MP5, AK47, M4 or Sniper.</summary>
-    public string FirstWeapon { get; init; } = "M1911";
+    public string FirstWeapon { get; set; } = "M1911";
 
     /// <summary>The starting-weapon names in weapon order; the index plus one is the weapon slot.</summary>
     public static readonly IReadOnlyList<string> WeaponNames = new[] { "Knife", "M1911", "Shotgun", "MP5", "AK47", "M4", "Sniper" };

@@ -6,8 +6,8 @@ namespace Ironvale.Level.Files;
 public sealed record PickupPlacement
 {
     /// <summary>One of <see cref="PickupKinds"/>.</summary>
-    public string Kind { get; init; } = "";
+    public string Kind { get; set; } = "";
 
-    public Vector3 Position { get; init; }
-    public float Yaw { get; init; }
+    public Vector3 Position { get; set; }
+    public float Yaw { get; set; }
 }

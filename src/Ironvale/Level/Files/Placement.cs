@@ -6,11 +6,11 @@ namespace Ironvale.Level.Files;
 public sealed record Placement
 {
     /// <summary>On the ground (or floor) under the point, in metres.</summary>
-    public Vector3 Position { get; init; }
+    public Vector3 Position { get; set; }
 
     /// <summary>Facing in degrees about the vertical axis; 0 looks along +Z.</summary>
-    public float Yaw { get; init; }
+    public float Yaw { get; set; }
 
     /// <summary>Hide places: full size of the cover box standing on <see cref="Position"/>; null for plain points.</summary>
-    public Vector3? Size { get; init; }
+    public Vector3? Size { get; set; }
 }

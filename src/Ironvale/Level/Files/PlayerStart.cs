@@ -6,8 +6,8 @@ namespace Ironvale.Level.Files;
 public sealed record PlayerStart
 {
     /// <summary>The player's feet, in metres.</summary>
-    public Vector3 Position { get; init; }
+    public Vector3 Position { get; set; }
 
     /// <summary>Facing in degrees about the vertical axis; 0 looks along +Z, 90 along +X.</summary>
-    public float Yaw { get; init; }
+    public float Yaw { get; set; }
 }

@@ -7,23 +7,23 @@ namespace Ironvale.Level.Files;
 public sealed record StaticPiece
 {
     /// <summary>One of <see cref="StaticPieceTypes"/>.</summary>
-    public string Type { get; init; } = "";
+    public string Type { get; set; } = "";
 
     /// <summary>The middle of the piece's footprint at its base, in metres.</summary>
-    public Vector3 Position { get; init; }
+    public Vector3 Position { get; set; }
 
     /// <summary>Full width (X), height (Y) and depth (Z) before the yaw; null takes the type's usual size.</summary>
-    public Vector3? Size { get; init; }
+    public Vector3? Size { get; set; }
 
     /// <summary>Turn about the vertical axis in degrees; positive turns the piece's front (+Z) towards +X.</summary>
-    public float Yaw { get; init; }
+    public float Yaw { get; set; }
 
     /// <summary>One of <see cref="StaticMaterials"/>; null takes the type's usual material.</summary>
-    public string? Material { get; init; }
+    public string? Material { get; set; }
 
     /// <summary>Multiplied into the material; null takes the type's usual colour.</summary>
-    public Color? Color { get; init; }
+    public Color? Color { get; set; }
 
     /// <summary>Optional name for the piece's scene object.</summary>
-    public string? Name { get; init; }
+    public string? Name { get; set; }
 }
