@@ -22,22 +22,23 @@ internal sealed class PieceBuilder
     public int ColliderCount => _colliders.Count;
 
     /// <summary>A solid box centred at <paramref name="center"/>: drawn and, unless told otherwise, blocking.</summary>
-    public void Box(Vector3 center, Vector3 size, Quaternion? rotation = null, string? surface = null, Color? tint = null, bool collide = true)
+    /// <remarks><paramref name="tint"/> picks the material's colour; <paramref name="shade"/> only darkens this part's vertices, so it costs no extra draw.</remarks>
+    public void Box(Vector3 center, Vector3 size, Quaternion? rotation = null, string? surface = null, Color? tint = null, bool collide = true, Color? shade = null)
     {
         var rot = rotation ?? Quaternion.Identity;
         var s = surface ?? Surface;
         float tile = LevelSurfaces.TileSize(s);
         var mesh = tile > 0f ? Primitives.TiledBox(size, tile) : Primitives.Box(size);
-        Mesh(mesh, center, rot, Vector3.One, s, tint);
+        Mesh(mesh, center, rot, Vector3.One, s, tint, shade);
         if (collide) Collider(center, size, rot);
     }
 
     /// <summary>A box standing on <paramref name="baseCenter"/> (the middle of its bottom face).</summary>
-    public void Block(Vector3 baseCenter, Vector3 size, string? surface = null, Color? tint = null, bool collide = true) =>
-        Box(baseCenter + new Vector3(0f, size.Y * 0.5f, 0f), size, null, surface, tint, collide);
+    public void Block(Vector3 baseCenter, Vector3 size, string? surface = null, Color? tint = null, bool collide = true, Color? shade = null) =>
+        Box(baseCenter + new Vector3(0f, size.Y * 0.5f, 0f), size, null, surface, tint, collide, shade);
 
     /// <summary>A drawn-only mesh placed in the piece's frame.</summary>
-    public void Mesh(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, string? surface = null, Color? tint = null)
+    public void Mesh(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, string? surface = null, Color? tint = null, Color? shade = null)
     {
         var material = _surfaces.Get(surface ?? Surface, tint ?? Tint);
         if (!_meshes.TryGetValue(material, out var builder))
@@ -46,7 +47,7 @@ internal sealed class PieceBuilder
             _meshes.Add(material, builder);
             _order.Add(material);
         }
-        builder.Add(mesh, position, rotation, scale);
+        builder.Add(mesh, position, rotation, scale, shade);
     }
 
     /// <summary>A blocking box with nothing drawn (the drawn shape is rounder or thinner than its collider).</summary>

@@ -229,7 +229,7 @@ internal static class PieceShapes
         for (int band = 1; band <= 2; band++)
         {
             float y = s.Y * band / 3f;
-            b.Block(new Vector3(0f, y, 0f), new Vector3(s.X + 0.3f, 0.5f, s.Z + 0.3f), tint: strata, collide: false);
+            b.Block(new Vector3(0f, y, 0f), new Vector3(s.X + 0.3f, 0.5f, s.Z + 0.3f), collide: false, shade: strata);
         }
         var rng = new PieceRandom(seed);
         int boulders = Math.Clamp((int)((s.X + s.Z) / 6f), 2, 12);
@@ -295,8 +295,8 @@ internal static class PieceShapes
             {
                 var at = new Vector3(-s.X * 0.5f + shift + (i + 0.5f) * bagLength, row * bagHeight + bagHeight * 0.5f, 0f);
                 var size = new Vector3(bagLength * 0.97f, bagHeight * 0.95f, s.Z * shrink);
-                var tint = new Color(rng.Range(0.92f, 1.05f), rng.Range(0.92f, 1.02f), rng.Range(0.88f, 1f));
-                b.Box(at, size, MathUtil.Euler(rng.Range(-3f, 3f), rng.Range(-5f, 5f), rng.Range(-3f, 3f)), tint: Multiply(b.Tint, tint), collide: false);
+                var tint = new Color(rng.Range(0.88f, 1f), rng.Range(0.88f, 1f), rng.Range(0.84f, 0.96f));
+                b.Box(at, size, MathUtil.Euler(rng.Range(-3f, 3f), rng.Range(-5f, 5f), rng.Range(-3f, 3f)), collide: false, shade: tint);
             }
         }
         b.Collider(new Vector3(0f, s.Y * 0.5f, 0f), s);
@@ -308,12 +308,12 @@ internal static class PieceShapes
         b.Block(Vector3.Zero, s);
         float hx = s.X * 0.5f, hz = s.Z * 0.5f;
         int ribs = Math.Max(2, (int)(s.Z / 0.6f));
-        var ribTint = Multiply(b.Tint, new Color(0.85f, 0.85f, 0.85f));
+        var ribShade = new Color(0.85f, 0.85f, 0.85f);
         for (int i = 1; i < ribs; i++)
         {
             float z = -hz + s.Z * i / ribs;
-            b.Block(new Vector3(-hx - 0.03f, 0.15f, z), new Vector3(0.06f, s.Y - 0.3f, 0.12f), tint: ribTint, collide: false);
-            b.Block(new Vector3(hx + 0.03f, 0.15f, z), new Vector3(0.06f, s.Y - 0.3f, 0.12f), tint: ribTint, collide: false);
+            b.Block(new Vector3(-hx - 0.03f, 0.15f, z), new Vector3(0.06f, s.Y - 0.3f, 0.12f), collide: false, shade: ribShade);
+            b.Block(new Vector3(hx + 0.03f, 0.15f, z), new Vector3(0.06f, s.Y - 0.3f, 0.12f), collide: false, shade: ribShade);
         }
         for (int i = 0; i < 4; i++)
         {
@@ -341,8 +341,8 @@ internal static class PieceShapes
             float h = crownSpan * (0.55f - i * 0.1f);
             float y = crownBase + crownSpan * i * 0.28f;
             float r = s.X * 0.5f * (1f - i * 0.25f);
-            var tint = Multiply(b.Tint, new Color(rng.Range(0.9f, 1.1f), rng.Range(0.95f, 1.15f), rng.Range(0.9f, 1.05f)));
-            b.Mesh(Primitives.Cone(r, h, 8), new Vector3(0f, y + h * 0.5f, 0f), MathUtil.Euler(0f, rng.Range(0f, 45f), 0f), Vector3.One, tint: tint);
+            var shade = new Color(rng.Range(0.8f, 1f), rng.Range(0.85f, 1f), rng.Range(0.8f, 1f));
+            b.Mesh(Primitives.Cone(r, h, 8), new Vector3(0f, y + h * 0.5f, 0f), MathUtil.Euler(0f, rng.Range(0f, 45f), 0f), Vector3.One, shade: shade);
         }
         b.Collider(new Vector3(0f, trunkHeight * 0.5f, 0f), new Vector3(trunkRadius * 2.2f, trunkHeight, trunkRadius * 2.2f));
     }
@@ -378,7 +378,7 @@ internal static class PieceShapes
         var onSide = MathUtil.Euler(0f, 0f, 90f);
         foreach (float z in new[] { hz - cabLength * 0.5f, -hz + bedLength * 0.55f, -hz + bedLength * 0.2f })
             foreach (float x in new[] { -s.X * 0.5f + 0.12f, s.X * 0.5f - 0.12f })
-                b.Mesh(wheel, new Vector3(x, wheelR, z), onSide, Vector3.One, M.Paint, Palette.DarkGrey);
+                b.Mesh(wheel, new Vector3(x, wheelR, z), onSide, Vector3.One, M.Metal, Palette.Gunmetal);
         // Blocking boxes reach the ground, so nobody crawls under the chassis.
         b.Collider(new Vector3(0f, cabHeight * 0.5f, hz - cabLength * 0.5f), new Vector3(s.X, cabHeight, cabLength));
         b.Collider(new Vector3(0f, s.Y * 0.5f, -hz + bedLength * 0.5f), new Vector3(s.X, s.Y, bedLength));
