@@ -16,7 +16,7 @@ public static class GameScenes
     /// <summary>A look at one level's geometry; not part of the game's flow.</summary>
     public const int LevelPreviewIndex = 3;
 
-    /// <summary>Registers the three scenes with an engine.</summary>
+    /// <summary>Registers the three scenes, and the level preview after them, with an engine.</summary>
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(SplashIndex, Splash, SplashScene.Build);

@@ -137,3 +137,20 @@ public class ShippedLevelTests
                 Assert.False(box.Contains(feet + new Vector3(0f, h, 0f)), $"{what} at {feet} stands inside a box at {box.Center}");
     }
 }
+
+public class LevelPreviewSceneTests
+{
+    [Fact]
+    public void The_preview_scene_shows_the_default_level_without_complaint()
+    {
+        var sink = Log.AddSink(new MemoryLogSink());
+        var rt = GameFixture.Create();
+        Assert.True(rt.Scenes.Load(Ironvale.Scenes.Levels.LevelPreviewScene.Name));
+        rt.RunFrames(3);
+        Log.RemoveSink(sink);
+
+        Assert.DoesNotContain(sink.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.NotNull(rt.FindObject("Level Geometry"));
+        Assert.NotNull(Ironvale.Engine.Navigation.NavigationMesh.Current);
+    }
+}
