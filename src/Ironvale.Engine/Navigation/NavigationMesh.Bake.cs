@@ -8,6 +8,7 @@ public sealed partial class NavigationMesh
     // Boxes thinner than this fraction of a cell could slip between the grid's sample lines and vanish.
     private const float MinHorizontalSize = 1.01f;
     private const float MergeGap = 0.02f;
+    private const float SeamTolerance = 1e-4f;
 
     /// <summary>Bakes the walkable surface of a level from its static boxes; bad or empty input gives an empty mesh.</summary>
     /// <param name="geometry">World-space boxes: floors, walls, platforms; a tilted box's top is a ramp.</param>
@@ -295,7 +296,9 @@ public sealed partial class NavigationMesh
 
         private static bool Slab(float origin, float dir, float extent, ref float lo, ref float hi, ref float upness)
         {
-            if (MathF.Abs(dir) < 1e-6f) return MathF.Abs(origin) <= extent;
+            // A sample line on the shared face of two turned boxes (stair steps, wall segments) must hit at least one
+            // of them; rounding in the turned axes would otherwise let it slip between both and leave a seam.
+            if (MathF.Abs(dir) < 1e-6f) return MathF.Abs(origin) <= extent + SeamTolerance;
             float t1 = (-extent - origin) / dir, t2 = (extent - origin) / dir;
             if (t1 > t2) (t1, t2) = (t2, t1);
             if (t1 > lo) lo = t1;

@@ -22,4 +22,22 @@ public static class Palette
     public static readonly Color SignalRed = new(0.85f, 0.12f, 0.10f);
     public static readonly Color MuzzleYellow = new(1.00f, 0.85f, 0.45f);
     public static readonly Color Skin = new(0.80f, 0.62f, 0.48f);
+
+    private static readonly Dictionary<string, Color> ByName = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["OliveDrab"] = OliveDrab, ["DarkOlive"] = DarkOlive, ["Khaki"] = Khaki, ["Sand"] = Sand, ["Earth"] = Earth,
+        ["Rust"] = Rust, ["ConcreteGrey"] = ConcreteGrey, ["DarkGrey"] = DarkGrey, ["Gunmetal"] = Gunmetal,
+        ["Wood"] = Wood, ["Grass"] = Grass, ["SkyBlue"] = SkyBlue, ["SkyHaze"] = SkyHaze,
+        ["SignalOrange"] = SignalOrange, ["SignalRed"] = SignalRed, ["MuzzleYellow"] = MuzzleYellow, ["Skin"] = Skin,
+    };
+
+    /// <summary>The palette colour called <paramref name="name"/> (case ignored), as data files name them.</summary>
+    public static bool TryGet(string? name, out Color color)
+    {
+        color = Color.White;
+        return name != null && ByName.TryGetValue(name, out color);
+    }
+
+    /// <summary>Every colour name <see cref="TryGet"/> knows.</summary>
+    public static IEnumerable<string> Names => ByName.Keys;
 }

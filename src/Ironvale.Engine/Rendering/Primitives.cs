@@ -22,6 +22,24 @@ public static class Primitives
         return d.Build(name);
     }
 
+    /// <summary>
+    /// A box of full edge lengths <paramref name="size"/> whose texture repeats every <paramref name="tileSize"/> metres
+    /// on every face, so long walls and small crates built from one material show blocks and planks of the same size.
+    /// </summary>
+    public static Mesh TiledBox(Vector3 size, float tileSize, string name = "TiledBox")
+    {
+        var h = Vector3.Abs(size) * 0.5f;
+        float tile = Positive(tileSize, 1f);
+        var d = new MeshData();
+        Face(d, new Vector3(1, 0, 0), new Vector3(0, 0, 1), MathUtil.WorldUp, h, tile);
+        Face(d, new Vector3(-1, 0, 0), new Vector3(0, 0, -1), MathUtil.WorldUp, h, tile);
+        Face(d, MathUtil.WorldUp, new Vector3(1, 0, 0), new Vector3(0, 0, 1), h, tile);
+        Face(d, new Vector3(0, -1, 0), new Vector3(1, 0, 0), new Vector3(0, 0, -1), h, tile);
+        Face(d, new Vector3(0, 0, 1), new Vector3(-1, 0, 0), MathUtil.WorldUp, h, tile);
+        Face(d, new Vector3(0, 0, -1), new Vector3(1, 0, 0), MathUtil.WorldUp, h, tile);
+        return d.Build(name);
+    }
+
     /// <summary>A cube with edges of <paramref name="size"/>.</summary>
     public static Mesh Box(float size = 1f) => Box(new Vector3(size));
 
@@ -168,14 +186,21 @@ public static class Primitives
         return new Vector3(MathF.Sin(theta) * ring, y, MathF.Cos(theta) * ring);
     }
 
-    private static void Face(MeshData d, Vector3 normal, Vector3 right, Vector3 up, Vector3 half)
+    // tileSize 0 maps the face onto the whole texture; otherwise the texture repeats every tileSize metres.
+    private static void Face(MeshData d, Vector3 normal, Vector3 right, Vector3 up, Vector3 half, float tileSize = 0f)
     {
         var c = normal * half;
         var r = right * half;
         var u = up * half;
-        int a = d.Vertex(c - r - u, normal, new Vector2(0, 1));
-        int b = d.Vertex(c + r - u, normal, new Vector2(1, 1));
-        int e = d.Vertex(c + r + u, normal, new Vector2(1, 0));
+        float su = 1f, sv = 1f;
+        if (tileSize > 0f)
+        {
+            su = 2f * r.Length() / tileSize;
+            sv = 2f * u.Length() / tileSize;
+        }
+        int a = d.Vertex(c - r - u, normal, new Vector2(0, sv));
+        int b = d.Vertex(c + r - u, normal, new Vector2(su, sv));
+        int e = d.Vertex(c + r + u, normal, new Vector2(su, 0));
         int f = d.Vertex(c - r + u, normal, new Vector2(0, 0));
         d.Triangle(a, b, e);
         d.Triangle(a, e, f);

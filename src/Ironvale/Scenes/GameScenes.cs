@@ -13,11 +13,15 @@ public static class GameScenes
     public const int MainMenuIndex = 1;
     public const int GamePlayIndex = 2;
 
-    /// <summary>Registers the three scenes with an engine.</summary>
+    /// <summary>A look at one level's geometry; not part of the game's flow.</summary>
+    public const int LevelPreviewIndex = 3;
+
+    /// <summary>Registers the three scenes, and the level preview after them, with an engine.</summary>
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(SplashIndex, Splash, SplashScene.Build);
         runtime.Scenes.Register(MainMenuIndex, MainMenu, MainMenuScene.Build);
         runtime.Scenes.Register(GamePlayIndex, GamePlay, GamePlayScene.Build);
+        runtime.Scenes.Register(LevelPreviewIndex, Levels.LevelPreviewScene.Name, Levels.LevelPreviewScene.Build);
     }
 }

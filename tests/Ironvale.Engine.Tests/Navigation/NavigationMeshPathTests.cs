@@ -71,6 +71,29 @@ public class NavigationMeshPathTests
         Assert.Contains(Samples(corners), p => p.X > 1.5f && p.X < 4f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-90f)]
+    public void Turned_steps_whose_faces_lie_on_sample_lines_leave_no_seam(float yaw)
+    {
+        // Steps 0.375 m deep put every third face exactly on a sample line; turned, rounding must not open a gap there.
+        const float run = 0.375f, rise = 0.25f;
+        var turn = MathUtil.Euler(0f, yaw, 0f);
+        var level = new List<OrientedBox> { Floor(), Block(3.5f, -1f, 6f, 1f, 8 * rise) };
+        for (int i = 1; i <= 8; i++)
+        {
+            // Local Z is the run; the turn by ±90° lays it along world X, as a yawed stairs piece does.
+            var half = MathF.Abs(yaw) > 1f ? new Vector3(1f, i * rise * 0.5f, run * 0.5f) : new Vector3(run * 0.5f, i * rise * 0.5f, 1f);
+            level.Add(new OrientedBox(new Vector3(0.5f + (i - 0.5f) * run, i * rise * 0.5f, 0f), half, turn));
+        }
+        var mesh = NavigationMesh.Bake(level, Settings());
+        var corners = new List<Vector3>();
+
+        Assert.True(mesh.FindPath(new Vector3(-3f, 0f, 0f), new Vector3(5f, 2f, 0f), corners));
+        Assert.Equal(2f, corners[^1].Y, 2);
+    }
+
     [Fact]
     public void A_walled_in_area_is_unreachable_and_its_inside_is_still_walkable()
     {

@@ -194,4 +194,22 @@ public class MeshBuilderTests
             Assert.True(Vector3.Dot(face, n) > 0.999f);
         }
     }
+
+    [Fact]
+    public void A_tiled_box_repeats_its_texture_by_the_metre_on_every_face()
+    {
+        var m = Primitives.TiledBox(new Vector3(6f, 3f, 0.5f), 1.5f);
+
+        Assert.Equal(24, m.VertexCount);
+        // Faces are four vertices each, in the order +X, -X, +Y, -Y, +Z, -Z.
+        var spans = new List<Vector2>();
+        for (int f = 0; f < 6; f++)
+        {
+            var uv = m.Uvs.Skip(f * 4).Take(4).ToList();
+            spans.Add(new Vector2(uv.Max(u => u.X) - uv.Min(u => u.X), uv.Max(u => u.Y) - uv.Min(u => u.Y)));
+        }
+        Assert.Equal(new Vector2(0.5f / 1.5f, 2f), spans[0]);   // side: depth × height
+        Assert.Equal(new Vector2(4f, 0.5f / 1.5f), spans[2]);   // top: width × depth
+        Assert.Equal(new Vector2(4f, 2f), spans[4]);            // front: width × height
+    }
 }
