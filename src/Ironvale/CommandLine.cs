@@ -19,6 +19,12 @@ public sealed record GameOptions
     public bool ShowHelp { get; init; }
     public string? StartScene { get; init; }
 
+    /// <summary>The mode to play straight away ("FPSMod", "SniperMod" or "FreeMod"), skipping the menu.</summary>
+    public string? Mode { get; init; }
+
+    /// <summary>The level of <see cref="Mode"/> to play (1 when not given).</summary>
+    public int? Level { get; init; }
+
     /// <summary>How many frames to run before stopping (from --frames or --seconds at 60 frames a second), or null for no limit.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling(s * 60.0 - 1e-9) : null);
 }
@@ -45,6 +51,8 @@ public static class CommandLine
           --quality N           graphics quality 0 (fastest) to 5 (best)
           --mute                no sound
           --scene NAME          start in the named scene instead of the start-up scene
+          --mode MODE           play straight away: FPSMod, SniperMod or FreeMod
+          --level N             the level of --mode to play, 1 to 15 (default 1)
           --help                show this text
         """;
 
@@ -123,6 +131,22 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(scene)) return Fail("--scene needs a scene name.");
                     o = o with { StartScene = scene };
                     break;
+                case "--mode":
+                    var mode = Value();
+                    string? known = mode switch
+                    {
+                        _ when string.Equals(mode, "FPSMod", StringComparison.OrdinalIgnoreCase) => "FPSMod",
+                        _ when string.Equals(mode, "SniperMod", StringComparison.OrdinalIgnoreCase) => "SniperMod",
+                        _ when string.Equals(mode, "FreeMod", StringComparison.OrdinalIgnoreCase) => "FreeMod",
+                        _ => null,
+                    };
+                    if (known == null) return Fail("--mode needs FPSMod, SniperMod or FreeMod.");
+                    o = o with { Mode = known };
+                    break;
+                case "--level":
+                    if (!TryInt(Value(), 1, 15, out int level)) return Fail("--level needs a whole number from 1 to 15.");
+                    o = o with { Level = level };
+                    break;
                 case "--screenshot":
                     var shot = Value();
                     if (string.IsNullOrWhiteSpace(shot)) return Fail("--screenshot needs a file path.");
@@ -132,6 +156,7 @@ public static class CommandLine
                     return Fail($"Unknown option '{args[i]}'. Try --help.");
             }
         }
+        if (o.Level != null && o.Mode == null) return Fail("--level needs --mode as well.");
         return (o, null);
     }
 

@@ -78,7 +78,12 @@ public static class GameHost
             if (options.ScreenshotPath != null && window == null)
                 Log.Warning("Screenshots need a window; --screenshot is ignored in this run.");
 
-            if (options.StartScene == null || !runtime.Scenes.Load(options.StartScene))
+            if (options.Mode != null)
+            {
+                DirectStart.Apply(options.Mode, options.Level ?? 1);
+                runtime.Scenes.Load(GameScenes.GamePlayIndex);
+            }
+            else if (options.StartScene == null || !runtime.Scenes.Load(options.StartScene))
             {
                 if (options.StartScene != null) Log.Warning($"No scene called '{options.StartScene}'; starting normally.");
                 runtime.Scenes.Load(GameScenes.SplashIndex);

@@ -10,5 +10,12 @@ public static class GameStatics
         MyGameConstants.cash = 0;
         MyGameConstants.textureNoint = 0;
         Menus_Script_Handler.msh = null;
+        SoundManager_Script._instance = null;
+        SoundManager_Script1._instance = null;
+        CSUtility.ResetInstance();
+        Gameplay_Script_Handler.gsh = null;
+        LevelModel.instance = null;
+        Ironvale.Engine.Packages.FirstPerson.FirstPersonHooks.Reset();
+        Ironvale.Engine.Device.DeviceServices.Reset();
     }
 }

@@ -47,6 +47,11 @@ public class CommandLineTests
     [InlineData("--data-dir")]
     [InlineData("--screenshot", "--mute")]
     [InlineData("stray")]
+    [InlineData("--mode", "Arcade")]
+    [InlineData("--mode")]
+    [InlineData("--mode", "FPSMod", "--level", "16")]
+    [InlineData("--mode", "FPSMod", "--level", "0")]
+    [InlineData("--level", "3")]
     public void Mistakes_are_refused_with_a_message(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);
@@ -68,6 +73,8 @@ public class CommandLineTests
     [InlineData("--quality")]
     [InlineData("--mute")]
     [InlineData("--scene")]
+    [InlineData("--mode")]
+    [InlineData("--level")]
     [InlineData("--help")]
     public void Help_lists_the_option(string option) => Assert.Contains(option + " ", CommandLine.HelpText + " ");
 
@@ -105,5 +112,34 @@ public class CommandLineTests
         var log = File.ReadAllText(DataFolder.LogFile(dir.Path));
         Assert.Contains("Scene 'Splash' loaded.", log);
         Assert.Contains("after 120 frames", log);
+    }
+}
+
+public class DirectStartTests
+{
+    [Theory]
+    [InlineData("--mode=fpsmod", "FPSMod", null)]
+    [InlineData("--mode SniperMod --level 4", "SniperMod", 4)]
+    [InlineData("--mode FreeMod", "FreeMod", null)]
+    public void Mode_and_level_are_read(string line, string mode, int? level)
+    {
+        var (o, error) = CommandLine.Parse(line.Split(' '));
+        Assert.Null(error);
+        Assert.Equal(mode, o!.Mode);
+        Assert.Equal(level, o.Level);
+    }
+
+    [Fact]
+    public void Starting_a_sniper_level_sets_what_its_card_would()
+    {
+        GameFixture.Create();
+        Ironvale.Engine.Storage.Preferences.SetInt(MyGameConstants.equippedWeapon, 4);
+        DirectStart.Apply(MyGameConstants.SniperMod, 3);
+        Assert.Equal(MyGameConstants.SniperMod, MyGameConstants.ModSelected);
+        Assert.Equal(3, Ironvale.Engine.Storage.Preferences.GetInt(MyGameConstants.currentLevelPref, 1));
+        Assert.Equal(7, Ironvale.Engine.Storage.Preferences.GetInt(MyGameConstants.equippedWeapon, 2));
+
+        DirectStart.Apply(MyGameConstants.FPSMod, 2);
+        Assert.Equal(7, Ironvale.Engine.Storage.Preferences.GetInt(MyGameConstants.equippedWeapon, 2));
     }
 }

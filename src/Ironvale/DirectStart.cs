@@ -1,0 +1,17 @@
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Storage;
+
+namespace Ironvale;
+
+/// <summary>Starting straight into a level: sets what the menu's mode button and level card would have set.</summary>
+public static class DirectStart
+{
+    public static void Apply(string mode, int level)
+    {
+        MyGameConstants.ModSelected = mode;
+        Preferences.SetInt(MyGameConstants.currentLevelPref, Math.Clamp(level, 1, 15));
+        // Sniper cards hand the player the rifle; the other modes keep the weapon last chosen in the shop.
+        if (mode == MyGameConstants.SniperMod) Preferences.SetInt(MyGameConstants.equippedWeapon, 7);
+        Log.Info($"Starting {mode} level {Math.Clamp(level, 1, 15)} directly.");
+    }
+}

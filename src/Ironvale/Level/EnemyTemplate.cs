@@ -1,0 +1,7 @@
+using Ironvale.Engine.Core;
+
+/// <summary>What a free-mode wave copies: the kind of soldier to put at a spawn point.</summary>
+public class EnemyTemplate : Component
+{
+    public string kind = "rifleman";
+}

@@ -1,0 +1,561 @@
+using System.Collections;
+using System.Globalization;
+using Ironvale.Engine.Audio;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Device;
+using Ironvale.Engine.Input;
+using Ironvale.Engine.Packages.Ads;
+using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Engine.Storage;
+using Ironvale.Engine.UI;
+
+/// <summary>
+/// The gameplay scene's controller: activates the selected level, runs loading and objectives, pause and resume,
+/// receives every level outcome, pays rewards, unlocks levels and leads on to the next level, a restart or the menu.
+/// Game time is never stopped: pausing disables the player and enemy components and hides the controls.
+/// </summary>
+public partial class Gameplay_Script_Handler : Component
+{
+    /// <summary>The controller of the loaded gameplay scene.</summary>
+    public static Gameplay_Script_Handler? gsh;
+
+    public int selectedLevel_Prefs;
+    public int unlockedLevel_Prefs;
+    public bool showingPrimaryObjectives;
+    public bool level_complete_or_fail_event;
+    public bool level_complete_test, level_fail_test;
+    public bool allowMouseInput = true;
+    public RoutineHandle? lastRoutine;
+    public bool DiverInTrigger;
+
+    public List<SceneObject?> totalLevels = new();
+    public List<SceneObject?> totalSniperLevels = new();
+    public SceneObject? freeMod;
+    public SceneObject? player;
+    public List<string> objectiveTexts = new();
+    public List<string> objectiveTextsSniper = new();
+    public string objectiveTextFreemod = "";
+    public Text? objectives;
+    public SceneObject? objective_dailoug;
+    public SceneObject? loadingScreenObject;
+    public SceneObject? pause_dailoug, level_fail, level_complete;
+    public SceneObject? TrophyPanel;
+    public AudioSource? greatjobsound;
+    public List<int> LevelRewards = new();
+    public SceneObject? LevelRewardCash;
+    public SceneObject? NextButtonobj;
+    public SceneObject? LevelFailReason;
+    public SceneObject? Starting_Dialogue;
+    public SceneObject? gp_1, gp_2, gp_3;
+    public List<SceneObject?> sgp_5 = new();
+    public Text? TargetsKilled;
+    public SceneObject? MiniMap, CrossHair, EnemyCounterBar, HealthBar, AmmoCounter, AmmoCounterBg;
+
+    // The intros' references (used by the air-insertion and companion intros).
+    public SceneObject? ScreenFader, skipButton, ConversationDialogue, CutsceneAudioHandler, cutSceneParticles,
+        secondcutsceneParticles, gp_4;
+
+    /// <summary>The praise sounds; element 1 is played for a close head-shot kill.</summary>
+    public List<AudioSource?> GreatSound = new();
+
+    /// <summary>Opens the chest box after FPS levels 2 and 3; the HUD extras set it, otherwise next is pressed.</summary>
+    public Action? OpenChestBox;
+
+    private static bool IsFps => MyGameConstants.ModSelected == MyGameConstants.FPSMod;
+    private static bool IsSniper => MyGameConstants.ModSelected == MyGameConstants.SniperMod;
+    private static bool IsFree => MyGameConstants.ModSelected == MyGameConstants.FreeMod;
+
+    private static SoundManager_Script? Sound => SoundManager_Script._instance.Exists() ? SoundManager_Script._instance : null;
+    private static CSUtility? Ads => CSUtility.Instance.Exists() ? CSUtility.Instance : null;
+
+    protected override void OnCreated()
+    {
+        gsh = this;
+        var sound = Sound;
+        if (sound != null)
+        {
+            sound.playMusic_Sound(sound.gpSound);
+            var listener = sound.GetComponent<AudioListener>();
+            if (listener != null) listener.Enabled = true;
+        }
+        selectedLevel_Prefs = Preferences.GetInt(MyGameConstants.currentLevelPref, MyGameConstants.Defaults.SelectedLevel);
+        unlockedLevel_Prefs = Preferences.GetInt(MyGameConstants.unlockedLevelPref, MyGameConstants.Defaults.UnlockedLevels);
+        GameTime.TimeScale = 1f;
+        Preferences.SetInt(MyGameConstants.ChartBoastPartKey, 1);
+        if (selectedLevel_Prefs <= totalLevels.Count) loadNextLevel(selectedLevel_Prefs);
+        Ads?.logSimpleEvent("User_LevelStart_" + Dec(selectedLevel_Prefs));
+        StartRoutine(LoadingRoutine());
+    }
+
+    protected override void OnEnabled()
+    {
+        Ads?.ShowBanner(AdSize.Banner, AdPosition.Top, false);
+        Ads?.hideBigBanner();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (gsh == this) gsh = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (!IsFps || selectedLevel_Prefs != 1) return;
+        Starting_Dialogue?.SetActive(true);
+        CrossHair?.SetActive(false);
+        EnemyCounterBar?.SetActive(false);
+        HealthBar?.SetActive(false);
+        AmmoCounter?.SetActive(false);
+        AmmoCounterBg?.SetActive(false);
+    }
+
+    /// <summary>The level object of the mode for a level number, or null when the lists have none.</summary>
+    public SceneObject? LevelObject(int levelNumber)
+    {
+        if (IsFps) return At(totalLevels, levelNumber);
+        if (IsSniper) return At(totalSniperLevels, levelNumber);
+        if (IsFree) return freeMod;
+        return null;
+    }
+
+    /// <summary>The level model of the level being played, or null.</summary>
+    public LevelModel? CurrentLevel => LevelObject(selectedLevel_Prefs)?.GetComponent<LevelModel>();
+
+    public void loadNextLevel(int levelNumber) => LevelObject(levelNumber)?.SetActive(true);
+
+    private IEnumerator LoadingRoutine()
+    {
+        loadingScreenObject?.SetActive(true);
+        yield return Wait.Seconds(2f);
+        loadingScreenObject?.SetActive(false);
+        if (IsFps)
+        {
+            var level = CurrentLevel;
+            if (level != null && level.hasCutScene) level.cutSceneInitilized();
+            else showPrimaryObjectives();
+        }
+        else if (IsSniper || IsFree)
+        {
+            showPrimaryObjectives();
+        }
+    }
+
+    public void showPrimaryObjectives()
+    {
+        if (objectives != null)
+        {
+            if (IsFps) objectives.Value = At(objectiveTexts, selectedLevel_Prefs - 1) ?? "";
+            else if (IsSniper) objectives.Value = At(objectiveTextsSniper, selectedLevel_Prefs - 1) ?? "";
+            else if (IsFree) objectives.Value = objectiveTextFreemod;
+        }
+        objective_dailoug?.SetActive(true);
+        showingPrimaryObjectives = true;
+        StartRoutine(TimeScaleAfter(0.5f, realTime: false));
+    }
+
+    public void showSecondaryObjectives(int temp)
+    {
+        if (objectives != null) objectives.Value = At(objectiveTexts, temp) ?? "";
+        objective_dailoug?.SetActive(true);
+    }
+
+    public void Ok_dailoug_pressed()
+    {
+        GameTime.TimeScale = 1f;
+        Sound?.buttonClickSound();
+        Ads?.ShowBanner(AdSize.Banner, AdPosition.Top, false);
+        Ads?.hideBigBanner();
+        objective_dailoug?.SetActive(false);
+        Ads?.hideBigBanner();
+        Ads?.ShowBanner(AdSize.Banner, AdPosition.Top, false);
+        MiniMap?.SetActive(true);
+
+        if (IsFps)
+        {
+            var level = At(totalLevels, selectedLevel_Prefs)?.GetComponent<LevelModel>();
+            if (level != null)
+            {
+                level.Enemies?.SetActive(true);
+                if (level.CompanionObj != null && selectedLevel_Prefs != 1) level.CompanionObj.SetActive(true);
+            }
+            if (showingPrimaryObjectives) disable_game_play_buttons_on_start(0.5f);
+        }
+        else if (IsSniper)
+        {
+            var level = At(totalSniperLevels, selectedLevel_Prefs)?.GetComponent<LevelModel>();
+            if (level != null)
+            {
+                level.Enemies?.SetActive(true);
+                if (level.CompanionObj != null && selectedLevel_Prefs != 1) level.CompanionObj.SetActive(true);
+            }
+            if (LevelModel.instance.Exists()) LevelModel.instance!.LevelTwoEnemy();
+            disable_game_play_buttons_on_start(0.5f);
+        }
+        else if (IsFree)
+        {
+            freeMod?.GetComponent<LevelModel>()?.SetupFreeMod();
+            disable_game_play_buttons_on_start(0.5f);
+            var current = PlayerComponent?.Weapons?.Current;
+            if (current != null) current.ammo += 250000;
+        }
+    }
+
+    public void disable_game_play_buttons_on_start(float disable_time) => StartRoutine(FlickerButtons(disable_time));
+
+    private IEnumerator FlickerButtons(float seconds)
+    {
+        hide_all_game_play_buttons();
+        yield return Wait.Seconds(seconds);
+        show_all_game_play_buttons();
+    }
+
+    /// <summary>The first-person player component of the scene's player, or null.</summary>
+    public FPSPlayer? PlayerComponent => player.Exists() ? player!.GetComponent<FPSPlayer>() : null;
+
+    protected override void OnFrame()
+    {
+        // Last stand: on campaign levels after the first, the player cannot be killed outright below 25 hit points.
+        if (IsFps && selectedLevel_Prefs != 1)
+        {
+            var p = PlayerComponent;
+            if (p != null) p.invulnerable = p.hitPoints <= 25f;
+        }
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (GameInput.BackPressed) pause_game_play();
+        if (level_complete_test)
+        {
+            level_complete_test = false;
+            level_complete_dailoug();
+        }
+        if (level_fail_test)
+        {
+            level_fail_test = false;
+            level_fail_dailoug();
+        }
+    }
+
+    private IEnumerator TimeScaleAfter(float seconds, bool realTime)
+    {
+        yield return realTime ? Wait.RealSeconds(seconds) : Wait.Seconds(seconds);
+        GameTime.TimeScale = 1f;
+    }
+
+    private IEnumerator InterstitialAfterASecond()
+    {
+        yield return Wait.RealSeconds(1f);
+        Ads?.ShowInterestitial();
+    }
+
+    public void pause_game_play()
+    {
+        StartRoutine(InterstitialAfterASecond());
+        Ads?.showBigBanner(AdPosition.BottomLeft);
+        Ads?.logSimpleEvent("User_LevelPaused_" + Dec(unlockedLevel_Prefs));
+        var sound = Sound;
+        sound?.buttonClickSound();
+        sound?.gp_Sound_Stop();
+        allowMouseInput = false;
+        hide_all_game_play_buttons();
+        var p = LevelPlayer();
+        if (p != null)
+        {
+            p.Enabled = false;
+            p.paused = true;
+        }
+        StartRoutine(TimeScaleAfter(0.5f, realTime: false));
+        pause_dailoug?.SetActive(true);
+        SetEnemyAi(enabled: false);
+    }
+
+    public void resume_game_play()
+    {
+        GameTime.TimeScale = 1f;
+        var sound = Sound;
+        sound?.buttonClickSound();
+        sound?.gp_Sound_Resume();
+        show_all_game_play_buttons();
+        pause_dailoug?.SetActive(false);
+        Ads?.ShowBanner(AdSize.Banner, AdPosition.Top, false);
+        Ads?.hideBigBanner();
+        SetEnemyAi(enabled: true);
+        var p = LevelPlayer();
+        if (p != null)
+        {
+            p.Enabled = true;
+            p.paused = false;
+        }
+        StartRoutine(AllowMouseAfter(0.5f));
+        p?.ApplyLookSensitivity();
+    }
+
+    private IEnumerator AllowMouseAfter(float seconds)
+    {
+        yield return Wait.RealSeconds(seconds);
+        allowMouseInput = true;
+    }
+
+    // The player component named by the FPS list's level object at the selected index, in every mode (the pause
+    // path has always looked there); when that level has no player of its own, the scene's player stands in.
+    private FPSPlayer? LevelPlayer()
+    {
+        var level = At(totalLevels, selectedLevel_Prefs)?.GetComponent<LevelModel>();
+        if (level != null && level.player.Exists()) return level.player;
+        return PlayerComponent;
+    }
+
+    private static readonly List<EnemySoldier> EnemyScratch = new();
+
+    // Pausing switches off the enemies of the level being played. (Looking in the campaign list in every mode would
+    // leave sniper targets and arena waves shooting at a paused player.)
+    private void SetEnemyAi(bool enabled)
+    {
+        var level = CurrentLevel;
+        var enemies = level?.Enemies;
+        if (enemies == null) return;
+        EnemyScratch.Clear();
+        enemies.GetComponentsInChildren(EnemyScratch, includeInactive: true);
+        foreach (var e in EnemyScratch) e.Enabled = enabled;
+        EnemyPaused?.Invoke(enabled);
+    }
+
+    /// <summary>Lets other enemy kinds follow pause and resume (called with true on resume).</summary>
+    public static event Action<bool>? EnemyPaused;
+
+    public void AllEnemiesKilled() => StartRoutine(LevelOver(true));
+
+    public void PlayerDied() => StartRoutine(LevelOver(IsFree));
+
+    public void CompanionDied()
+    {
+        StartRoutine(LevelOver(false));
+        LevelFailReason?.SetActive(true);
+    }
+
+    public IEnumerator LevelOver(bool isComplete)
+    {
+        hide_all_game_play_buttons();
+        yield return Wait.Seconds(2f);
+        if (isComplete) level_complete_dailoug();
+        else level_fail_dailoug();
+    }
+
+    public void level_complete_dailoug()
+    {
+        Ads?.logSimpleEvent("User_LevelComplete_" + Dec(unlockedLevel_Prefs));
+        if (level_complete_or_fail_event) return;
+        level_complete_or_fail_event = true;
+
+        if (IsFps)
+        {
+            int selected = Preferences.GetInt(MyGameConstants.currentLevelPref, 1);
+            if (selected == Preferences.GetInt(MyGameConstants.unlockedLevelPref, 1))
+            {
+                Preferences.SetInt(MyGameConstants.unlockedLevelPref, Preferences.GetInt(MyGameConstants.unlockedLevelPref, 1) + 1);
+                unlockedLevel_Prefs = Preferences.GetInt(MyGameConstants.unlockedLevelPref, 1);
+            }
+            if (selectedLevel_Prefs >= 15) NextButtonobj?.SetActive(false);
+        }
+        else if (IsSniper)
+        {
+            int selected = Preferences.GetInt(MyGameConstants.currentLevelPref, 1);
+            if (selected == Preferences.GetInt(MyGameConstants.unlockedSniperLevelPref, 1))
+            {
+                Preferences.SetInt(MyGameConstants.unlockedSniperLevelPref, Preferences.GetInt(MyGameConstants.unlockedSniperLevelPref, 1) + 1);
+                unlockedLevel_Prefs = Preferences.GetInt(MyGameConstants.unlockedSniperLevelPref, 1);
+            }
+            if (selectedLevel_Prefs >= 15) NextButtonobj?.SetActive(false);
+        }
+
+        DeviceServices.Vibrate();
+        var sound = Sound;
+        if (sound != null)
+        {
+            sound.gp_Sound_Stop();
+            sound.levelFail_Or_CompleteSound(sound.levelComplete);
+        }
+        hide_all_game_play_buttons();
+        TrophyPanel?.SetActive(true);
+        StartRoutine(delaylevelcomp());
+
+        int reward = At(LevelRewards, selectedLevel_Prefs);
+        var rewardText = LevelRewardCash?.GetComponentInChildren<Text>(includeInactive: true);
+        if (rewardText != null) rewardText.Value = Dec(reward);
+        MyGameConstants.SetCash(MyGameConstants.getCash() + reward);
+
+        EndOfLevel();
+    }
+
+    // The steps a won and a lost level share once the dialog is up.
+    private void EndOfLevel()
+    {
+        var listener = Sound?.GetComponent<AudioListener>();
+        if (listener != null) listener.Enabled = false;
+        At(totalLevels, selectedLevel_Prefs)?.SetActive(false);
+        StartRoutine(HalfSecond());
+        Preferences.SetInt(MyGameConstants.AutoFireKey, 0);
+    }
+
+    private static IEnumerator HalfSecond()
+    {
+        yield return Wait.Seconds(0.5f);
+    }
+
+    private IEnumerator delaylevelcomp()
+    {
+        yield return Wait.RealSeconds(2.6f);
+        greatjobsound?.Play();
+        yield return Wait.RealSeconds(4f);
+        showAds();
+        greatjobsound?.Stop();
+        level_complete?.SetActive(true);
+        TrophyPanel?.SetActive(false);
+    }
+
+    public void showAds()
+    {
+        StartRoutine(InterstitialAfterASecond());
+        Ads?.showBigBanner(AdPosition.BottomLeft);
+    }
+
+    public void level_fail_dailoug()
+    {
+        Ads?.logSimpleEvent("User_LevelFail_" + Dec(unlockedLevel_Prefs));
+        if (level_complete_or_fail_event) return;
+        level_complete_or_fail_event = true;
+        var sound = Sound;
+        if (sound != null)
+        {
+            sound.gp_Sound_Stop();
+            sound.levelFail_Or_CompleteSound(sound.levelFail);
+        }
+        hide_all_game_play_buttons();
+        DeviceServices.Vibrate();
+        level_fail?.SetActive(true);
+        StartRoutine(InterstitialAfterASecond());
+        Ads?.showBigBanner(AdPosition.BottomLeft);
+        EndOfLevel();
+    }
+
+    public void NextButtonNewForChest()
+    {
+        Ads?.hideBigBanner();
+        if (IsFps)
+        {
+            if (selectedLevel_Prefs is 2 or 3 && OpenChestBox != null) OpenChestBox();
+            else next_button_pressed();
+        }
+        else if (IsSniper)
+        {
+            next_button_pressed();
+        }
+    }
+
+    public void next_button_pressed()
+    {
+        Ads?.ShowBanner(AdSize.Banner, AdPosition.Top, false);
+        Ads?.hideBigBanner();
+        var sound = Sound;
+        if (sound != null)
+        {
+            sound.buttonClickSound();
+            sound.Stop_levelFail_Or_CompleteSound();
+        }
+        int cash = MyGameConstants.getCash();
+        bool prompt = (cash >= 2200 && Preferences.GetInt(MyGameConstants.robot1, 0) == 0)
+            || (cash >= 3100 && Preferences.GetInt(MyGameConstants.robot2, 0) == 0)
+            || (cash >= 5000 && Preferences.GetInt(MyGameConstants.robot3, 0) == 0);
+        Preferences.SetInt(MyGameConstants.characterSelection, prompt ? 1 : 0);
+        if (selectedLevel_Prefs == 2) Preferences.SetInt(MyGameConstants.weaponsPref + 3, 1);
+        Preferences.SetString(MyGameConstants.ComingFromGameplayKey, MyGameConstants.ComingFromGameplayYes);
+        Preferences.SetInt(MyGameConstants.ChartBoastPartKey, 0);
+        GameTime.TimeScale = 1f;
+        if (selectedLevel_Prefs == 5)
+        {
+            Scenes.LoadAsync("MainMenu");
+        }
+        else
+        {
+            Preferences.SetInt(MyGameConstants.currentLevelPref, Preferences.GetInt(MyGameConstants.currentLevelPref, 1) + 1);
+            Scenes.LoadAsync("GamePlay");
+        }
+    }
+
+    public void restart_game_play()
+    {
+        Ads?.ShowBanner(AdSize.Banner, AdPosition.Top, false);
+        Ads?.hideBigBanner();
+        Ads?.logSimpleEvent("User_LevelRestart_" + Dec(unlockedLevel_Prefs));
+        Sound?.buttonClickSound();
+        GameTime.TimeScale = 1f;
+        GameTime.PhysicsStep = 0.02f;
+        Scenes.LoadAsync(Scenes.Active.BuildIndex);
+    }
+
+    public void home()
+    {
+        Ads?.ShowBanner(AdSize.Banner, AdPosition.Top, false);
+        Ads?.hideBigBanner();
+        Sound?.buttonClickSound();
+        GameTime.TimeScale = 1f;
+        GameTime.PhysicsStep = 0.02f;
+        Scenes.LoadAsync("MainMenu");
+    }
+
+    public void UpdateTotalKills(int TotalNoEnemies, int RemainingNoEnemies)
+    {
+        if (TargetsKilled != null) TargetsKilled.Value = Dec(TotalNoEnemies - RemainingNoEnemies) + " / " + Dec(TotalNoEnemies);
+    }
+
+    public void hide_all_game_play_buttons()
+    {
+        gp_1?.SetActive(false);
+        gp_2?.SetActive(false);
+        gp_3?.SetActive(false);
+    }
+
+    public void show_all_game_play_buttons()
+    {
+        if (IsFps)
+        {
+            gp_1?.SetActive(true);
+            gp_2?.SetActive(true);
+            if (selectedLevel_Prefs != 1) gp_3?.SetActive(true);
+        }
+        else if (IsSniper)
+        {
+            gp_1?.SetActive(true);
+            gp_2?.SetActive(true);
+            gp_3?.SetActive(true);
+            foreach (var o in sgp_5) o?.SetActive(false);
+        }
+        else if (IsFree)
+        {
+            gp_1?.SetActive(true);
+            gp_2?.SetActive(true);
+            gp_3?.SetActive(true);
+        }
+    }
+
+    /// <summary>Yaw in degrees of the selected campaign level's start point, so the player starts facing its way.</summary>
+    public float GetYRotation()
+    {
+        var level = At(totalLevels, selectedLevel_Prefs)?.GetComponent<LevelModel>();
+        return level?.playerPos?.Transform.EulerAngles.Y ?? 0f;
+    }
+
+    /// <summary>The praise for a close head-shot kill.</summary>
+    public void PlayHeadShotPraise() => At(GreatSound, 1)?.Play();
+
+    private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static T? At<T>(List<T> list, int index) => index >= 0 && index < list.Count ? list[index] : default;
+}
+
+public partial class Gameplay_Script_Handler
+{
+    /// <summary>The HUD's auto-fire button and health-pack button (their behaviour belongs to the HUD extras).</summary>
+    public SceneObject? autofireButton, healthPackButton;
+}

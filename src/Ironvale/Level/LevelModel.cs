@@ -1,0 +1,229 @@
+using System.Collections;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Engine.Packages.SquadAi;
+using Ironvale.Engine.Rendering;
+using Ironvale.Engine.Storage;
+
+/// <summary>
+/// One level's configuration on its level object: sets the player up from saved progress when the level is
+/// activated, keeps the enemy count and reports the win; in free mode it runs the endless wave spawners.
+/// </summary>
+public class LevelModel : Component
+{
+    /// <summary>The starting weapon; its value plus one is the weapon slot.</summary>
+    public enum Weapons
+    {
+        Knife = 0,
+        M1911 = 1,
+        Shotgun = 2,
+        MP5 = 3,
+        AK47 = 4,
+        M4 = 5,
+        Sniper = 6,
+    }
+
+    /// <summary>The level model set up last.</summary>
+    public static LevelModel? instance;
+
+    public SceneObject? playerPos;
+    public FPSPlayer? player;
+    public SceneObject? MainFPS;
+    public SceneObject? Enemies;
+    public Weapons FirstWeapon = Weapons.M1911;
+    public int TotalNoEnemies;
+    public int RemainingNoEnemies;
+    public bool isSniperlevel;
+    public int SniperIndex = 7;
+    public bool haveMachiingun;
+    public int MGIndex = 6;
+    public bool haveGernade;
+    public int GernadesIndex = 8;
+    public int GernadesValue = 3;
+    public List<SceneObject> charachters = new();
+    public List<SceneObject> sniperEnemy = new();
+    public bool hasCutScene;
+    public SceneObject? cutSceneObj;
+    public SceneObject? FirstLevelCutScene;
+    public SceneObject? CompanionObj;
+    public SceneObject? AiControllerNodes;
+    public List<Transform> enemySpawnPos = new();
+    public SceneObject? enemy1, enemy2;
+    public SceneObject? autofire;
+
+    /// <summary>Wave spawners started so far (free mode), for the HUD and tests.</summary>
+    public int SpawnersStarted { get; private set; }
+
+    protected override void OnEnabled()
+    {
+        CSUtility.Instance?.hideBigBanner();
+        autofire?.SetActive(false);
+    }
+
+    protected override void OnCreated()
+    {
+        instance = this;
+        AiControllerNodes?.SetActive(true);
+        if (player.Exists() && playerPos != null) player!.Transform.Position = playerPos.Transform.Position;
+
+        var weapons = player.Exists() ? player!.Weapons : null;
+        if (weapons != null)
+        {
+            var order = weapons.weaponOrder;
+            for (int a = 0; a < order.Count; a++)
+                if (Preferences.GetInt(MyGameConstants.weaponsPref + a, 0) == 1) order[a].haveWeapon = true;
+            if (isSniperlevel) Grant(order, SniperIndex);
+            if (haveMachiingun) Grant(order, MGIndex);
+            if (haveGernade && Grant(order, GernadesIndex))
+                order[GernadesIndex].ammo = Preferences.GetInt(MyGameConstants.gernadesQuantity, GernadesValue);
+        }
+
+        int equipped = Preferences.GetInt(MyGameConstants.equippedWeapon, MyGameConstants.Defaults.EquippedWeapon);
+        if (equipped is >= 1 and <= 7) FirstWeapon = (Weapons)(equipped - 1);
+
+        foreach (var c in charachters) c?.SetActive(false);
+        int character = Preferences.GetInt(MyGameConstants.characterPrefs, MyGameConstants.Defaults.Character);
+        if (character >= 0 && character < charachters.Count) charachters[character]?.SetActive(true);
+
+        GunSelection();
+
+        var controller = Gameplay_Script_Handler.gsh;
+        int selected = controller.Exists() ? controller!.selectedLevel_Prefs : MyGameConstants.Defaults.SelectedLevel;
+        string? mode = MyGameConstants.ModSelected;
+        if (mode == MyGameConstants.FPSMod)
+        {
+            if (selected != 1) MainFPS?.SetActive(true);
+            if (selected is 2 or 4 && player.Exists())
+            {
+                var target = player!.GetComponent<SquadTarget>();
+                if (target != null) target.Enabled = true;
+            }
+        }
+        else if (mode == MyGameConstants.SniperMod || mode == MyGameConstants.FreeMod)
+        {
+            MainFPS?.SetActive(true);
+        }
+
+        CSUtility.Instance?.hideBigBanner();
+    }
+
+    // Slots a level grants must exist in the weapon list; a bad index in level data is reported, not fatal.
+    private bool Grant(List<WeaponBehavior> order, int slot)
+    {
+        if (slot < 0 || slot >= order.Count)
+        {
+            Log.Warning($"Level '{Name}' grants weapon slot {slot}, but the player has {order.Count} slots.");
+            return false;
+        }
+        order[slot].haveWeapon = true;
+        return true;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        RemainingNoEnemies = TotalNoEnemies;
+        UpdateTargets();
+    }
+
+    public void UpdateTargets()
+    {
+        var controller = Gameplay_Script_Handler.gsh;
+        if (controller.Exists()) controller!.UpdateTotalKills(TotalNoEnemies, RemainingNoEnemies);
+    }
+
+    public void EnemiesKilled()
+    {
+        RemainingNoEnemies--;
+        UpdateTargets();
+        string? mode = MyGameConstants.ModSelected;
+        if (mode == MyGameConstants.FPSMod || mode == MyGameConstants.SniperMod)
+        {
+            if (RemainingNoEnemies <= 0 && Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.AllEnemiesKilled();
+        }
+        else if (mode == MyGameConstants.FreeMod && RemainingNoEnemies <= 0)
+        {
+            RemainingNoEnemies = TotalNoEnemies;
+            StartSpawner();
+        }
+    }
+
+    /// <summary>Walks down the weapon order from <see cref="FirstWeapon"/> to the first owned weapon, the knife at the latest.</summary>
+    public void GunSelection()
+    {
+        var weapons = player.Exists() ? player!.Weapons : null;
+        if (weapons == null) return;
+        var order = weapons.weaponOrder;
+        while (true)
+        {
+            int value = (int)FirstWeapon;
+            if (value < 0 || value > 6) return;
+            if (value == 0)
+            {
+                weapons.firstWeapon = 1;
+                return;
+            }
+            int slot = value + 1;
+            if (slot < order.Count && order[slot].haveWeapon)
+            {
+                weapons.firstWeapon = slot;
+                return;
+            }
+            FirstWeapon = (Weapons)(value - 1);
+        }
+    }
+
+    public void SetupFreeMod()
+    {
+        if (player.Exists() && playerPos != null) player!.Transform.Position = playerPos.Transform.Position;
+        var controller = Gameplay_Script_Handler.gsh;
+        if (controller.Exists()) controller!.MiniMap?.SetActive(true);
+        StartSpawner();
+    }
+
+    private void StartSpawner()
+    {
+        SpawnersStarted++;
+        StartRoutine(SetupFreeModEnemy());
+    }
+
+    public IEnumerator SetupFreeModEnemy()
+    {
+        yield return Wait.RealSeconds(1f);
+        for (int i = 0; i < enemySpawnPos.Count; i++)
+        {
+            var point = enemySpawnPos[i];
+            if (sniperEnemy.Count > 0 && point != null)
+            {
+                var template = sniperEnemy[GameRandom.Range(0, sniperEnemy.Count)];
+                if (template.Exists()) SpawnCopy(template, point);
+            }
+            yield return Wait.RealSeconds(5f);
+        }
+        StartRoutine(SetupFreeModEnemy());
+    }
+
+    /// <summary>How a template enemy is copied into the arena; the scene sets it so copies are wired to this level.</summary>
+    public Func<SceneObject, Transform, SceneObject?>? SpawnEnemy;
+
+    private void SpawnCopy(SceneObject template, Transform point)
+    {
+        var copy = SpawnEnemy?.Invoke(template, point);
+        copy?.SetActive(true);
+    }
+
+    public void cutSceneInitilized() => cutSceneObj?.SetActive(true);
+
+    public void LevelTwoEnemy()
+    {
+        foreach (var e in sniperEnemy) e?.SetActive(true);
+    }
+
+    public void OnReachedGround()
+    {
+        cutSceneObj?.SetActive(false);
+        ScreenFader.Alpha = 1f;
+        ScreenFader.FadeTo(0f, 1.5f);
+        var controller = Gameplay_Script_Handler.gsh;
+        if (controller.Exists()) controller!.showPrimaryObjectives();
+    }
+}

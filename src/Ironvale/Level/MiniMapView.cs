@@ -1,0 +1,73 @@
+using System.Numerics;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Engine.UI;
+
+/// <summary>A round radar in the HUD: the player at the centre facing up, live enemies as red dots within range.</summary>
+public class MiniMapView : Component
+{
+    public FPSPlayer? player;
+    public RectTransform? area;
+    public float range = 60f;
+
+    /// <summary>Where enemies are looked for; the level's enemy container.</summary>
+    public Func<SceneObject?>? enemyRoot;
+
+    private readonly List<Image> _dots = new();
+    private readonly List<EnemyDamage> _enemies = new();
+    private float _refresh;
+
+    public const int MaxDots = 48;
+
+    protected override void OnFirstFrame()
+    {
+        if (area == null) return;
+        for (int i = 0; i < MaxDots; i++)
+        {
+            var dot = new SceneObject("Dot", area.Transform).AddComponent<Image>(img =>
+            {
+                img.Color = UiTheme.Danger;
+                img.CornerRadius = 4f;
+                img.RaycastTarget = false;
+            });
+            dot.RectTransform.SizeDelta = new Vector2(8f, 8f);
+            dot.SceneObject.SetActive(false);
+            _dots.Add(dot);
+        }
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (area == null || !player.Exists()) return;
+        _refresh -= GameTime.UnscaledDeltaTime;
+        if (_refresh <= 0f)
+        {
+            // The enemy set changes rarely; a few lookups a second keep the list fresh without walking the tree every frame.
+            _refresh = 0.25f;
+            _enemies.Clear();
+            var root = enemyRoot?.Invoke();
+            if (root != null) root.GetComponentsInChildren(_enemies);
+        }
+        var p = player!.Transform.Position;
+        float yaw = player.Transform.EulerAngles.Y * MathF.PI / 180f;
+        float cos = MathF.Cos(yaw), sin = MathF.Sin(yaw);
+        float radius = MathF.Min(area.Rect.Width, area.Rect.Height) * 0.5f - 6f;
+        int used = 0;
+        foreach (var e in _enemies)
+        {
+            if (used >= _dots.Count) break;
+            if (!e.Exists() || e.IsDead || !e.SceneObject.ActiveInHierarchy) continue;
+            var d = e.Transform.Position - p;
+            // Into the player's frame: forward is up on the map.
+            float x = d.X * cos - d.Z * sin;
+            float z = d.X * sin + d.Z * cos;
+            var local = new Vector2(x, z) / range;
+            if (local.LengthSquared() > 1f) local = Vector2.Normalize(local);
+            var dot = _dots[used++];
+            dot.RectTransform.AnchoredPosition = local * radius;
+            if (!dot.SceneObject.ActiveSelf) dot.SceneObject.SetActive(true);
+        }
+        for (int i = used; i < _dots.Count; i++)
+            if (_dots[i].SceneObject.ActiveSelf) _dots[i].SceneObject.SetActive(false);
+    }
+}

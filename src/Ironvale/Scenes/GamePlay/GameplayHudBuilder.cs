@@ -1,0 +1,146 @@
+using System.Numerics;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Engine.UI;
+using static Ironvale.Scenes.GamePlay.HudLayout;
+
+namespace Ironvale.Scenes.GamePlay;
+
+/// <summary>Builds the in-play HUD and the on-screen control groups, and hands their objects to the controller.</summary>
+internal static class GameplayHudBuilder
+{
+    private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCenter = new(0.5f, 1f);
+    private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), Center = new(0.5f, 0.5f);
+
+    public static void Build(Canvas canvas, Gameplay_Script_Handler gsh, FPSPlayer? player)
+    {
+        // Health, top left.
+        var healthRoot = UiFactory.Panel(canvas, 340f, 64f, UiTheme.Backdrop, "HealthBar");
+        Place(healthRoot, TopLeft, TopLeft, new Vector2(24f, -20f));
+        var healthLabel = UiFactory.Label(healthRoot, "HEALTH", UiTheme.SmallSize, 120f, 24f, "Caption");
+        healthLabel.Alignment = TextAlignment.MiddleLeft;
+        healthLabel.Color = UiTheme.Khaki;
+        Place(healthLabel, TopLeft, TopLeft, new Vector2(14f, -6f));
+        var healthValue = UiFactory.Label(healthRoot, "100", UiTheme.SmallSize, 80f, 24f, "Value");
+        healthValue.Alignment = TextAlignment.MiddleRight;
+        healthValue.Bold = true;
+        Place(healthValue, TopRight, TopRight, new Vector2(-14f, -6f));
+        var bar = UiFactory.Bar(healthRoot, UiTheme.Health, 312f, 18f);
+        Place(bar.Track, BottomLeft, BottomLeft, new Vector2(14f, 10f));
+        gsh.HealthBar = healthRoot.SceneObject;
+
+        // Kill counter, top centre.
+        var counter = UiFactory.Panel(canvas, 220f, 64f, UiTheme.Backdrop, "EnemyCounterBar");
+        Place(counter, TopCenter, TopCenter, new Vector2(0f, -20f));
+        var counterCaption = UiFactory.Label(counter, "TARGETS DOWN", 15f, 200f, 20f, "Caption");
+        counterCaption.Color = UiTheme.Khaki;
+        Place(counterCaption, TopCenter, TopCenter, new Vector2(0f, -6f));
+        var kills = UiFactory.Label(counter, "0 / 0", 26f, 200f, 32f, "TargetsKilled");
+        kills.Bold = true;
+        Place(kills, BottomLeft with { X = 0.5f }, new Vector2(0.5f, 0f), new Vector2(0f, 4f));
+        gsh.EnemyCounterBar = counter.SceneObject;
+        gsh.TargetsKilled = kills;
+
+        // Mini-map, top right.
+        var map = UiFactory.Panel(canvas, 170f, 170f, new Color(0.08f, 0.10f, 0.07f, 0.7f), "MiniMap");
+        map.CornerRadius = 85f;
+        Place(map, TopRight, TopRight, new Vector2(-24f, -20f));
+        var ring = UiFactory.Panel(map, 150f, 150f, new Color(0.45f, 0.70f, 0.28f, 0.10f), "Range");
+        ring.CornerRadius = 75f;
+        ring.RaycastTarget = false;
+        var self = UiFactory.Panel(map, 12f, 12f, UiTheme.Accent, "Player");
+        self.CornerRadius = 6f;
+        self.RaycastTarget = false;
+        var mapView = map.SceneObject.AddComponent<MiniMapView>(m =>
+        {
+            m.player = player;
+            m.area = map.RectTransform;
+            m.enemyRoot = () => gsh.CurrentLevel?.Enemies;
+        });
+        gsh.MiniMap = map.SceneObject;
+        map.SceneObject.SetActive(false);
+
+        // Cross-hair, centre.
+        var cross = new SceneObject("CrossHair", canvas.Transform).AddComponent<RectTransform>();
+        cross.SizeDelta = new Vector2(40f, 40f);
+        foreach (var (w, h, x, y) in new[] { (2f, 10f, 0f, 11f), (2f, 10f, 0f, -11f), (10f, 2f, 11f, 0f), (10f, 2f, -11f, 0f), (3f, 3f, 0f, 0f) })
+        {
+            var tick = UiFactory.Panel(cross, w, h, new Color(1f, 1f, 1f, 0.9f), "Tick");
+            tick.CornerRadius = 1f;
+            tick.RaycastTarget = false;
+            tick.RectTransform.AnchoredPosition = new Vector2(x, y);
+        }
+        gsh.CrossHair = cross.SceneObject;
+
+        // Ammunition, bottom right above the fire button.
+        var ammoBg = UiFactory.Panel(canvas, 230f, 70f, UiTheme.Backdrop, "AmmoCounterBg");
+        Place(ammoBg, BottomRight, BottomRight, new Vector2(-250f, 24f));
+        var weaponName = UiFactory.Label(ammoBg, "", 15f, 210f, 20f, "Weapon");
+        weaponName.Color = UiTheme.Khaki;
+        Place(weaponName, TopCenter, TopCenter, new Vector2(0f, -6f));
+        var ammo = UiFactory.Label(canvas, "", 30f, 210f, 40f, "AmmoCounter");
+        ammo.Bold = true;
+        Place(ammo, BottomRight, new Vector2(0.5f, 0f), new Vector2(-365f, 28f));
+        gsh.AmmoCounter = ammo.SceneObject;
+        gsh.AmmoCounterBg = ammoBg.SceneObject;
+
+        canvas.SceneObject.AddComponent<PlayerHud>(h =>
+        {
+            h.player = player;
+            h.healthBar = bar;
+            h.healthText = healthValue;
+            h.ammoText = ammo;
+            h.weaponName = weaponName;
+        });
+        _ = mapView;
+
+        BuildControls(canvas, gsh);
+    }
+
+    // Touch controls; on the desktop the same names are reached by keys, mouse and game pad.
+    private static void BuildControls(Canvas canvas, Gameplay_Script_Handler gsh)
+    {
+        var gp1 = Group(canvas, "gp_1");
+        var stickBase = UiFactory.Panel(gp1, 200f, 200f, ControlFill, "MoveStick");
+        stickBase.CornerRadius = 100f;
+        Place(stickBase, BottomLeft, new Vector2(0.5f, 0.5f), new Vector2(150f, 150f));
+        var knob = UiFactory.Panel(stickBase, 84f, 84f, new Color(0.93f, 0.91f, 0.82f, 0.55f), "Knob");
+        knob.CornerRadius = 42f;
+        knob.RaycastTarget = false;
+        stickBase.SceneObject.AddComponent<OnScreenStick>(s =>
+        {
+            s.Knob = knob.RectTransform;
+            s.Radius = 70f;
+        });
+
+        var gp2 = Group(canvas, "gp_2");
+        TouchButton(gp2, "Fire", "Fire", "FIRE", 130f, BottomRight, new Vector2(-120f, 130f));
+        TouchButton(gp2, "Aim", "Zoom", "AIM", 84f, BottomRight, new Vector2(-250f, 210f));
+        TouchButton(gp2, "Reload", "Reload", "RELOAD", 76f, BottomRight, new Vector2(-120f, 290f));
+        var jump = TouchButton(gp2, "Jump", "Jump", "JUMP", 76f, BottomRight, new Vector2(-40f, 250f));
+        var crouch = TouchButton(gp2, "Crouch", "Crouch", "CROUCH", 76f, BottomRight, new Vector2(-40f, 340f));
+
+        var gp3 = Group(canvas, "gp_3");
+        TouchButton(gp3, "SwitchWeapon", "Select Next Weapon", "SWITCH", 72f, BottomRight, new Vector2(-210f, 320f));
+        var grenade = TouchButton(gp3, "Grenade", "Throw Grenade", "GRENADE", 72f, BottomRight, new Vector2(-300f, 300f));
+        var healthPack = TouchButton(gp3, "HealthPack", "Use", "MEDKIT", 72f, TopRight, new Vector2(-290f, -70f));
+        var autoFire = TouchButton(gp3, "AutoFire", "Fire Mode", "AUTO", 72f, TopRight, new Vector2(-380f, -70f));
+
+        // Pause lives outside the groups so it stays reachable while the flicker hides them.
+        var pause = ActionButton(canvas, "PauseButton", "II", 64f, 56f, TopRight, TopRight, new Vector2(-206f, -20f), gsh.pause_game_play);
+        pause.GetComponentInChildren<Text>()!.Bold = true;
+
+        gsh.gp_1 = gp1.SceneObject;
+        gsh.gp_2 = gp2.SceneObject;
+        gsh.gp_3 = gp3.SceneObject;
+        gsh.sgp_5.Clear();
+        gsh.sgp_5.Add(jump.SceneObject);
+        gsh.sgp_5.Add(crouch.SceneObject);
+        gsh.sgp_5.Add(grenade.SceneObject);
+        gsh.autofireButton = autoFire.SceneObject;
+        gsh.healthPackButton = healthPack.SceneObject;
+        gp1.SceneObject.SetActive(false);
+        gp2.SceneObject.SetActive(false);
+        gp3.SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.UI;
+
+namespace Ironvale.Scenes.GamePlay;
+
+/// <summary>Small placement helpers the gameplay HUD and dialogs share.</summary>
+internal static class HudLayout
+{
+    /// <summary>Puts an element at an anchor of its parent with a pivot and an offset in reference units.</summary>
+    public static T Place<T>(T element, Vector2 anchor, Vector2 pivot, Vector2 offset) where T : Component
+    {
+        var rt = element.SceneObject.GetComponent<RectTransform>();
+        if (rt == null) return element;
+        rt.SetAnchors(anchor, anchor);
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = offset;
+        return element;
+    }
+
+    /// <summary>An empty full-screen group under a canvas, to switch a set of controls on and off together.</summary>
+    public static RectTransform Group(Component parent, string name)
+    {
+        var rt = new SceneObject(name, parent.Transform).AddComponent<RectTransform>();
+        rt.Stretch();
+        return rt;
+    }
+
+    public static readonly Color ControlFill = new(0.10f, 0.12f, 0.08f, 0.45f);
+    public static readonly Color ControlEdge = new(0.93f, 0.91f, 0.82f, 0.85f);
+
+    /// <summary>A round touch button that holds a named input button, with a short caption.</summary>
+    public static OnScreenButton TouchButton(Component parent, string name, string inputButton, string caption, float size,
+        Vector2 anchor, Vector2 offset)
+    {
+        var img = UiFactory.Panel(parent, size, size, ControlFill, name);
+        img.CornerRadius = size * 0.5f;
+        var b = img.SceneObject.AddComponent<OnScreenButton>(o => o.ButtonName = inputButton);
+        var label = UiFactory.Label(img, caption, size > 100f ? 22f : 15f, size, size, "Caption");
+        label.Bold = true;
+        label.Color = ControlEdge;
+        Place(img, anchor, new Vector2(0.5f, 0.5f), offset);
+        return b;
+    }
+
+    /// <summary>A touch button that runs an action when clicked.</summary>
+    public static Button ActionButton(Component parent, string name, string caption, float width, float height,
+        Vector2 anchor, Vector2 pivot, Vector2 offset, Action onClick)
+    {
+        var b = UiFactory.SecondaryButton(parent, caption, onClick);
+        b.SceneObject.Name = name;
+        var rt = b.GetComponent<RectTransform>()!;
+        rt.SizeDelta = new Vector2(width, height);
+        Place(b, anchor, pivot, offset);
+        return b;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Input;
+using Ironvale.Engine.Packages.FirstPerson;
+using Xunit;
+
+namespace Ironvale.Tests.CameraInput;
+
+public class InputControlTests
+{
+    private sealed class Rig
+    {
+        public required EngineRuntime Runtime;
+        public required ScriptedInputDevice Input;
+        public required InputControl Control;
+        public required Gameplay_Script_Handler Controller;
+
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) Runtime.RunFrame(GameFixture.Frame);
+        }
+    }
+
+    // A player with the mapping on it, past its first second (so the forced forward walk is over) unless asked.
+    private static Rig Make(bool pastFirstSecond = true)
+    {
+        var runtime = GameFixture.Create(out var input);
+        input.PadConnected = true;
+        var controller = new SceneObject("Controller").AddComponent<Gameplay_Script_Handler>();
+        var player = FirstPersonRig.Create();
+        var control = player.SceneObject.GetComponent<InputControl>() ?? player.SceneObject.AddComponent<InputControl>();
+        control.playerComponent = player;
+        var rig = new Rig { Runtime = runtime, Input = input, Control = control, Controller = controller };
+        rig.Frames(pastFirstSecond ? 70 : 1);
+        return rig;
+    }
+
+    [Theory]
+    [InlineData(0.19f, 0f, 0f)]
+    [InlineData(0.6f, 0f, 0.5f)]
+    [InlineData(0.6f * 0.6f, 0.6f * 0.8f, 0.5f)]
+    [InlineData(1f, 0f, 1f)]
+    public void Move_stick_passes_a_radial_dead_zone(float x, float y, float expectedLength)
+    {
+        var rig = Make();
+        rig.Input.SetPadAxis(PadAxis.LeftX, x);
+        rig.Input.SetPadAxis(PadAxis.LeftY, y);
+        rig.Frames(2);
+        var move = new Vector2(rig.Control.moveX, rig.Control.moveY);
+        Assert.Equal(expectedLength, move.Length(), 3);
+        if (expectedLength > 0f) Assert.Equal(Vector2.Normalize(new Vector2(x, y)).X, Vector2.Normalize(move).X, 3);
+    }
+
+    [Fact]
+    public void Look_stick_is_squared_before_the_dead_zone()
+    {
+        var rig = Make();
+        rig.Input.SetPadAxis(PadAxis.RightX, 0.5f);
+        rig.Frames(30);
+        // 0.5 × 0.5 × (1/60 × 60) = 0.25, then (0.25 − 0.2) / 0.8.
+        Assert.Equal(0.0625f, rig.Control.lookX, 3);
+    }
+
+    [Fact]
+    public void Dead_zone_keeps_direction_and_rescales_length()
+    {
+        Assert.Equal(Vector2.Zero, InputControl.RadialDeadZone(new Vector2(0.1f, 0.1f), 0.2f));
+        var v = InputControl.RadialDeadZone(new Vector2(0f, -0.6f), 0.2f);
+        Assert.Equal(0f, v.X, 5);
+        Assert.Equal(-0.5f, v.Y, 5);
+        Assert.Equal(Vector2.Zero, InputControl.RadialDeadZone(new Vector2(float.NaN, 0f), 0.2f));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.92f, true)]
+    [InlineData(0f, 0.84f, false)]
+    [InlineData(0.99f, 0f, true)]
+    [InlineData(0.9f, 0f, false)]
+    public void Sprint_follows_a_stick_pushed_to_its_edge(float x, float y, bool sprint)
+    {
+        var rig = Make();
+        rig.Input.SetPadAxis(PadAxis.LeftX, x);
+        rig.Input.SetPadAxis(PadAxis.LeftY, y);
+        rig.Frames(2);
+        Assert.Equal(sprint, rig.Control.sprintHold);
+    }
+
+    [Fact]
+    public void Player_walks_forward_by_himself_for_the_first_second()
+    {
+        var rig = Make(pastFirstSecond: false);
+        Assert.False(rig.Control.chapie);
+        Assert.Equal(1f, rig.Control.moveY, 3);
+        rig.Frames(70);
+        Assert.True(rig.Control.chapie);
+        Assert.Equal(0f, rig.Control.moveY, 3);
+    }
+
+    [Fact]
+    public void Look_freezes_at_its_last_value_while_mouse_input_is_not_allowed()
+    {
+        var rig = Make();
+        rig.Input.SetPadAxis(PadAxis.RightX, 1f);
+        rig.Frames(3);
+        float before = rig.Control.lookX;
+        Assert.True(before > 0.5f);
+        rig.Controller.allowMouseInput = false;
+        rig.Input.SetPadAxis(PadAxis.RightX, 0f);
+        rig.Frames(3);
+        Assert.Equal(before, rig.Control.lookX);
+        rig.Controller.allowMouseInput = true;
+        rig.Frames(3);
+        Assert.Equal(0f, rig.Control.lookX);
+    }
+
+    [Fact]
+    public void Auto_fire_holds_fire_without_pressing_it()
+    {
+        var rig = Make();
+        rig.Control.autoFire = true;
+        rig.Frames(1);
+        Assert.True(rig.Control.fireHold);
+        Assert.False(rig.Control.firePress);
+        rig.Control.autoFire = false;
+        rig.Frames(1);
+        Assert.False(rig.Control.fireHold);
+    }
+
+    [Fact]
+    public void Movement_buttons_cancel_each_other_and_add_to_the_stick()
+    {
+        var rig = Make();
+        VirtualControls.SetButton("Left", true);
+        VirtualControls.SetButton("Right", true);
+        VirtualControls.SetButton("Forward", true);
+        rig.Input.SetPadAxis(PadAxis.LeftY, -1f);
+        rig.Frames(3);
+        Assert.Equal(0f, rig.Control.moveXButton);
+        Assert.Equal(0f, rig.Control.moveY, 3);
+    }
+
+    [Fact]
+    public void Restarting_player_only_clears_fire()
+    {
+        var rig = Make();
+        rig.Input.Press(MouseButton.Left);
+        rig.Input.SetPadAxis(PadAxis.LeftX, 1f);
+        rig.Frames(2);
+        Assert.True(rig.Control.fireHold);
+        float moveX = rig.Control.moveX;
+        rig.Control.playerComponent!.restarting = true;
+        rig.Frames(1);
+        Assert.False(rig.Control.fireHold);
+        Assert.Equal(moveX, rig.Control.moveX);
+    }
+
+    [Fact]
+    public void Dpad_press_fires_on_the_first_frame_only()
+    {
+        var rig = Make();
+        rig.Input.Press(PadButton.DpadRight);
+        rig.Frames(1);
+        Assert.True(rig.Control.xboxDpadRightPress);
+        Assert.True(rig.Control.xboxDpadRightHold);
+        rig.Frames(1);
+        Assert.False(rig.Control.xboxDpadRightPress);
+        Assert.True(rig.Control.xboxDpadRightHold);
+        rig.Input.Release(PadButton.DpadRight);
+        rig.Input.Press(PadButton.DpadLeft);
+        rig.Frames(1);
+        Assert.True(rig.Control.xboxDpadLeftPress);
+        Assert.False(rig.Control.xboxDpadRightHold);
+    }
+}

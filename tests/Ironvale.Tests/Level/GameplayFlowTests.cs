@@ -1,0 +1,277 @@
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Input;
+using Ironvale.Engine.Storage;
+using Ironvale.Scenes;
+using Xunit;
+
+namespace Ironvale.Tests.Level;
+
+public class GameplayFlowTests
+{
+    [Fact]
+    public void Loading_screen_then_objectives_then_play_with_the_enemies_awake()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+        rig.Frames(2);
+        var c = rig.Controller;
+        Assert.True(rig.Shown(c.loadingScreenObject));
+        Assert.False(rig.Shown(c.objective_dailoug));
+        rig.Seconds(2.1f);
+        Assert.False(rig.Shown(c.loadingScreenObject));
+        Assert.True(rig.Shown(c.objective_dailoug));
+        Assert.Equal(GamePlayScene.Catalog[(MyGameConstants.FPSMod, 2)].Objective, c.objectives!.Value);
+        Assert.False(rig.Level!.Enemies!.ActiveSelf);
+
+        c.Ok_dailoug_pressed();
+        rig.Frames(1);
+        Assert.False(rig.Shown(c.objective_dailoug));
+        Assert.True(rig.Level.Enemies.ActiveSelf);
+        Assert.True(rig.Shown(c.MiniMap));
+        Assert.NotEmpty(rig.LiveEnemies());
+        Assert.Equal(1f, GameTime.TimeScale);
+    }
+
+    [Fact]
+    public void Last_kill_opens_the_trophy_after_two_seconds_then_the_dialog_pays_and_unlocks()
+    {
+        var store = PreferenceStore.InMemory();
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 3, store, () => Preferences.SetInt(MyGameConstants.unlockedLevelPref, 3));
+        rig.IntoPlay();
+        int total = rig.Level!.TotalNoEnemies;
+        Assert.Equal($"0 / {total}", rig.Controller.TargetsKilled!.Value);
+        rig.KillAll();
+        Assert.Equal($"{total} / {total}", rig.Controller.TargetsKilled.Value);
+        rig.Seconds(1.9f);
+        Assert.False(rig.Shown(rig.Controller.TrophyPanel));
+        rig.Seconds(0.2f);
+        Assert.True(rig.Shown(rig.Controller.TrophyPanel));
+        Assert.Equal(4, Preferences.GetInt(MyGameConstants.unlockedLevelPref, 1));
+        int reward = rig.Controller.LevelRewards[3];
+        Assert.Equal(reward, MyGameConstants.getCash());
+        rig.Seconds(7f);
+        Assert.True(rig.Shown(rig.Controller.level_complete));
+        Assert.False(rig.Shown(rig.Controller.TrophyPanel));
+        Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            rig.Controller.LevelRewardCash!.GetComponentInChildren<Ironvale.Engine.UI.Text>()!.Value);
+    }
+
+    [Fact]
+    public void Replaying_an_earlier_level_pays_but_unlocks_nothing()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2, null, () => Preferences.SetInt(MyGameConstants.unlockedLevelPref, 4));
+        rig.IntoPlay();
+        rig.Controller.level_complete_dailoug();
+        Assert.Equal(4, Preferences.GetInt(MyGameConstants.unlockedLevelPref, 1));
+        Assert.Equal(rig.Controller.LevelRewards[2], MyGameConstants.getCash());
+    }
+
+    [Fact]
+    public void The_first_outcome_wins_and_later_ones_change_nothing()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+        rig.IntoPlay();
+        rig.Controller.PlayerDied();
+        rig.KillAll();
+        rig.Seconds(2.5f);
+        Assert.True(rig.Shown(rig.Controller.level_fail));
+        Assert.False(rig.Shown(rig.Controller.TrophyPanel));
+        rig.Seconds(8f);
+        Assert.False(rig.Shown(rig.Controller.level_complete));
+        Assert.Equal(0, MyGameConstants.getCash());
+        Assert.Equal(0, Preferences.GetInt(MyGameConstants.AutoFireKey, 5));
+    }
+
+    [Fact]
+    public void Free_mode_ends_with_the_players_death_and_pays()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FreeMod, 1);
+        rig.IntoPlay();
+        rig.Player.ApplyDamage(10000f);
+        rig.Seconds(2.2f);
+        Assert.True(rig.Shown(rig.Controller.TrophyPanel));
+        Assert.Equal(rig.Controller.LevelRewards[1], MyGameConstants.getCash());
+    }
+
+    [Fact]
+    public void Free_mode_spawns_one_enemy_every_five_seconds()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FreeMod, 1);
+        rig.IntoPlay();
+        Assert.Empty(rig.LiveEnemies());
+        rig.Seconds(1.2f);
+        Assert.Single(rig.LiveEnemies());
+        rig.Seconds(5f);
+        Assert.Equal(2, rig.LiveEnemies().Count);
+    }
+
+    [Fact]
+    public void Free_mode_adds_a_spawner_for_every_completed_wave_cycle()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FreeMod, 1);
+        rig.IntoPlay();
+        var level = rig.Level!;
+        level.TotalNoEnemies = 10;
+        level.RemainingNoEnemies = 10;
+        for (int i = 0; i < 10; i++) level.EnemiesKilled();
+        Assert.Equal(10, level.RemainingNoEnemies);
+        Assert.Equal(2, level.SpawnersStarted);
+        for (int i = 0; i < 10; i++) level.EnemiesKilled();
+        Assert.Equal(3, level.SpawnersStarted);
+    }
+
+    [Fact]
+    public void Kills_beyond_the_total_call_the_win_again_but_one_dialog_opens()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+        rig.IntoPlay();
+        var level = rig.Level!;
+        level.TotalNoEnemies = 3;
+        level.RemainingNoEnemies = 3;
+        for (int i = 0; i < 4; i++) level.EnemiesKilled();
+        Assert.Equal(-1, level.RemainingNoEnemies);
+        rig.Seconds(2.2f);
+        Assert.True(rig.Controller.level_complete_or_fail_event);
+        Assert.Equal(rig.Controller.LevelRewards[2], MyGameConstants.getCash());
+    }
+
+    [Theory]
+    [InlineData(15, false)]
+    [InlineData(14, true)]
+    public void The_next_button_is_hidden_from_level_fifteen_on(int level, bool shown)
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, level);
+        rig.Frames(2);
+        rig.Controller.level_complete_dailoug();
+        rig.Seconds(7f);
+        Assert.Equal(shown, rig.Controller.NextButtonobj!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(5, "MainMenu", 5)]
+    [InlineData(4, "GamePlay", 5)]
+    public void Next_goes_on_to_the_next_level_or_back_to_the_menu_after_five(int level, string scene, int selectedAfter)
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, level);
+        rig.Frames(2);
+        rig.Controller.next_button_pressed();
+        rig.Frames(2);
+        Assert.Equal(scene, rig.Runtime.ActiveScene.Name);
+        Assert.Equal(selectedAfter, Preferences.GetInt(MyGameConstants.currentLevelPref, 1));
+        Assert.Equal("Yes", Preferences.GetString(MyGameConstants.ComingFromGameplayKey, ""));
+    }
+
+    [Fact]
+    public void Next_after_level_two_hands_over_the_shotgun()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+        rig.Frames(2);
+        rig.Controller.next_button_pressed();
+        Assert.Equal(1, Preferences.GetInt(MyGameConstants.weaponsPref + 3, 0));
+    }
+
+    [Theory]
+    [InlineData(3000, 1, 0, 1, 0)]
+    [InlineData(3100, 1, 0, 1, 1)]
+    [InlineData(2200, 0, 1, 1, 1)]
+    [InlineData(2199, 0, 0, 0, 0)]
+    [InlineData(5000, 1, 1, 0, 1)]
+    [InlineData(9000, 1, 1, 1, 0)]
+    public void The_character_prompt_follows_cash_and_owned_characters(int cash, int r1, int r2, int r3, int expected)
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 3, null, () =>
+        {
+            MyGameConstants.getCash();
+            MyGameConstants.SetCash(cash);
+            Preferences.SetInt(MyGameConstants.robot1, r1);
+            Preferences.SetInt(MyGameConstants.robot2, r2);
+            Preferences.SetInt(MyGameConstants.robot3, r3);
+        });
+        rig.Frames(2);
+        rig.Controller.next_button_pressed();
+        Assert.Equal(expected, Preferences.GetInt(MyGameConstants.characterSelection, -1));
+    }
+
+    [Fact]
+    public void Pause_disables_player_and_enemies_without_stopping_time_and_resume_brings_them_back()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+        rig.IntoPlay();
+        rig.Input.Tap(Key.Escape);
+        rig.Frames(2);
+        var c = rig.Controller;
+        Assert.True(rig.Shown(c.pause_dailoug));
+        Assert.False(rig.Player.Enabled);
+        Assert.True(rig.Player.paused);
+        Assert.False(c.allowMouseInput);
+        Assert.All(rig.Level!.Enemies!.GetComponentsInChildren<Ironvale.Engine.Packages.FirstPerson.EnemySoldier>(), e => Assert.False(e.Enabled));
+        Assert.Equal(1f, GameTime.TimeScale);
+        float t = GameTime.Time;
+        rig.Frames(30);
+        Assert.True(GameTime.Time > t);
+
+        c.resume_game_play();
+        rig.Frames(1);
+        Assert.False(rig.Shown(c.pause_dailoug));
+        Assert.True(rig.Player.Enabled);
+        Assert.False(rig.Player.paused);
+        Assert.All(rig.Level.Enemies.GetComponentsInChildren<Ironvale.Engine.Packages.FirstPerson.EnemySoldier>(), e => Assert.True(e.Enabled));
+        Assert.False(c.allowMouseInput);
+        rig.Seconds(0.6f);
+        Assert.True(c.allowMouseInput);
+    }
+
+    [Fact]
+    public void The_back_key_pauses_over_the_objectives_dialog_too()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+        rig.Seconds(2.2f);
+        Assert.True(rig.Shown(rig.Controller.objective_dailoug));
+        rig.Input.Tap(Key.Escape);
+        rig.Frames(2);
+        Assert.True(rig.Shown(rig.Controller.pause_dailoug));
+    }
+
+    [Theory]
+    [InlineData("FPSMod", 2, true)]
+    [InlineData("FPSMod", 4, true)]
+    [InlineData("SniperMod", 1, false)]
+    [InlineData("FreeMod", 1, false)]
+    public void Last_stand_holds_the_player_at_25_on_campaign_levels_only(string mode, int level, bool applies)
+    {
+        var rig = GameplayRig.Start(mode, level);
+        rig.IntoPlay();
+        var p = rig.Player;
+        p.hitPoints = 25f;
+        rig.Frames(1);
+        Assert.Equal(applies, p.invulnerable);
+        p.invulnerable = false;
+        p.hitPoints = 26f;
+        rig.Frames(1);
+        Assert.False(p.invulnerable);
+    }
+
+    [Fact]
+    public void A_level_without_a_file_still_runs_loading_and_objectives()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 12);
+        rig.Seconds(2.2f);
+        Assert.Null(rig.Controller.CurrentLevel);
+        Assert.True(rig.Shown(rig.Controller.objective_dailoug));
+        rig.Controller.Ok_dailoug_pressed();
+        rig.Frames(2);
+    }
+
+    [Fact]
+    public void Restart_reloads_the_scene_at_the_same_level_with_the_physics_step_reset()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+        rig.Frames(2);
+        GameTime.PhysicsStep = 0.01f;
+        var old = rig.Controller;
+        old.restart_game_play();
+        rig.Frames(2);
+        Assert.NotSame(old, Gameplay_Script_Handler.gsh);
+        Assert.Equal(0.02f, GameTime.PhysicsStep, 5);
+        Assert.Equal(2, rig.Controller.selectedLevel_Prefs);
+    }
+}

@@ -1,0 +1,63 @@
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Input;
+using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Engine.Physics;
+using Ironvale.Engine.Storage;
+using Ironvale.Scenes;
+
+namespace Ironvale.Tests.Level;
+
+/// <summary>The gameplay scene started headless the way the menu starts it, with helpers to play it.</summary>
+internal sealed class GameplayRig
+{
+    public required EngineRuntime Runtime;
+    public required ScriptedInputDevice Input;
+
+    public Gameplay_Script_Handler Controller => Gameplay_Script_Handler.gsh!;
+    public LevelModel? Level => Controller.CurrentLevel;
+    public FPSPlayer Player => Controller.PlayerComponent!;
+
+    public static GameplayRig Start(string mode, int level, PreferenceStore? store = null, Action? beforeLoad = null)
+    {
+        var runtime = GameFixture.Create(out var input, store);
+        runtime.Physics = new PhysicsWorld(runtime);
+        DirectStart.Apply(mode, level);
+        beforeLoad?.Invoke();
+        runtime.Scenes.Load(GameScenes.GamePlayIndex);
+        return new GameplayRig { Runtime = runtime, Input = input };
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Runtime.RunFrame(GameFixture.Frame);
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Ceiling(s * 60f));
+
+    /// <summary>Through the loading screen and the objectives dialog into play.</summary>
+    public void IntoPlay()
+    {
+        Seconds(2.2f);
+        Controller.Ok_dailoug_pressed();
+        Frames(2);
+    }
+
+    public List<EnemyDamage> LiveEnemies()
+    {
+        var list = new List<EnemyDamage>();
+        var root = Level?.Enemies;
+        if (root != null) root.GetComponentsInChildren(list);
+        list.RemoveAll(e => e.IsDead);
+        return list;
+    }
+
+    public void Kill(EnemyDamage enemy) => enemy.ApplyDamage(10000f, new System.Numerics.Vector3(0f, 0f, 1f), HitLocationKind.Torso);
+
+    public void KillAll()
+    {
+        foreach (var e in LiveEnemies()) Kill(e);
+        Frames(1);
+    }
+
+    public bool Shown(SceneObject? o) => o != null && o.ActiveInHierarchy;
+}
