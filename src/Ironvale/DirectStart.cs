@@ -9,6 +9,8 @@ public static class DirectStart
     public static void Apply(string mode, int level)
     {
         MyGameConstants.ModSelected = mode;
+        // Opening the weapon shop always hands over the pistol; a direct start skips the shop, so it does the same.
+        Preferences.SetInt(MyGameConstants.weaponsPref + 2, 1);
         Preferences.SetInt(MyGameConstants.currentLevelPref, Math.Clamp(level, 1, 15));
         // Sniper cards hand the player the rifle; the other modes keep the weapon last chosen in the shop.
         if (mode == MyGameConstants.SniperMod) Preferences.SetInt(MyGameConstants.equippedWeapon, 7);

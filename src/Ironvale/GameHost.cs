@@ -33,6 +33,7 @@ public static class GameHost
         Pointers.Clear();
 
         var runtime = new EngineRuntime(options.Headless ? new ManualClock() : new StopwatchClock());
+        runtime.Physics = new Ironvale.Engine.Physics.PhysicsWorld(runtime);
         GameScenes.Register(runtime);
 
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; runtime.Quit(); });

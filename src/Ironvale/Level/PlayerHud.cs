@@ -47,7 +47,7 @@ public class PlayerHud : Component
         _shownReserve = reserve;
         _shownReloading = reloading;
         if (weapon == null) ammoText.Value = "";
-        else if (weapon.kind == WeaponKind.Melee) ammoText.Value = "∞";
+        else if (weapon.kind == WeaponKind.Melee) ammoText.Value = "MELEE";
         else if (weapon.kind == WeaponKind.Grenade) ammoText.Value = NumberText.Of(reserve);
         else if (reloading) ammoText.Value = "RELOADING";
         else ammoText.Value = NumberText.Pair(clip, reserve);

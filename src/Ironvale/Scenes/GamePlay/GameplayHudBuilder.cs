@@ -123,8 +123,8 @@ internal static class GameplayHudBuilder
         var gp3 = Group(canvas, "gp_3");
         TouchButton(gp3, "SwitchWeapon", "Select Next Weapon", "SWITCH", 72f, BottomRight, new Vector2(-210f, 320f));
         var grenade = TouchButton(gp3, "Grenade", "Throw Grenade", "GRENADE", 72f, BottomRight, new Vector2(-300f, 300f));
-        var healthPack = TouchButton(gp3, "HealthPack", "Use", "MEDKIT", 72f, TopRight, new Vector2(-290f, -70f));
-        var autoFire = TouchButton(gp3, "AutoFire", "Fire Mode", "AUTO", 72f, TopRight, new Vector2(-380f, -70f));
+        var healthPack = TouchButton(gp3, "HealthPack", "Use", "MEDKIT", 72f, TopRight, new Vector2(-320f, -56f));
+        var autoFire = TouchButton(gp3, "AutoFire", "Fire Mode", "AUTO", 72f, TopRight, new Vector2(-406f, -56f));
 
         // Pause lives outside the groups so it stays reachable while the flicker hides them.
         var pause = ActionButton(canvas, "PauseButton", "II", 64f, 56f, TopRight, TopRight, new Vector2(-206f, -20f), gsh.pause_game_play);

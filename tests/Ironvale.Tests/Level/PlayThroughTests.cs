@@ -1,0 +1,102 @@
+using System.Numerics;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Input;
+using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Engine.Physics;
+using Xunit;
+
+namespace Ironvale.Tests.Level;
+
+/// <summary>Whole levels played through the input layer: look at each enemy, hold the trigger, reload, win.</summary>
+public class PlayThroughTests
+{
+    // Stands the player a few metres from the enemy with a clear line of sight, faces him and fires until he drops.
+    private static bool Engage(GameplayRig rig, EnemyDamage enemy, int maxFrames = 900)
+    {
+        var player = rig.Player;
+        for (int frame = 0; frame < maxFrames && !enemy.IsDead; frame++)
+        {
+            var eye = player.Camera.Transform.Position;
+            var target = enemy.Transform.Position + new Vector3(0f, 1.2f, 0f);
+            var d = target - eye;
+            float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+            float pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
+            player.Look.SetAngles(yaw, pitch);
+            bool clear = !PhysicsQueries.Raycast(eye, Vector3.Normalize(d), d.Length() - 0.6f, out _, WeaponBehavior.ShotMask & ~Layers.Mask(Layers.Enemy));
+            if (!clear || d.Length() > 12f)
+            {
+                // Walk up to him along the navigation mesh by standing closer: tests care about the fight, not the walk.
+                var stand = enemy.Transform.Position - Vector3.Normalize(new Vector3(d.X, 0f, d.Z)) * 5f;
+                player.Transform.Position = stand with { Y = enemy.Transform.Position.Y + 0.05f };
+                (rig.Runtime.Physics as PhysicsWorld)?.SyncTransforms();
+                rig.Input.Release(MouseButton.Left);
+                rig.Frames(1);
+                continue;
+            }
+            var weapon = player.Weapons.Current;
+            if (weapon != null && weapon.bulletsLeft == 0 && !weapon.IsReloading)
+            {
+                rig.Input.Release(MouseButton.Left);
+                rig.Input.Tap(Key.R);
+            }
+            else if (frame % 2 == 0) rig.Input.Press(MouseButton.Left);
+            else rig.Input.Release(MouseButton.Left);
+            rig.Frames(1);
+        }
+        rig.Input.Release(MouseButton.Left);
+        return enemy.IsDead;
+    }
+
+    [Theory]
+    [InlineData("FPSMod", 2)]
+    [InlineData("FPSMod", 4)]
+    [InlineData("SniperMod", 1)]
+    public void Every_enemy_falls_to_aimed_fire_and_the_level_completes(string mode, int level)
+    {
+        var rig = GameplayRig.Start(mode, level);
+        rig.IntoPlay();
+        rig.Player.invulnerable = true;
+        int guard = 0;
+        while (rig.LiveEnemies().Count > 0 && guard++ < 20)
+        {
+            var enemy = rig.LiveEnemies()[0];
+            rig.Player.hitPoints = rig.Player.maximumHitPoints;
+            Assert.True(Engage(rig, enemy), $"{enemy.Name} survived");
+        }
+        Assert.Empty(rig.LiveEnemies());
+        int total = rig.Level!.TotalNoEnemies;
+        Assert.Equal($"{total} / {total}", rig.Controller.TargetsKilled!.Value);
+        rig.Seconds(2.2f);
+        Assert.True(rig.Shown(rig.Controller.TrophyPanel));
+        rig.Seconds(7f);
+        Assert.True(rig.Shown(rig.Controller.level_complete));
+        Assert.Equal(rig.Controller.LevelRewards[level], MyGameConstants.getCash());
+    }
+
+    [Fact]
+    public void Number_keys_switch_to_owned_weapons_only_and_reload_refills_the_magazine()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2, null, () =>
+            Ironvale.Engine.Storage.Preferences.SetInt(MyGameConstants.weaponsPref + 5, 1));
+        rig.IntoPlay();
+        var weapons = rig.Player.Weapons;
+        rig.Input.Tap(Key.Digit5);
+        rig.Seconds(1f);
+        Assert.Equal(5, weapons.currentWeapon);
+        rig.Input.Tap(Key.Digit6);
+        rig.Seconds(1f);
+        Assert.Equal(5, weapons.currentWeapon);
+
+        var gun = weapons.Current!;
+        rig.Input.Press(MouseButton.Left);
+        rig.Seconds(0.5f);
+        rig.Input.Release(MouseButton.Left);
+        rig.Frames(1);
+        Assert.True(gun.bulletsLeft < gun.bulletsPerClip);
+        int reserve = gun.ammo;
+        rig.Input.Tap(Key.R);
+        rig.Seconds(gun.reloadTime + 0.3f);
+        Assert.Equal(gun.bulletsPerClip, gun.bulletsLeft);
+        Assert.True(gun.ammo < reserve);
+    }
+}
