@@ -90,7 +90,7 @@ internal static class GameplayDialogsBuilder
         var title = UiFactory.Label(root, "WELL DONE!", 52f, 800f, 70f, "Title");
         title.Bold = true;
         title.Color = UiTheme.Accent;
-        title.RectTransform.AnchoredPosition = new Vector2(0f, -130f);
+        title.RectTransform.AnchoredPosition = new Vector2(0f, -150f);
         return root.SceneObject;
     }
 

@@ -1,0 +1,63 @@
+using Ironvale.Engine.Audio;
+using Ironvale.Engine.Core;
+using Ironvale.Scenes;
+using Xunit;
+
+namespace Ironvale.Tests.Level;
+
+public class GameplaySceneTests
+{
+    [Fact]
+    public void A_carried_sound_manager_switches_to_gameplay_music_and_its_listener_follows_the_level()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2, null, () =>
+        {
+            GameSounds.BuildAll();
+            var obj = new SceneObject("SoundManager");
+            obj.SetActive(false);
+            SoundChannels.Build(obj);
+            var listener = obj.AddComponent<AudioListener>();
+            listener.Enabled = false;
+            obj.AddComponent<SoundManager_Script>(m =>
+            {
+                m.gpSound = GameSounds.GameplayMusic;
+                m.levelComplete = GameSounds.LevelComplete;
+            });
+            obj.SetActive(true);
+        });
+        rig.Frames(2);
+        var manager = SoundManager_Script._instance!;
+        Assert.Same(GameSounds.GameplayMusic, manager.Channel(0)!.Clip);
+        Assert.True(manager.Channel(0)!.IsPlaying);
+        Assert.True(manager.GetComponent<AudioListener>()!.Enabled);
+
+        rig.Controller.level_complete_dailoug();
+        Assert.False(manager.Channel(0)!.IsPlaying);
+        Assert.Same(GameSounds.LevelComplete, manager.Channel(3)!.Clip);
+        Assert.False(manager.GetComponent<AudioListener>()!.Enabled);
+    }
+
+    [Fact]
+    public void A_broken_level_file_is_reported_and_the_scene_opens_without_it()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(Path.Combine(dir.Path, "fps-02.json"), "{ \"mode\": \"FPSMod\", \"level\": 2, \"enemies\": [ { \"position\": [1, 2] } ] }");
+        var sink = Log.AddSink(new MemoryLogSink());
+        string before = GamePlayScene.LevelDirectory;
+        try
+        {
+            GamePlayScene.LevelDirectory = dir.Path;
+            var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+            rig.Seconds(2.2f);
+            Assert.True(sink.Contains("fps-02.json"));
+            Assert.True(sink.Contains("No level file for FPSMod level 2"));
+            Assert.Null(rig.Controller.CurrentLevel);
+            Assert.True(rig.Shown(rig.Controller.objective_dailoug));
+        }
+        finally
+        {
+            GamePlayScene.LevelDirectory = before;
+            Log.RemoveSink(sink);
+        }
+    }
+}
