@@ -1,23 +1,27 @@
 using Ironvale.Engine.Core;
+using Ironvale.Scenes.Showcase;
 
 namespace Ironvale.Scenes;
 
-/// <summary>The game's build list: the start-up scene, the menu and the gameplay scene, in that order.</summary>
+/// <summary>The game's build list: the start-up scene, the menu, the gameplay scene and the physics showcase, in that order.</summary>
 public static class GameScenes
 {
     public const string Splash = "Splash";
     public const string MainMenu = "MainMenu";
     public const string GamePlay = "GamePlay";
+    public const string PhysicsShowcase = "PhysicsShowcase";
 
     public const int SplashIndex = 0;
     public const int MainMenuIndex = 1;
     public const int GamePlayIndex = 2;
+    public const int PhysicsShowcaseIndex = 3;
 
-    /// <summary>Registers the three scenes with an engine.</summary>
+    /// <summary>Registers the scenes with an engine.</summary>
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(SplashIndex, Splash, SplashScene.Build);
         runtime.Scenes.Register(MainMenuIndex, MainMenu, MainMenuScene.Build);
         runtime.Scenes.Register(GamePlayIndex, GamePlay, GamePlayScene.Build);
+        runtime.Scenes.Register(PhysicsShowcaseIndex, PhysicsShowcase, PhysicsShowcaseScene.Build);
     }
 }
