@@ -7,11 +7,16 @@ using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Scenes;
 using Ironvale.Scenes.Showcase;
+using Ironvale.Tests.App;
 
 namespace Ironvale.Tests.Scenes;
 
 public class PhysicsShowcaseTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public PhysicsShowcaseTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+
     private static EngineRuntime Load()
     {
         var rt = GameFixture.Create();
@@ -163,6 +168,32 @@ public class PhysicsShowcaseTests
         rt.RunSeconds(3.0);
         Assert.Equal(1, rt.FindComponent<BlastTower>()!.Blasts);
         Assert.NotNull(rt.FindComponent<RagdollStage>()!.Ragdoll);
+    }
+
+    [Fact]
+    public async Task Started_by_name_in_a_window_the_showcase_draws_sky_ground_the_set_and_its_title()
+    {
+        using var dir = new TempFolder();
+        var image = await WindowedRun.ScreenshotAsync(_output, dir, 120, "--scene", GameScenes.PhysicsShowcase, "--mute", "--seed", "5");
+        if (image == null) return;
+
+        WindowedRun.AssertSkyAtTopLeft(image);
+        // The title's dark plate at the top-right, over the sky.
+        var (pr, pg, pb) = WindowedRun.Pixel(image, WindowedRun.Width - 30, 30);
+        Assert.True(pr + pg + pb < 300, $"pixel ({WindowedRun.Width - 30}, 30) is ({pr}, {pg}, {pb}), not the title plate");
+        // Crates, soldiers and their shadows across the middle, not one flat colour.
+        int middle = WindowedRun.ColourCount(image, 260, 460);
+        _output.WriteLine($"{middle} colours across the middle band; plate ({pr}, {pg}, {pb}); sky {WindowedRun.Pixel(image, 5, 5)}");
+        Assert.True(middle > 5000, $"only {middle} colours across the middle band: the set was not drawn");
+        // Lit grass fills the bottom of the picture.
+        long r = 0, g = 0, b = 0;
+        for (int y = WindowedRun.Height - 60; y < WindowedRun.Height; y += 4)
+            for (int x = 0; x < WindowedRun.Width; x += 4)
+            {
+                var (pr2, pg2, pb2) = WindowedRun.Pixel(image, x, y);
+                r += pr2; g += pg2; b += pb2;
+            }
+        Assert.True(g > r && g > b * 1.3, $"the bottom of the picture is not grass (r {r}, g {g}, b {b})");
     }
 
     private static float MostDisplaced(BlastTower tower)

@@ -14,10 +14,9 @@ public static class PhysicsShowcaseScene
     /// <summary>The title shown over the scene.</summary>
     public const string Title = "Physics · navigation · animation";
 
-    /// <summary>Middle of the walker's crate yard, the tower's foot and the ragdoll's spot, left to right as the camera sees them.</summary>
-    public static readonly Vector3 YardCentre = new(-5f, 0f, 3.5f);
-    public static readonly Vector3 TowerFoot = new(0.8f, 0f, 4f);
-    public static readonly Vector3 RagdollSpot = new(4.6f, 0f, 2.0f);
+    // Left to right as the camera sees them: the walker's crate yard (x < -2), the tower and the ragdoll's spot.
+    private static readonly Vector3 TowerFoot = new(0.8f, 0f, 4f);
+    private static readonly Vector3 RagdollSpot = new(4.6f, 0f, 2.0f);
 
     // Wider than the soldier's shoulders, so the rifle he carries does not brush through the crates he passes.
     private const float WalkerClearance = 0.45f;
@@ -129,9 +128,10 @@ public static class PhysicsShowcaseScene
 
         var canvas = UiFactory.Canvas("Showcase Title");
         var plate = UiFactory.Panel(canvas, 460f, 46f, UiTheme.Backdrop, "Title Plate");
-        ShowcaseHud.Place(plate, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -24f));
+        // Top right, clear of the frame-time overlay in the other corner.
+        ShowcaseHud.Place(plate, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f));
         var title = UiFactory.Label(canvas, Title, UiTheme.BodySize, 440f, 46f);
         title.Color = UiTheme.Khaki;
-        ShowcaseHud.Place(title, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(34f, -24f));
+        ShowcaseHud.Place(title, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-34f, -24f));
     }
 }
