@@ -146,7 +146,12 @@ public class PhysicsShowcaseTests
                          ("walker's feet", walker.Transform.Position), ("walker's head", walker.Transform.Position + new Vector3(0f, 1.8f, 0f)),
                          ("tower's foot", tower.Transform.Position), ("tower's top", towerTop), ("ragdoll spot", stage.Transform.Position),
                      })
-                Assert.True(cam.IsOnScreen(point, Screen.Width, Screen.Height), $"frame {frame}: the {what} at {point} is out of the picture");
+            {
+                // Not just on screen but clear of its edges, so nobody is cut in half by the frame.
+                var px = cam.WorldToScreenPoint(point, Screen.Width, Screen.Height);
+                Assert.True(px.Z > 0f && px.X > Screen.Width * 0.06f && px.X < Screen.Width * 0.94f && px.Y > Screen.Height * 0.06f && px.Y < Screen.Height * 0.94f,
+                    $"frame {frame}: the {what} at {point} is at pixel {px}, at or past the edge of the picture");
+            }
         }
     }
 

@@ -34,9 +34,9 @@ public static class PhysicsShowcaseScene
     // The walker's stops: round the yard, threading between the crates.
     private static readonly Vector3[] WalkerStops =
     {
-        new(-7.6f, 0f, 1.0f),
+        new(-7.2f, 0f, 1.4f),
         new(-2.4f, 0f, 3.2f),
-        new(-7.4f, 0f, 4.0f),
+        new(-7.2f, 0f, 4.2f),
         new(-3.6f, 0f, 0.4f),
         new(-2.2f, 0f, 6.6f),
     };
