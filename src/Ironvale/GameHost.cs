@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
+using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
@@ -33,7 +34,8 @@ public static class GameHost
         Pointers.Clear();
 
         var runtime = new EngineRuntime(options.Headless ? new ManualClock() : new StopwatchClock());
-        runtime.Physics = new Ironvale.Engine.Physics.PhysicsWorld(runtime);
+        // One world for the whole run: a scene load disables the old scene's objects, which takes their bodies out.
+        runtime.Physics = new PhysicsWorld(runtime);
         GameScenes.Register(runtime);
 
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; runtime.Quit(); });

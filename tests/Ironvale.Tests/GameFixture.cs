@@ -1,13 +1,14 @@
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
+using Ironvale.Engine.Physics;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 using Ironvale.Scenes;
 
 namespace Ironvale.Tests;
 
-/// <summary>A fresh headless game per test: engine with a manual clock, in-memory saves, statics reset, scenes registered.</summary>
+/// <summary>A fresh headless game per test: engine with a manual clock and a physics world, in-memory saves, statics reset, scenes registered.</summary>
 internal static class GameFixture
 {
     public const double Frame = 1.0 / 60.0;
@@ -25,6 +26,7 @@ internal static class GameFixture
         Pointers.Clear();
         Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
         var runtime = new EngineRuntime(new ManualClock());
+        runtime.Physics = new PhysicsWorld(runtime);
         input = new ScriptedInputDevice();
         runtime.Input = new InputSystem(input);
         runtime.Ui = new UiSystem(runtime);

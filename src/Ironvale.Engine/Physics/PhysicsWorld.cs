@@ -15,6 +15,8 @@ namespace Ironvale.Engine.Physics;
 /// rigid bodies join it while they are live. Before each step, poses that game code changed are pushed into the
 /// simulation; after it, dynamic bodies write their pose back to their transforms, then contacts and trigger
 /// overlaps are reported through the objects' callbacks. Stepping is single-threaded, so runs repeat exactly.
+/// A scene load needs nothing of its own here: it disables the old scene's objects, which takes their bodies,
+/// colliders and joints out of the world, while objects kept across loads stay simulated.
 /// </remarks>
 public sealed class PhysicsWorld : IPhysicsSystem
 {

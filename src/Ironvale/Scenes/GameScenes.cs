@@ -1,27 +1,31 @@
 using Ironvale.Engine.Core;
+using Ironvale.Scenes.Showcase;
 
 namespace Ironvale.Scenes;
 
-/// <summary>The game's build list: the start-up scene, the menu and the gameplay scene, in that order.</summary>
+/// <summary>The game's build list: the start-up scene, the menu, the gameplay scene and the physics showcase, in that order.</summary>
 public static class GameScenes
 {
     public const string Splash = "Splash";
     public const string MainMenu = "MainMenu";
     public const string GamePlay = "GamePlay";
+    public const string PhysicsShowcase = "PhysicsShowcase";
 
     public const int SplashIndex = 0;
     public const int MainMenuIndex = 1;
     public const int GamePlayIndex = 2;
+    public const int PhysicsShowcaseIndex = 3;
 
     /// <summary>A look at one level's geometry; not part of the game's flow.</summary>
-    public const int LevelPreviewIndex = 3;
+    public const int LevelPreviewIndex = 4;
 
-    /// <summary>Registers the three scenes, and the level preview after them, with an engine.</summary>
+    /// <summary>Registers the game's three scenes, then the engine showcase and the level preview, with an engine.</summary>
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(SplashIndex, Splash, SplashScene.Build);
         runtime.Scenes.Register(MainMenuIndex, MainMenu, MainMenuScene.Build);
         runtime.Scenes.Register(GamePlayIndex, GamePlay, GamePlayScene.Build);
+        runtime.Scenes.Register(PhysicsShowcaseIndex, PhysicsShowcase, PhysicsShowcaseScene.Build);
         runtime.Scenes.Register(LevelPreviewIndex, Levels.LevelPreviewScene.Name, Levels.LevelPreviewScene.Build);
     }
 }

@@ -12,20 +12,15 @@ public class GameplayWindowTests
     [Fact]
     public async Task A_campaign_level_opens_with_its_world_hud_and_objectives()
     {
-        if (XvfbGame.Launcher == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "CI must provide xvfb-run for the window test.");
-            _output.WriteLine("Skipped: xvfb-run is not installed, so no virtual display can be started.");
-            return;
-        }
         using var dir = new TempFolder();
         // Past the two-second loading screen: the objectives dialog waits for its OK over the level.
-        var image = await XvfbGame.Screenshot(dir.Path, 320, "--mode", "FPSMod", "--level", "2");
-        Assert.True(XvfbGame.ColourCount(image) > 500, "the level was not drawn");
+        var image = await WindowedRun.ScreenshotAsync(_output, dir, 320, "--mode", "FPSMod", "--level", "2", "--mute", "--seed", "3");
+        if (image == null) return;
+        Assert.True(WindowedRun.ColourCount(image) > 500, "the level was not drawn");
         // The dialog's OK button in the accent colour, centred below the objective text.
-        XvfbGame.AssertColour(image, 560, 490, UiTheme.Accent);
+        WindowedRun.AssertColour(image, 560, 490, UiTheme.Accent);
         // The health bar's fill at the top left shows through the dimmed backdrop: green above red.
-        var (r, g, _) = XvfbGame.Pixel(image, 120, 65);
+        var (r, g, _) = WindowedRun.Pixel(image, 120, 65);
         Assert.True(g > r + 15, $"health bar pixel ({r}, {g}) is not green");
     }
 }

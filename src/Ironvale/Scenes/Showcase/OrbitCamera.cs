@@ -3,7 +3,7 @@ using Ironvale.Engine.Core;
 
 namespace Ironvale.Scenes.Showcase;
 
-/// <summary>Circles a point slowly at a fixed height, always looking at it.</summary>
+/// <summary>Circles a point slowly at a fixed height, or swings to and fro around it, always looking at it.</summary>
 public sealed class OrbitCamera : Component
 {
     public Vector3 Target;
@@ -12,7 +12,11 @@ public sealed class OrbitCamera : Component
     public float DegreesPerSecond = 5f;
     public float StartAngle;
 
+    /// <summary>When above zero, the camera swings this many degrees either side of <see cref="StartAngle"/> instead of circling, so a wide set stays in frame.</summary>
+    public float SwingDegrees;
+
     private float _angle;
+    private float _elapsed;
 
     protected override void OnCreated()
     {
@@ -22,7 +26,17 @@ public sealed class OrbitCamera : Component
 
     protected override void OnLateFrame()
     {
-        _angle = MathUtil.NormalizeAngle(_angle + DegreesPerSecond * GameTime.DeltaTime);
+        if (SwingDegrees > 0f)
+        {
+            // One full swing takes as long as covering its arc four times at the orbit speed.
+            _elapsed += GameTime.DeltaTime;
+            float period = 4f * SwingDegrees / MathF.Max(DegreesPerSecond, 0.01f);
+            _angle = StartAngle + SwingDegrees * MathF.Sin(_elapsed * MathF.Tau / period);
+        }
+        else
+        {
+            _angle = MathUtil.NormalizeAngle(_angle + DegreesPerSecond * GameTime.DeltaTime);
+        }
         Place();
     }
 
