@@ -558,4 +558,18 @@ public partial class Gameplay_Script_Handler
 {
     /// <summary>The HUD's auto-fire button and health-pack button (their behaviour belongs to the HUD extras).</summary>
     public SceneObject? autofireButton, healthPackButton;
+
+    /// <summary>The HUD text a timed level's countdown writes to; its plate is shown only on timed levels.</summary>
+    public Text? TimerLabel;
+}
+
+public partial class Gameplay_Script_Handler
+{
+    /// <summary>The level object a level file was built into, or null.</summary>
+    internal SceneObject? LevelObjectFor(Ironvale.Level.Files.LevelFile file) => file.Mode switch
+    {
+        MyGameConstants.FPSMod => At(totalLevels, file.Level),
+        MyGameConstants.SniperMod => At(totalSniperLevels, file.Level),
+        _ => freeMod,
+    };
 }

@@ -135,9 +135,20 @@ public static class GamePlayScene
         string title = current != null ? LevelTitle(current) : "MISSION";
         GameplayDialogsBuilder.Build(dialogs, gsh, title, LoadingTips.Pick());
         controllerObject.AddComponent<GameplayCursor>(c => c.controller = gsh);
+        HookUpTimer(gsh, current);
 
         FirstPersonHookup.Install();
         controllerObject.SetActive(true);
+    }
+
+    private static void HookUpTimer(Gameplay_Script_Handler gsh, LevelFile? current)
+    {
+        if (current == null || !current.IsTimed || gsh.TimerLabel == null) return;
+        var level = gsh.LevelObjectFor(current);
+        var timer = level?.GetComponentInChildren<TimeScript>(includeInactive: true);
+        if (timer == null) return;
+        timer.TimerText = gsh.TimerLabel;
+        gsh.TimerLabel.SceneObject.Transform.Parent!.SceneObject.SetActive(true);
     }
 
     public const string DefaultObjective = "Clear the area of every hostile soldier.";

@@ -60,4 +60,24 @@ public class GameplaySceneTests
             Log.RemoveSink(sink);
         }
     }
+
+    [Fact]
+    public void A_timed_level_counts_down_on_the_hud_once_play_starts()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 3);
+        var label = rig.Controller.TimerLabel!;
+        rig.IntoPlay();
+        Assert.True(label.SceneObject.ActiveInHierarchy);
+        Assert.Equal("300", label.Value);
+        rig.Seconds(1.05f);
+        Assert.Equal("04:59", label.Value);
+    }
+
+    [Fact]
+    public void Untimed_levels_show_no_timer()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+        rig.IntoPlay();
+        Assert.False(rig.Controller.TimerLabel!.SceneObject.ActiveInHierarchy);
+    }
 }

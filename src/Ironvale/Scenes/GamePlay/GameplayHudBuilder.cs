@@ -38,6 +38,12 @@ internal static class GameplayHudBuilder
         var kills = UiFactory.Label(counter, "0 / 0", 26f, 200f, 32f, "TargetsKilled");
         kills.Bold = true;
         Place(kills, BottomLeft with { X = 0.5f }, new Vector2(0.5f, 0f), new Vector2(0f, 4f));
+        var timerPlate = UiFactory.Panel(canvas, 140f, 40f, UiTheme.Backdrop, "LevelTimer");
+        Place(timerPlate, TopCenter, TopCenter, new Vector2(0f, -90f));
+        var timerText = UiFactory.Label(timerPlate, "", 26f, 140f, 40f, "TimerText");
+        timerText.Bold = false;
+        gsh.TimerLabel = timerText;
+        timerPlate.SceneObject.SetActive(false);
         gsh.EnemyCounterBar = counter.SceneObject;
         gsh.TargetsKilled = kills;
 

@@ -81,6 +81,17 @@ internal static class LevelObjectBuilder
             };
         }
 
+        if (file.IsTimed)
+        {
+            // The countdown wakes with the level's soldiers, once the objectives are dismissed.
+            var timer = new SceneObject("Level Timer", enemies.Transform);
+            timer.AddComponent<TimeScript>(t =>
+            {
+                t.TimerVal = file.TimerSeconds;
+                t.mm_ss = true;
+            });
+        }
+
         var hides = new SceneObject("HidePlaces", level.Transform);
         foreach (var h in file.HidePlaces)
         {

@@ -1,0 +1,73 @@
+using System.Collections;
+using System.Globalization;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.UI;
+
+/// <summary>
+/// A countdown in whole seconds of game time that fails the level at exactly zero. It can be frozen from outside
+/// (<see cref="Stop"/>), and turns red once less than half of its starting time is left.
+/// </summary>
+public class TimeScript : Component
+{
+    public float minutes, seconds;
+    public Text? TimerText;
+    public float TimerVal;
+    public bool mm_ss;
+    public bool Stop;
+    public float intialTimerVal;
+
+    protected override void OnEnabled()
+    {
+        StartRoutine(Counting());
+        StartRoutine(FailWatcher());
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (TimerText != null)
+        {
+            TimerText.Value = Plain(TimerVal);
+            TimerText.Color = Color.White;
+            TimerText.Bold = false;
+            TimerText.Italic = false;
+        }
+        intialTimerVal = TimerVal;
+    }
+
+    private IEnumerator Counting()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(1f);
+            if (!Stop) TimerVal -= 1f;
+            if (mm_ss)
+            {
+                minutes = MathF.Floor(TimerVal / 60f);
+                seconds = TimerVal % 60f;
+                if (!Stop && TimerText != null)
+                    TimerText.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+            }
+            else if (!Stop && TimerText != null)
+            {
+                TimerText.Value = Plain(TimerVal);
+            }
+            if (TimerVal < intialTimerVal * 0.5f && TimerText != null)
+            {
+                TimerText.Color = UiTheme.Danger;
+                TimerText.Bold = true;
+                TimerText.Italic = true;
+            }
+        }
+    }
+
+    private IEnumerator FailWatcher()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(0.5f);
+            if (TimerVal == 0f && Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.level_fail_dailoug();
+        }
+    }
+
+    private static string Plain(float value) => value.ToString(CultureInfo.InvariantCulture);
+}
