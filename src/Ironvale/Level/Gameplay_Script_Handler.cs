@@ -58,9 +58,6 @@ public partial class Gameplay_Script_Handler : Component
     /// <summary>The praise sounds; element 1 is played for a close head-shot kill.</summary>
     public List<AudioSource?> GreatSound = new();
 
-    /// <summary>Opens the chest box after FPS levels 2 and 3; the HUD extras set it, otherwise next is pressed.</summary>
-    public Action? OpenChestBox;
-
     private static bool IsFps => MyGameConstants.ModSelected == MyGameConstants.FPSMod;
     private static bool IsSniper => MyGameConstants.ModSelected == MyGameConstants.SniperMod;
     private static bool IsFree => MyGameConstants.ModSelected == MyGameConstants.FreeMod;
@@ -444,7 +441,8 @@ public partial class Gameplay_Script_Handler : Component
         Ads?.hideBigBanner();
         if (IsFps)
         {
-            if (selectedLevel_Prefs is 2 or 3 && OpenChestBox != null) OpenChestBox();
+            // Without a chest screen in the scene the button leads on as it does after other levels.
+            if (selectedLevel_Prefs is 2 or 3 && ChestBox != null) chestBoxHandler();
             else next_button_pressed();
         }
         else if (IsSniper)
@@ -558,6 +556,9 @@ public partial class Gameplay_Script_Handler
 {
     /// <summary>The HUD's auto-fire button and health-pack button (their behaviour belongs to the HUD extras).</summary>
     public SceneObject? autofireButton, healthPackButton;
+
+    /// <summary>The "ON" badge of the auto-fire button (the level hides it when it starts).</summary>
+    public SceneObject? autofireCheck;
 
     /// <summary>The HUD text a timed level's countdown writes to; its plate is shown only on timed levels.</summary>
     public Text? TimerLabel;

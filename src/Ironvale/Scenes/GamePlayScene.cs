@@ -135,6 +135,13 @@ public static class GamePlayScene
         string title = current != null ? LevelTitle(current) : "MISSION";
         GameplayDialogsBuilder.Build(dialogs, gsh, title, LoadingTips.Pick());
         controllerObject.AddComponent<GameplayCursor>(c => c.controller = gsh);
+        ChestBoxBuilder.Build(dialogs, gsh);
+        controllerObject.AddComponent<HudKeys>(k =>
+        {
+            k.controller = gsh;
+            k.rating = gsh.rate_us_dialoug?.GetComponent<RatingPrompt>();
+        });
+        if (current != null && gsh.LevelObjectFor(current)?.GetComponent<LevelModel>() is { } played) played.autofire = gsh.autofireCheck;
         HookUpTimer(gsh, current);
 
         FirstPersonHookup.Install();

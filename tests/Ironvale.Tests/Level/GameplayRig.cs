@@ -17,11 +17,13 @@ internal sealed class GameplayRig
     public LevelModel? Level => Controller.CurrentLevel;
     public FPSPlayer Player => Controller.PlayerComponent!;
 
-    public static GameplayRig Start(string mode, int level, PreferenceStore? store = null, Action? beforeLoad = null)
+    public static GameplayRig Start(string mode, int level, PreferenceStore? store = null, Action? beforeLoad = null, bool ratingDue = false)
     {
         var runtime = GameFixture.Create(out var input, store);
         runtime.Physics = new PhysicsWorld(runtime);
         DirectStart.Apply(mode, level);
+        // Most flows look at the level-complete dialog itself; the one-time rating prompt has its own test.
+        if (!ratingDue) Preferences.SetInt(RatingPrompt.AskedKey, 1);
         beforeLoad?.Invoke();
         runtime.Scenes.Load(GameScenes.GamePlayIndex);
         return new GameplayRig { Runtime = runtime, Input = input };
