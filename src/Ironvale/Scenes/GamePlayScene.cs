@@ -136,6 +136,8 @@ public static class GamePlayScene
         GameplayDialogsBuilder.Build(dialogs, gsh, title, LoadingTips.Pick());
         controllerObject.AddComponent<GameplayCursor>(c => c.controller = gsh);
         ChestBoxBuilder.Build(dialogs, gsh);
+        var stats = gsh.level_complete?.GetComponentInChildren<StatsValueScriptOnLevComplete>(includeInactive: true);
+        if (stats != null) stats.Health = hud.SceneObject.GetComponent<PlayerHud>()?.healthBar?.Fill;
         controllerObject.AddComponent<HudKeys>(k =>
         {
             k.controller = gsh;

@@ -24,15 +24,16 @@ internal static class ChestBoxBuilder
         root.Transform.Position = StageOrigin;
 
         var cam = new SceneObject("Chest Camera", root.Transform);
-        cam.Transform.LocalPosition = new Vector3(0f, 1.6f, -3.6f);
-        cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, -0.45f, 3.6f));
+        cam.Transform.LocalPosition = new Vector3(0f, 1.9f, -3.9f);
+        // Aimed a little below the chest so it sits above the buttons at the bottom of the screen.
+        cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, 0.35f, 0f) - cam.Transform.LocalPosition);
         cam.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 45f;
             c.Depth = 20f;
             c.FarClip = 60f;
             c.ClearSky = false;
-            c.BackgroundColor = new Color(0.10f, 0.12f, 0.09f);
+            c.BackgroundColor = new Color(0.20f, 0.24f, 0.17f);
         });
 
         var wood = new Material("ChestWood", Color.White, ProceduralTextures.CrateWood);
@@ -61,19 +62,22 @@ internal static class ChestBoxBuilder
         var ray = new Material("Ray", new Color(1f, 0.86f, 0.4f, 0.35f)) { Unlit = true };
         for (int i = 0; i < 12; i++)
         {
-            var r = Part(sunshine, "Ray", Primitives.Box(new Vector3(0.08f, 2.6f, 0.01f)), ray, Vector3.Zero);
+            var r = Part(sunshine, "Ray", Primitives.Box(new Vector3(0.06f, 1.4f, 0.01f)), ray, Vector3.Zero);
             r.Transform.LocalRotation = MathUtil.Euler(0f, 0f, i * 30f);
-            r.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 1.3f, 0f), r.Transform.LocalRotation);
+            r.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 0.75f, 0f), r.Transform.LocalRotation);
         }
         sunshine.AddComponent<Spinner>(s => s.degreesPerSecond = 20f);
         sunshine.SetActive(false);
 
         // The rewards: element n is what FPS level n's chest holds.
         var gun = new SceneObject("GunGroup", root.Transform);
-        gun.Transform.LocalPosition = new Vector3(0f, 0.85f, 0f);
+        gun.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         new SceneObject("Pedestal", gun.Transform);
-        var model = WeaponModels.Build(3, 0, gun.Transform);
-        model.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 0f);
+        // Small inside the chest; the reveal triples it to about a metre.
+        var holder = new SceneObject("Shotgun", gun.Transform);
+        holder.Transform.LocalScale = new Vector3(0.4f);
+        var model = WeaponModels.Build(3, 0, holder.Transform);
+        model.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
         gun.AddComponent<Spinner>(s => s.degreesPerSecond = 40f);
         gun.SetActive(false);
         var grenades = new SceneObject("GernadeGroup", root.Transform);
@@ -97,7 +101,7 @@ internal static class ChestBoxBuilder
         var caption = UiFactory.Label(ui, "TAP TO OPEN", 40f, 900f, 60f, "TapToOpen");
         caption.Bold = true;
         caption.Color = UiTheme.Khaki;
-        Place(caption, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -60f));
+        Place(caption, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -120f));
         var open = UiFactory.PrimaryButton(ui, "OPEN", gsh.ChestBoxOpener);
         Place(open, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f));
         var claim = UiFactory.PrimaryButton(ui, "CLAIM", gsh.next_button_pressed);
