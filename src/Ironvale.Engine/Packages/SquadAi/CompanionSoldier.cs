@@ -12,7 +12,7 @@ namespace Ironvale.Engine.Packages.SquadAi;
 /// <see cref="sightRange"/> whose collider or parent takes shots (<see cref="IShotReceiver"/>) and is alive. The
 /// nearest one in view becomes the follower's threat; when none has been in view for <see cref="alertTime"/> seconds
 /// it falls back into formation. His <see cref="SquadHealth"/> is his life: its death is raised again as
-/// <see cref="Died"/>. Disabling the component stops the looking; the follower has its own switch for the rest.
+/// <see cref="Died"/>. Disabling the component stops him altogether (his follower with him); enabling resumes.
 /// </remarks>
 public sealed class CompanionSoldier : Component
 {
@@ -48,6 +48,18 @@ public sealed class CompanionSoldier : Component
         _follower = GetComponent<FormationFollower>() ?? AddComponent<FormationFollower>();
         _health = GetComponent<SquadHealth>() ?? AddComponent<SquadHealth>();
         _health.Killed += OnKilled;
+    }
+
+    // The game pauses its soldiers by switching off their behaviour; his moving and firing are the follower's, so it
+    // goes off and on with him.
+    protected internal override void OnEnabled()
+    {
+        if (_follower != null && _follower.IsAlive) _follower.Enabled = true;
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (_follower != null && _follower.IsAlive) _follower.Enabled = false;
     }
 
     protected internal override void OnDestroyed()

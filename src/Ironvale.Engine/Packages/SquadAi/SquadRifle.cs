@@ -13,7 +13,7 @@ namespace Ironvale.Engine.Packages.SquadAi;
 /// crate also shoots over it; the tracer starts at the muzzle. With <see cref="accuracy"/> a shot is aimed at the
 /// target, otherwise it goes wide by a body's width. A hit on the first-person player costs him
 /// <see cref="damagePerHit"/> through his own damage call; a hit on anything with an <see cref="IShotReceiver"/> goes
-/// through that. The rifle acts only when its soldier's behaviour calls <see cref="Fire"/>.
+/// through that. The rifle acts only when its soldier's behaviour calls <see cref="Fire"/>, and never while disabled.
 /// </remarks>
 public sealed class SquadRifle : Component
 {
@@ -56,7 +56,7 @@ public sealed class SquadRifle : Component
     public int ReceiverHits { get; private set; }
 
     /// <summary>True when the next shot may go now.</summary>
-    public bool IsReady => Now >= _nextShot;
+    public bool IsReady => IsActiveAndEnabled && Now >= _nextShot;
 
     /// <summary>Where the soldier's view and shots start.</summary>
     public Vector3 Eye => Transform.Position + MathUtil.WorldUp * EyeHeight;
