@@ -62,6 +62,8 @@ public static class SquadSoldierBuilder
         {
             f.formationOffset = new Vector3(1.6f, 0f, -1.8f);
             f.catchUpDistance = 4f;
+            // Quicker than the player walks, so he keeps up and closes up when the player stops.
+            f.runSpeed = 5.5f;
         });
         root.AddComponent<SquadTarget>();
         var companion = root.AddComponent<CompanionSoldier>();
