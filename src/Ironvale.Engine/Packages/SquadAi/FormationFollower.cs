@@ -48,7 +48,7 @@ public sealed class FormationFollower : Component
     public float turnSpeed = 260f;
 
     private readonly Collider[] _nearby = new Collider[48];
-    private SquadLegs _legs = null!;
+    private readonly SquadLegs _legs;
     private SquadRifle? _rifle;
     private SquadHealth? _health;
 
@@ -167,9 +167,11 @@ public sealed class FormationFollower : Component
         _rifle?.Delay(0.4f);
     }
 
+    /// <summary>Ready to take orders at once, even before his object first becomes active.</summary>
+    public FormationFollower() => _legs = new SquadLegs(this);
+
     protected internal override void OnCreated()
     {
-        _legs ??= new SquadLegs(this);
         _rifle = GetComponent<SquadRifle>();
         _health = GetComponent<SquadHealth>();
         if (_health != null)
@@ -181,7 +183,6 @@ public sealed class FormationFollower : Component
 
     protected internal override void OnEnabled()
     {
-        _legs ??= new SquadLegs(this);
         Registry.Add(this, Runtime);
         _leaderKnown = false;
     }

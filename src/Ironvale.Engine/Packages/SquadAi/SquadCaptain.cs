@@ -38,7 +38,7 @@ public sealed class SquadCaptain : Component
     /// <summary>Seconds he keeps after a target he lost sight of.</summary>
     public float alertTime = 6f;
 
-    private SquadLegs _legs = null!;
+    private readonly SquadLegs _legs;
     private SquadRifle? _rifle;
     private SquadHealth? _health;
     private SquadTarget? _target;
@@ -62,9 +62,11 @@ public sealed class SquadCaptain : Component
     /// <summary>Shots fired so far.</summary>
     public int ShotsFired => _rifle?.ShotsFired ?? 0;
 
+    /// <summary>Ready to take orders at once, even before his object first becomes active.</summary>
+    public SquadCaptain() => _legs = new SquadLegs(this);
+
     protected internal override void OnCreated()
     {
-        _legs ??= new SquadLegs(this);
         _rifle = GetComponent<SquadRifle>();
         _health = GetComponent<SquadHealth>();
         if (_health != null)
@@ -73,8 +75,6 @@ public sealed class SquadCaptain : Component
             _health.Damaged += OnDamaged;
         }
     }
-
-    protected internal override void OnEnabled() => _legs ??= new SquadLegs(this);
 
     protected internal override void OnDisabled()
     {

@@ -26,6 +26,28 @@ public class CaptainTests
     }
 
     [Fact]
+    public void Empty_and_inactive_places_in_the_array_are_no_trouble_and_a_member_activated_later_fights_on()
+    {
+        using var s = new SquadScene();
+        var log = Log.AddSink(new MemoryLogSink());
+        try
+        {
+            var captain = SquadScene.Captain(new Vector3(0f, 0f, 14f));
+            var waiting = SquadSoldierBuilder.CreateFollower(new Vector3(2f, 0f, 16f), 180f, null, 0, captain.Transform, new Vector3(2f, 0f, -2f));
+            waiting.SceneObject.SetActive(false);
+            captain.squadMembers = new FormationFollower[] { null!, waiting };
+            s.Seconds(3);
+            Assert.True(captain.IsEngaging);
+            waiting.SceneObject.SetActive(true);
+            s.Seconds(4);
+            Assert.True(waiting.IsEngaging);
+            Assert.True(waiting.ShotsFired > 0);
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
+    [Fact]
     public void Followers_hold_their_formation_slots_while_the_captain_walks_and_form_up_again_after_he_turns()
     {
         using var s = new SquadScene(targetEnabled: false);
