@@ -303,19 +303,43 @@ public partial class Gameplay_Script_Handler : Component
         return PlayerComponent;
     }
 
-    private static readonly List<EnemySoldier> EnemyScratch = new();
+    private static readonly List<Component> EnemyScratch = new();
 
-    // Pausing switches off the enemies of the level being played. (Looking in the campaign list in every mode would
-    // leave sniper targets and arena waves shooting at a paused player.)
+    // Pausing switches off the soldiers of the level being played, and the companion, so nobody fights a paused
+    // player. (Looking in the campaign list in every mode would leave sniper targets and arena waves shooting.)
     private void SetEnemyAi(bool enabled)
     {
         var level = CurrentLevel;
-        var enemies = level?.Enemies;
-        if (enemies == null) return;
         EnemyScratch.Clear();
-        enemies.GetComponentsInChildren(EnemyScratch, includeInactive: true);
+        var enemies = level?.Enemies;
+        if (enemies != null)
+        {
+            CollectAi(enemies, EnemyScratch);
+        }
+        if (level?.CompanionObj != null) CollectAi(level.CompanionObj, EnemyScratch);
         foreach (var e in EnemyScratch) e.Enabled = enabled;
         EnemyPaused?.Invoke(enabled);
+    }
+
+    private static void CollectAi(SceneObject root, List<Component> into)
+    {
+        AddAll<EnemySoldier>(root, into);
+        AddAll<Ironvale.Engine.Packages.SquadAi.SquadCaptain>(root, into);
+        AddAll<Ironvale.Engine.Packages.SquadAi.FormationFollower>(root, into);
+        AddAll<Ironvale.Engine.Packages.SquadAi.CompanionSoldier>(root, into);
+    }
+
+    private static void AddAll<T>(SceneObject root, List<Component> into) where T : Component
+    {
+        var found = Scratch<T>.List;
+        found.Clear();
+        root.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var c in found) into.Add(c);
+    }
+
+    private static class Scratch<T>
+    {
+        public static readonly List<T> List = new();
     }
 
     /// <summary>Lets other enemy kinds follow pause and resume (called with true on resume).</summary>

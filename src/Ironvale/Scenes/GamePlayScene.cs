@@ -65,9 +65,15 @@ public static class GamePlayScene
         var player = FirstPersonRig.Create();
         var playerObject = player.SceneObject;
         playerObject.AddComponent<InputControl>(c => c.playerComponent = player);
-        playerObject.AddComponent<SquadTarget>(t => t.Enabled = false);
         var characters = new List<SceneObject>();
         for (int i = 0; i < 4; i++) characters.Add(new SceneObject($"Character {i}", playerObject.Transform));
+        // Squads aim at the body the player picked; the level switches the target on where squads fight him.
+        playerObject.AddComponent<SquadTarget>(t =>
+        {
+            foreach (var c in characters) t.bodies.Add(c.Transform);
+            t.characterIndex = Math.Clamp(Preferences.GetInt(MyGameConstants.characterPrefs, 0), 0, characters.Count - 1);
+            t.Enabled = false;
+        });
         playerObject.SetActive(false);
 
         // Seen while the player rig is not active yet (loading, opening dialogs).

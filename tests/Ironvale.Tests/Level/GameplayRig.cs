@@ -44,16 +44,17 @@ internal sealed class GameplayRig
         Frames(2);
     }
 
-    public List<EnemyDamage> LiveEnemies()
+    /// <summary>Every soldier of the level still standing, whatever kind of soldier it is.</summary>
+    public List<IShotReceiver> LiveEnemies()
     {
-        var list = new List<EnemyDamage>();
+        var list = new List<IShotReceiver>();
         var root = Level?.Enemies;
         if (root != null) root.GetComponentsInChildren(list);
         list.RemoveAll(e => e.IsDead);
         return list;
     }
 
-    public void Kill(EnemyDamage enemy) => enemy.ApplyDamage(10000f, new System.Numerics.Vector3(0f, 0f, 1f), HitLocationKind.Torso);
+    public void Kill(IShotReceiver enemy) => enemy.ReceiveShot(10000f, new System.Numerics.Vector3(0f, 0f, 1f), false);
 
     public void KillAll()
     {

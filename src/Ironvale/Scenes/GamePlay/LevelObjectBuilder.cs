@@ -42,8 +42,11 @@ internal static class LevelObjectBuilder
         enemies.SetActive(free);
         model.Enemies = enemies;
         bool sniper = file.Mode == MyGameConstants.SniperMod;
+        SquadFactory.BuildSquads(file, enemies.Transform, model);
+        SquadFactory.BuildCompanion(file, level, model);
         foreach (var placement in file.Enemies)
         {
+            if (SquadFactory.IsSquadMember(placement)) continue;
             var soldier = EnemyFactory.Create(placement.Kind, placement.Position, placement.Yaw, enemies.Transform, placement);
             EnemyFactory.WireDeath(soldier.SceneObject, model);
             EnemyFactory.WireDrop(soldier.SceneObject, placement.Kind, placement);
