@@ -1,0 +1,10 @@
+namespace Ironvale.Engine.Packages.Ads;
+
+/// <summary>One ad request; formats that honour consent read the "npa" extra ("1" = not personalised).</summary>
+public sealed class AdRequest
+{
+    public Dictionary<string, string> Extras { get; } = new();
+
+    /// <summary>True when the request asks for ads that are not personalised.</summary>
+    public bool NonPersonalised => Extras.TryGetValue("npa", out var v) && v == "1";
+}
