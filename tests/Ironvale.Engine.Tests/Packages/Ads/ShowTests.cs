@@ -29,6 +29,7 @@ public class ShowTests
         Assert.False(shown.CanShowAd());
         AdNetwork.Testing.CloseEarly();
         Assert.False(shown.CanShowAd());
+        Assert.True(AdNetwork.Testing.WaitIdle());
 
         var log = new EventLog(shown);
         shown.Show();
