@@ -20,6 +20,8 @@ namespace Ironvale.Engine.Core;
 /// A component that becomes live during a frame gets its first-frame callback and first update in the next
 /// frame (or in this one, when it became live before the first-frame phase ended).
 /// Everything runs on the thread that calls <see cref="RunFrame(double)"/>; other threads use <see cref="Post"/>.
+/// While a frame runs, an <see cref="EngineSynchronizationContext"/> is current, so an <c>await</c> made in a
+/// callback continues on this thread in a later frame.
 /// </remarks>
 public sealed class EngineRuntime
 {
@@ -99,9 +101,6 @@ public sealed class EngineRuntime
 
     /// <summary>True on the thread that runs the frames (the one that created the engine until the first frame).</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThreadId);
-
-    /// <summary>The context installed while a frame runs: awaits made during a frame continue in a later frame, on this thread.</summary>
-    public SynchronizationContext MainThreadContext => _syncContext;
 
     /// <summary>Queues work for the main thread; safe to call from any thread. It runs at the start of the next frame.</summary>
     public void Post(Action action)

@@ -4,7 +4,4 @@ namespace Ironvale.Engine.Packages.Ads;
 public sealed class AdRequest
 {
     public Dictionary<string, string> Extras { get; } = new();
-
-    /// <summary>True when the request asks for ads that are not personalised.</summary>
-    public bool NonPersonalised => Extras.TryGetValue("npa", out var v) && v == "1";
 }
