@@ -87,6 +87,9 @@ public partial class EnemyBehaviourAI : Component
     /// <summary>True once the death has started; from then on the enemy ignores damage and its update.</summary>
     public bool IsDying => _dying;
 
+    /// <summary>How many updates the registry has given this enemy (two a frame when it is registered twice).</summary>
+    public int Updates { get; private set; }
+
     private Booleans Flags => m_Data.m_Booleans;
     private SetValues Values => m_Data.m_SetValues;
 
@@ -143,6 +146,7 @@ public partial class EnemyBehaviourAI : Component
     /// <summary>The enemy's per-frame step; the registry calls it once a frame.</summary>
     public void MyUpdate()
     {
+        Updates++;
         if (_dying || !IsActiveAndEnabled) return;
         var target = m_Target;
         var flags = Flags;
