@@ -141,14 +141,18 @@ public partial class EnemyBehaviourAI
     }
 
     // True when the hiding place is the first thing on the hiding layers seen from above the spot toward the player.
+    // A probe that starts inside the place (a candidate corner offset can fall within a side face's footprint) does
+    // not count: nobody can stand there.
     private bool Probe(Vector3 candidate, Vector3 player, Collider place)
     {
         var origin = candidate + ProbeLift;
         var toPlayer = player - origin;
         if (toPlayer.LengthSquared() < 1e-8f) return false;
         return PhysicsQueries.Raycast(origin, Vector3.Normalize(toPlayer), Values.shotRange, out var hit, Values.HideLayer)
-            && hit.Collider == place;
+            && hit.Collider == place && hit.Distance > MinProbeDistance;
     }
+
+    private const float MinProbeDistance = 1e-3f;
 
     private static bool Approximately(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
