@@ -210,3 +210,27 @@ public class RegistryAndDeathTests
         Assert.Equal(0, allocated);
     }
 }
+
+/// <summary>The enemy preview scene plays out on its own: shots, a grenade, deaths as ragdolls.</summary>
+public class EnemyPreviewSceneTests
+{
+    [Fact]
+    public void Headless_the_preview_shows_firing_throwing_and_falling_soldiers()
+    {
+        var runtime = GameFixture.Create(seed: 3);
+        EnemyBehaviourAI.IsFirstFire = false;
+        EnemyManager.instance = null;
+        Assert.True(runtime.Scenes.Load(Ironvale.Scenes.EnemyPreview.EnemyPreviewScene.Name));
+        bool thrown = false, ragdoll = false;
+        for (int i = 0; i < 1000 && !(thrown && ragdoll); i++)
+        {
+            runtime.RunFrame(GameFixture.Frame);
+            thrown |= runtime.FindComponent<GernadeScript>() != null;
+            ragdoll |= runtime.FindComponent<Engine.Physics.Ragdoll>() != null;
+        }
+
+        Assert.True(EnemyBehaviourAI.IsFirstFire);
+        Assert.True(thrown, "no grenade was thrown");
+        Assert.True(ragdoll, "nobody fell");
+    }
+}
