@@ -19,7 +19,10 @@ public static class GameScenes
     /// <summary>A look at one level's geometry; not part of the game's flow.</summary>
     public const int LevelPreviewIndex = 4;
 
-    /// <summary>Registers the game's three scenes, then the engine showcase and the level preview, with an engine.</summary>
+    /// <summary>Enemy soldiers at work in a yard; not part of the game's flow.</summary>
+    public const int EnemyPreviewIndex = 5;
+
+    /// <summary>Registers the game's three scenes, then the engine showcase, the level preview and the enemy preview, with an engine.</summary>
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(SplashIndex, Splash, SplashScene.Build);
@@ -27,5 +30,6 @@ public static class GameScenes
         runtime.Scenes.Register(GamePlayIndex, GamePlay, GamePlayScene.Build);
         runtime.Scenes.Register(PhysicsShowcaseIndex, PhysicsShowcase, PhysicsShowcaseScene.Build);
         runtime.Scenes.Register(LevelPreviewIndex, Levels.LevelPreviewScene.Name, Levels.LevelPreviewScene.Build);
+        runtime.Scenes.Register(EnemyPreviewIndex, EnemyPreview.EnemyPreviewScene.Name, EnemyPreview.EnemyPreviewScene.Build);
     }
 }
