@@ -17,5 +17,12 @@ public static class GameStatics
         LevelModel.instance = null;
         Ironvale.Engine.Packages.FirstPerson.FirstPersonHooks.Reset();
         Ironvale.Engine.Device.DeviceServices.Reset();
+        EnemyBehaviourAI.IsFirstFire = false;
+        EnemyManager.instance = null;
+        Ironvale.Engine.Packages.Ads.AdNetwork.Testing.Reset();
+        Ironvale.Engine.Packages.Analytics.AnalyticsService.Reset();
+        Ironvale.Engine.Packages.Analytics.RemoteConfig.Reset();
+        Ironvale.Engine.Device.UrlOpener.Reset();
+        Ironvale.Engine.Device.NativeClasses.Reset();
     }
 }

@@ -17,6 +17,13 @@ public static class FirstPersonHookup
         {
             if (Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.PlayHeadShotPraise();
         };
+        FirstPersonHooks.EnemyLayerHit = EnemyBehaviourAI.OnWeaponHit;
+        // The companion's rifle hurts the game's own soldiers too; enemy squads never hurt each other.
+        Ironvale.Engine.Packages.SquadAi.SquadRifle.OtherHit = static (shooter, hit, damage) =>
+        {
+            if (shooter.Layer != Layers.Friendly || hit.Layer != Layers.Enemy) return;
+            hit.GetComponent<EnemyBehaviourAI>()?.ApplyDamage(damage);
+        };
         FirstPersonHooks.WeaponSkin = static slot =>
             Preferences.GetInt(MyGameConstants.weaponsPref + slot + MyGameConstants.textureEquipped, 0);
     }

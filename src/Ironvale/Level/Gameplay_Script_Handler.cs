@@ -324,6 +324,7 @@ public partial class Gameplay_Script_Handler : Component
     private static void CollectAi(SceneObject root, List<Component> into)
     {
         AddAll<EnemySoldier>(root, into);
+        AddAll<EnemyBehaviourAI>(root, into);
         AddAll<Ironvale.Engine.Packages.SquadAi.SquadCaptain>(root, into);
         AddAll<Ironvale.Engine.Packages.SquadAi.FormationFollower>(root, into);
         AddAll<Ironvale.Engine.Packages.SquadAi.CompanionSoldier>(root, into);

@@ -45,16 +45,30 @@ internal sealed class GameplayRig
     }
 
     /// <summary>Every soldier of the level still standing, whatever kind of soldier it is.</summary>
-    public List<IShotReceiver> LiveEnemies()
+    public List<Component> LiveEnemies()
     {
-        var list = new List<IShotReceiver>();
+        var list = new List<Component>();
         var root = Level?.Enemies;
-        if (root != null) root.GetComponentsInChildren(list);
-        list.RemoveAll(e => e.IsDead);
+        if (root == null) return list;
+        foreach (var r in root.GetComponentsInChildren<IShotReceiver>())
+            if (!r.IsDead) list.Add((Component)r);
+        foreach (var ai in root.GetComponentsInChildren<EnemyBehaviourAI>())
+            if (ai.m_Data.Health > 0f && ai.Exists()) list.Add(ai);
         return list;
     }
 
-    public void Kill(IShotReceiver enemy) => enemy.ReceiveShot(10000f, new System.Numerics.Vector3(0f, 0f, 1f), false);
+    public static bool IsDown(Component soldier) => soldier switch
+    {
+        EnemyBehaviourAI ai => !ai.Exists() || ai.m_Data.Health <= 0f,
+        IShotReceiver r => r.IsDead,
+        _ => true,
+    };
+
+    public void Kill(Component soldier)
+    {
+        if (soldier is EnemyBehaviourAI ai) ai.ApplyDamage(10000f);
+        else if (soldier is IShotReceiver r) r.ReceiveShot(10000f, new System.Numerics.Vector3(0f, 0f, 1f), false);
+    }
 
     public void KillAll()
     {

@@ -121,8 +121,17 @@ public sealed class SquadRifle : Component
             receiver.ReceiveShot(damagePerHit, dir, false);
             ReceiverHits++;
         }
+        else if (receiver == null && OtherHit != null)
+        {
+            // Soldiers the game damages its own way (not through the receiver interface) are reached through the hook.
+            try { OtherHit(SceneObject, obj, damagePerHit); }
+            catch (Exception e) { Log.Error($"Squad rifle hit hook failed: {e.Message}"); }
+        }
         WeaponEffects.Instance.Impact(hit.Point, hit.Normal, flesh);
     }
 
     private double Now => Runtime.Time.ScaledTotal;
+
+    /// <summary>Called with (shooter, object hit, damage) when a shot hits something that has no shot receiver.</summary>
+    public static Action<SceneObject, SceneObject, float>? OtherHit;
 }

@@ -37,6 +37,91 @@ internal static class EnemyFactory
         return soldier;
     }
 
+    /// <summary>
+    /// A soldier of the game's own enemy AI from a level's placement: kind defaults, then the placement's settings
+    /// (guardType, huntPlayer, attackType, health, speeds, ranges, accuracy, hiding and grenades).
+    /// </summary>
+    public static EnemyBehaviourAI CreateAi(string kind, Vector3 position, float yaw, Transform parent, Transform player,
+        EnemyPlacement? placement, bool hunts = false)
+    {
+        var data = EnemySoldierBuilder.DefaultData(hunts ? GuardType.RandomGuard : GuardType.Idel);
+        var v = data.m_SetValues;
+        var b = data.m_Booleans;
+        int uniform = 1;
+        switch (kind)
+        {
+            case "sniper":
+                v.shotRange = 120f; v.shotDelay = 1.4f; v.shootAccuracy = 0.9f; uniform = 2;
+                break;
+            case "heavy":
+                data.Health = 60f; v.shotDelay = 0.35f; v.shootAccuracy = 2f; v.runSpeed = 3.4f; uniform = 3;
+                break;
+            case "grenadier":
+                b.isUseGernede = true; v.GernadeThrowChance = 4; v.GernadeRange = 40f; uniform = 3;
+                break;
+            case "officer":
+                data.Health = 40f; data.m_AttackType = AttackType.AttackFromDifferentPlaces; uniform = 2;
+                break;
+        }
+        if (hunts) data.m_HuntPlayer = HuntPlayer.OnAwake;
+        if (placement != null)
+        {
+            data.m_GuardType = Enum(placement, "guardType", data.m_GuardType);
+            data.m_HuntPlayer = Enum(placement, "huntPlayer", data.m_HuntPlayer);
+            data.m_AttackType = Enum(placement, "attackType", data.m_AttackType);
+            data.Health = placement.GetFloat("health", data.Health);
+            v.shotDelay = placement.GetFloat("shotDelay", v.shotDelay);
+            v.shootAccuracy = placement.GetFloat("shootAccuracy", v.shootAccuracy);
+            v.shotRange = placement.GetFloat("shotRange", v.shotRange);
+            v.runSpeed = placement.GetFloat("runSpeed", v.runSpeed);
+            v.walkSpeed = placement.GetFloat("walkSpeed", v.walkSpeed);
+            v.injurdRunSpeed = placement.GetFloat("injurdRunSpeed", MathF.Min(v.injurdRunSpeed, v.runSpeed));
+            b.isHideable = placement.GetBool("isHideable", b.isHideable);
+            b.isRagdol = placement.GetBool("isRagdol", b.isRagdol);
+            b.isUseGernede = placement.GetBool("isUseGernede", b.isUseGernede);
+            v.GernadeThrowChance = placement.GetInt("gernadeThrowChance", v.GernadeThrowChance);
+            v.GernadeRange = placement.GetFloat("gernadeRange", v.GernadeRange);
+            v.GernadeAccuracy = placement.GetFloat("gernadeAccuracy", v.GernadeAccuracy);
+            uniform = placement.GetInt("uniform", uniform);
+            if (placement.Patrol.Count > 0)
+            {
+                // The points stay where the file puts them, so they must not ride along with the soldier.
+                var points = new SceneObject(kind + " patrol", parent);
+                foreach (var p in placement.Patrol)
+                    new SceneObject("Point", points.Transform).Transform.Position = p;
+                data.NavMeshPositionsObject = points.Transform;
+            }
+            else if (data.m_GuardType == GuardType.FixedPointsGuards)
+            {
+                data.m_GuardType = GuardType.Idel;
+            }
+        }
+        var ai = EnemySoldierBuilder.Create(position, yaw, parent, player, data, uniform);
+        ai.SceneObject.Name = kind;
+        return ai;
+    }
+
+    private static T Enum<T>(EnemyPlacement p, string key, T fallback) where T : struct, System.Enum
+    {
+        var text = p.GetString(key, "");
+        if (text.Length == 0) return fallback;
+        if (System.Enum.TryParse<T>(text, out var value) && System.Enum.IsDefined(value)) return value;
+        Ironvale.Engine.Core.Log.Warning($"{p.Origin}.settings.{key}: '{text}' is not a {typeof(T).Name}; using {fallback}.");
+        return fallback;
+    }
+
+    /// <summary>Counts the soldier's death toward the level and lets it drop a pickup.</summary>
+    public static void WireAi(EnemyBehaviourAI ai, string kind, LevelModel level, EnemyPlacement? placement)
+    {
+        ai.onDie += level.EnemiesKilled;
+        bool drops = placement?.GetBool("dropsPickup", kind is "heavy" or "officer") ?? kind is "heavy" or "officer";
+        if (!drops) return;
+        var spawner = new SceneObject("PickupSpawner", ai.Transform).AddComponent<PickupSpawner>();
+        spawner.pickups.Add(PickupFactory.HealthPack);
+        spawner.pickups.Add(PickupFactory.AmmoBox);
+        ai.onDie += spawner.SpawnPickup;
+    }
+
     public static void WireDeath(SceneObject soldier, LevelModel level)
     {
         var damage = soldier.GetComponent<EnemyDamage>() ?? soldier.GetComponentInChildren<EnemyDamage>(includeInactive: true);

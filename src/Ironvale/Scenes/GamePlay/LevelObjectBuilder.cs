@@ -44,17 +44,18 @@ internal static class LevelObjectBuilder
         bool sniper = file.Mode == MyGameConstants.SniperMod;
         SquadFactory.BuildSquads(file, enemies.Transform, model);
         SquadFactory.BuildCompanion(file, level, model);
+        level.AddComponent<EnemyManager>();
+        var player = model.player.Exists() ? model.player!.Transform : null;
         foreach (var placement in file.Enemies)
         {
             if (SquadFactory.IsSquadMember(placement)) continue;
-            var soldier = EnemyFactory.Create(placement.Kind, placement.Position, placement.Yaw, enemies.Transform, placement);
-            EnemyFactory.WireDeath(soldier.SceneObject, model);
-            EnemyFactory.WireDrop(soldier.SceneObject, placement.Kind, placement);
+            var ai = EnemyFactory.CreateAi(placement.Kind, placement.Position, placement.Yaw, enemies.Transform, player!, placement);
+            EnemyFactory.WireAi(ai, placement.Kind, model, placement);
             if (sniper)
             {
                 // Sniper targets appear together when the objectives are dismissed.
-                soldier.SceneObject.SetActive(false);
-                model.sniperEnemy.Add(soldier.SceneObject);
+                ai.SceneObject.SetActive(false);
+                model.sniperEnemy.Add(ai.SceneObject);
             }
         }
 
@@ -79,10 +80,10 @@ internal static class LevelObjectBuilder
             model.SpawnEnemy = (template, point) =>
             {
                 var kind = template.GetComponent<EnemyTemplate>()?.kind ?? "rifleman";
-                var soldier = EnemyFactory.Create(kind, point.Position, point.EulerAngles.Y, enemies.Transform, null);
-                EnemyFactory.WireDeath(soldier.SceneObject, model);
-                EnemyFactory.WireDrop(soldier.SceneObject, kind, null);
-                return soldier.SceneObject;
+                // Arena soldiers come looking for the player from the moment they arrive.
+                var ai = EnemyFactory.CreateAi(kind, point.Position, point.EulerAngles.Y, enemies.Transform, player!, null, hunts: true);
+                EnemyFactory.WireAi(ai, kind, model, null);
+                return ai.SceneObject;
             };
         }
 
@@ -99,12 +100,20 @@ internal static class LevelObjectBuilder
 
         LevelFeatures.Build(level, model, file);
 
+        // Hiding places: a box on the hiding layer over the cover piece it names, marked for the cover search.
         var hides = new SceneObject("HidePlaces", level.Transform);
         foreach (var h in file.HidePlaces)
         {
-            var spot = new SceneObject("HidePlace", hides.Transform);
+            var size = h.Size ?? new Vector3(1.2f, 1.2f, 1.2f);
+            var spot = new SceneObject("HidePlace", hides.Transform) { Layer = EnemySoldierBuilder.HidePlaceLayer };
             spot.Transform.Position = h.Position;
             spot.Transform.EulerAngles = new Vector3(0f, h.Yaw, 0f);
+            spot.AddComponent<Ironvale.Engine.Physics.BoxCollider>(b =>
+            {
+                b.Size = size;
+                b.Center = new Vector3(0f, size.Y * 0.5f, 0f);
+            });
+            spot.AddComponent<HideLocationScript>();
         }
     }
 }
