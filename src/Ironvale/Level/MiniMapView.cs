@@ -14,7 +14,9 @@ public class MiniMapView : Component
     public Func<SceneObject?>? enemyRoot;
 
     private readonly List<Image> _dots = new();
-    private readonly List<EnemyDamage> _enemies = new();
+    private readonly List<Transform> _enemies = new();
+    private readonly List<IShotReceiver> _receivers = new();
+    private readonly List<EnemyBehaviourAI> _soldiers = new();
     private float _refresh;
 
     public const int MaxDots = 48;
@@ -45,8 +47,19 @@ public class MiniMapView : Component
             // The enemy set changes rarely; a few lookups a second keep the list fresh without walking the tree every frame.
             _refresh = 0.25f;
             _enemies.Clear();
+            _receivers.Clear();
+            _soldiers.Clear();
             var root = enemyRoot?.Invoke();
-            if (root != null) root.GetComponentsInChildren(_enemies);
+            if (root != null)
+            {
+                // Every kind of soldier the level holds: the game's own, squads, and the package's.
+                root.GetComponentsInChildren(_soldiers);
+                root.GetComponentsInChildren(_receivers);
+                foreach (var s in _soldiers)
+                    if (s.m_Data.Health > 0f) _enemies.Add(s.Transform);
+                foreach (var r in _receivers)
+                    if (!r.IsDead && r is Component c) _enemies.Add(c.Transform);
+            }
         }
         var p = player!.Transform.Position;
         float yaw = player.Transform.EulerAngles.Y * MathF.PI / 180f;
@@ -56,8 +69,8 @@ public class MiniMapView : Component
         foreach (var e in _enemies)
         {
             if (used >= _dots.Count) break;
-            if (!e.Exists() || e.IsDead || !e.SceneObject.ActiveInHierarchy) continue;
-            var d = e.Transform.Position - p;
+            if (e == null || !e.SceneObject.Exists() || !e.SceneObject.ActiveInHierarchy) continue;
+            var d = e.Position - p;
             // Into the player's frame: forward is up on the map.
             float x = d.X * cos - d.Z * sin;
             float z = d.X * sin + d.Z * cos;
