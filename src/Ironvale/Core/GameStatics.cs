@@ -17,5 +17,7 @@ public static class GameStatics
         LevelModel.instance = null;
         Ironvale.Engine.Packages.FirstPerson.FirstPersonHooks.Reset();
         Ironvale.Engine.Device.DeviceServices.Reset();
+        Ironvale.Engine.Device.MoviePlayer.Reset();
+        GameLinks.Reset();
     }
 }

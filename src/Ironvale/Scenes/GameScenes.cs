@@ -3,13 +3,14 @@ using Ironvale.Scenes.Showcase;
 
 namespace Ironvale.Scenes;
 
-/// <summary>The game's build list: the start-up scene, the menu, the gameplay scene and the physics showcase, in that order.</summary>
+/// <summary>The game's build list: the start-up scene, the menu and the gameplay scene, then the engine's show pieces.</summary>
 public static class GameScenes
 {
     public const string Splash = "Splash";
     public const string MainMenu = "MainMenu";
     public const string GamePlay = "GamePlay";
     public const string PhysicsShowcase = "PhysicsShowcase";
+    public const string Showcase = "Showcase";
 
     public const int SplashIndex = 0;
     public const int MainMenuIndex = 1;
@@ -19,7 +20,10 @@ public static class GameScenes
     /// <summary>A look at one level's geometry; not part of the game's flow.</summary>
     public const int LevelPreviewIndex = 4;
 
-    /// <summary>Registers the game's three scenes, then the engine showcase and the level preview, with an engine.</summary>
+    /// <summary>The engine showcase: a lit yard, a figure, a HUD and music.</summary>
+    public const int ShowcaseIndex = 5;
+
+    /// <summary>Registers the game's three scenes, then the physics showcase, the level preview and the engine showcase, with an engine.</summary>
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(SplashIndex, Splash, SplashScene.Build);
@@ -27,5 +31,6 @@ public static class GameScenes
         runtime.Scenes.Register(GamePlayIndex, GamePlay, GamePlayScene.Build);
         runtime.Scenes.Register(PhysicsShowcaseIndex, PhysicsShowcase, PhysicsShowcaseScene.Build);
         runtime.Scenes.Register(LevelPreviewIndex, Levels.LevelPreviewScene.Name, Levels.LevelPreviewScene.Build);
+        runtime.Scenes.Register(ShowcaseIndex, Showcase, ShowcaseScene.Build);
     }
 }
