@@ -42,7 +42,8 @@ internal sealed class AdsRig : IDisposable
     /// and remote fetching are off, so the menu is loaded at once and no open-ad traffic mixes into a test.
     /// </summary>
     public static AdsRig Start(Action<CSUtility>? configure = null, Action<FakeAdsBackend>? net = null,
-        PreferenceStore? store = null, bool openAds = false, bool fetch = false, int frames = 3)
+        PreferenceStore? store = null, bool openAds = false, bool fetch = false, int frames = 3,
+        bool service = true, Action? alsoBuild = null)
     {
         var rig = new AdsRig();
         rig.Rt = GameFixture.Create(out rig.Input, store);
@@ -52,13 +53,20 @@ internal sealed class AdsRig : IDisposable
         CSUtility.Backend = rig.Net;
         CSUtility.WallClock = rig.Clock;
         rig.Log = Engine.Core.Log.AddSink(new MemoryLogSink());
-        rig.Rt.Scenes.Register(rig.Rt.Scenes.Count, StartScene, _ => AdsServiceObject.Build(s =>
+        rig.Rt.Scenes.Register(rig.Rt.Scenes.Count, StartScene, _ =>
         {
-            s.SplashSceneName = StartScene;
-            s.EnableOpenAds = openAds;
-            s.FetchRemoteValues = fetch;
-            configure?.Invoke(s);
-        }));
+            if (service)
+            {
+                AdsServiceObject.Build(s =>
+                {
+                    s.SplashSceneName = StartScene;
+                    s.EnableOpenAds = openAds;
+                    s.FetchRemoteValues = fetch;
+                    configure?.Invoke(s);
+                });
+            }
+            alsoBuild?.Invoke();
+        });
         rig.Rt.Scenes.Load(StartScene);
         rig.Frames(frames);
         return rig;

@@ -16,12 +16,9 @@ public static class ConsentDialog
     public static ConsentScript Build()
     {
         var canvas = UiFactory.Canvas("Consent", 100);
-        var consent = canvas.SceneObject.AddComponent<ConsentScript>(c =>
-        {
-            c.PrivacyPolicyLink = GameLinks.PrivacyPolicyUrl;
-            c.TermConditionsLink = GameLinks.TermsUrl;
-        });
-        var dialog = UiFactory.Dialog(canvas, Title, Body, ("YES", consent.Yes), ("NO", consent.No));
+        // The component goes on last, so that it finds its dialog built even where it is enabled at once.
+        ConsentScript? consent = null;
+        var dialog = UiFactory.Dialog(canvas, Title, Body, ("YES", () => consent?.Yes()), ("NO", () => consent?.No()));
 
         // Room for the row of links between the text and the answers.
         const float linkRow = 40f;
@@ -31,10 +28,15 @@ public static class ConsentDialog
         dialog.Body.FontSize = UiTheme.SmallSize + 2f;
 
         float y = UiTheme.Padding + UiTheme.ButtonHeight + 10f;
-        Link(dialog.Panel, "PRIVACY POLICY", consent.openPrivacyPolicy, -110f, y);
-        Link(dialog.Panel, "TERMS", consent.openTermPolicy, 110f, y);
+        Link(dialog.Panel, "PRIVACY POLICY", () => consent?.openPrivacyPolicy(), -110f, y);
+        Link(dialog.Panel, "TERMS", () => consent?.openTermPolicy(), 110f, y);
 
-        consent.consentDailouge = dialog.Group.SceneObject;
+        consent = canvas.SceneObject.AddComponent<ConsentScript>(c =>
+        {
+            c.PrivacyPolicyLink = GameLinks.PrivacyPolicyUrl;
+            c.TermConditionsLink = GameLinks.TermsUrl;
+            c.consentDailouge = dialog.Group.SceneObject;
+        });
         return consent;
     }
 
