@@ -90,6 +90,20 @@ public class StartupFlowTests : IDisposable
         Assert.True(CSUtility.Instance!._Consent);
     }
 
+    [Fact]
+    public void A_second_service_object_is_removed_and_only_the_first_one_starts()
+    {
+        _net.Silent.Add("app-open");
+        Boot();
+        var first = CSUtility.Instance!;
+        var second = Ironvale.Scenes.Splash.AdsServiceObject.Build();
+        Seconds(8);
+        Assert.False(second.IsAlive);
+        Assert.Same(first, CSUtility.Instance);
+        Assert.Equal(1, _log.Count("Start Method Called."));
+        Assert.Equal(1, _log.Count("Scene 'MainMenu' loaded."));
+    }
+
     [Theory]
     [InlineData("PLAY MISSION 2 Button", "FPSMod", 2)]
     [InlineData("FREE MODE Button", "FreeMod", 1)]

@@ -53,6 +53,19 @@ public class ConsentTests
     }
 
     [Fact]
+    public void An_answer_given_before_the_network_reported_in_does_not_start_it_a_second_time()
+    {
+        ConsentScript? consent = null;
+        using var rig = AdsRig.Start(alsoBuild: () => consent = ConsentDialog.Build(), frames: 0);
+        consent!.Yes();
+        rig.Frames(4);
+        Assert.Equal(1, rig.Net.InitializeCalls);
+        var inter = Assert.Single(rig.Net.Loads, l => l.Format == "interstitial");
+        Assert.Equal("0", inter.Request.Extras["npa"]);
+        Assert.Single(rig.Net.Loads, l => l.Format == "rewarded");
+    }
+
+    [Fact]
     public void No_keeps_non_personalised_ads_and_asks_again_next_time()
     {
         var store = PreferenceStore.InMemory();
