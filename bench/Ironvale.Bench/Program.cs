@@ -4,7 +4,8 @@ namespace Ironvale.Bench;
 
 /// <summary>
 /// Runs the benchmarks; pass BenchmarkDotNet's own options (for example --filter *Frame*), or <c>physics-quick</c> for
-/// a few-second side-by-side timing of the physics queries and step.
+/// a few-second side-by-side timing of the physics queries and step, or <c>enemy-quick</c> for the
+/// enemy registry, a whole frame with enemies and the hiding-place search.
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,11 @@ public static class Program
         if (args.Length == 1 && args[0] == "physics-quick")
         {
             PhysicsBench.RunQuick();
+            return;
+        }
+        if (args.Length == 1 && args[0] == "enemy-quick")
+        {
+            EnemyBench.RunQuick();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -117,6 +117,17 @@ public sealed class AnimatorController
         return this;
     }
 
+    /// <summary>Makes <paramref name="alias"/> a second name of the existing parameter <paramref name="parameter"/>: both read and write one value.</summary>
+    public AnimatorController AddAlias(string alias, string parameter)
+    {
+        if (string.IsNullOrEmpty(alias) || parameter == null) return this;
+        if (_frozen) { Log.Warning($"Animator controller '{Name}' is in use; the alias '{alias}' was not added."); return this; }
+        if (Slots.ContainsKey(alias)) { Log.Warning($"Animator controller '{Name}' already has a parameter '{alias}'."); return this; }
+        if (!Slots.TryGetValue(parameter, out int slot)) { Log.Warning($"Animator controller '{Name}' has no parameter '{parameter}' to alias as '{alias}'."); return this; }
+        Slots[alias] = slot;
+        return this;
+    }
+
     /// <summary>True when the controller has a parameter of this name.</summary>
     public bool HasParameter(string? name) => name != null && Slots.ContainsKey(name);
 
@@ -181,14 +192,18 @@ public sealed class AnimatorController
     /// steering), "IsRun" ("RunType" above 0.5 limps), "injured" with a speed above 0.6 (limp), "IsWalk"/"IsWalking",
     /// "IsIdel" ("IdelType" 1 looks around, 2 checks the weapon), "falling" (free fall); otherwise
     /// <paramref name="defaultPose"/>, which by default blends idle, walk and run by "speed"/"forward".
-    /// "ShootType" is kept for the game's calls; there is one shooting pose.
+    /// "ShootType" is kept for the game's calls; there is one shooting pose. With <paramref name="oneWalkFlag"/>,
+    /// "IsWalk" and "IsWalking" are two names of one flag, so code that sets one name and clears the other stops walking.
     /// </remarks>
-    public static AnimatorController Humanoid(string defaultPose = PoseNames.Locomotion, string name = "Humanoid", string? afterRoll = null)
+    public static AnimatorController Humanoid(string defaultPose = PoseNames.Locomotion, string name = "Humanoid", string? afterRoll = null,
+        bool oneWalkFlag = false)
     {
         var c = new AnimatorController(name) { DefaultPose = defaultPose };
-        foreach (var b in new[] { "IsIdel", "IsRun", "IsShooting", "IsHited", "IsGernade", "IsWalk", "IsWalking", "IsDead",
+        foreach (var b in new[] { "IsIdel", "IsRun", "IsShooting", "IsHited", "IsGernade", "IsWalk", "IsDead",
                      "InTrigger", "isLeft", "isRight", "isIdle", "dead", "shoot", "injured", "crouch", "sit", "falling" })
             c.AddBool(b);
+        if (oneWalkFlag) c.AddAlias("IsWalking", "IsWalk");
+        else c.AddBool("IsWalking");
         foreach (var f in new[] { "IdelType", "RunType", "ShootType", "HitType", "vertical", "speed", "forward", "aimPitch" })
             c.AddFloat(f);
         c.AddInteger("idleVariant");

@@ -4,7 +4,7 @@ namespace Ironvale.Engine.Audio;
 
 /// <summary>The game's synthesised sound library, built once (lazily, or all at once by <see cref="BuildAll"/>).</summary>
 /// <remarks>Names for <see cref="Get"/>: Pistol, Shotgun, Smg, Rifle, Sniper, Knife, Reload, EmptyClick, Explosion,
-/// UiClick, Whoosh, LevelComplete, LevelFail, MenuMusic, GameplayMusic, RadioBlip0 … RadioBlip3. Main thread only.</remarks>
+/// UiClick, Whoosh, BodyHit, DeathFall, LevelComplete, LevelFail, MenuMusic, GameplayMusic, RadioBlip0 … RadioBlip3. Main thread only.</remarks>
 public static class GameSounds
 {
     private static readonly Dictionary<string, Func<AudioClip>> Recipes = new(StringComparer.OrdinalIgnoreCase)
@@ -20,6 +20,8 @@ public static class GameSounds
         ["Explosion"] = SoundSynth.Explosion,
         ["UiClick"] = SoundSynth.UiClick,
         ["Whoosh"] = SoundSynth.Whoosh,
+        ["BodyHit"] = SoundSynth.BodyHit,
+        ["DeathFall"] = SoundSynth.DeathFall,
         ["LevelComplete"] = SoundSynth.LevelComplete,
         ["LevelFail"] = SoundSynth.LevelFail,
         ["MenuMusic"] = SoundSynth.MenuMusic,
@@ -81,6 +83,8 @@ public static class GameSounds
     public static AudioClip Explosion => Must("Explosion");
     public static AudioClip UiClick => Must("UiClick");
     public static AudioClip Whoosh => Must("Whoosh");
+    public static AudioClip BodyHit => Must("BodyHit");
+    public static AudioClip DeathFall => Must("DeathFall");
     public static AudioClip LevelComplete => Must("LevelComplete");
     public static AudioClip LevelFail => Must("LevelFail");
     public static AudioClip MenuMusic => Must("MenuMusic");

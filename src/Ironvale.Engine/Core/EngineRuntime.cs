@@ -20,6 +20,8 @@ namespace Ironvale.Engine.Core;
 /// A component that becomes live during a frame gets its first-frame callback and first update in the next
 /// frame (or in this one, when it became live before the first-frame phase ended).
 /// Everything runs on the thread that calls <see cref="RunFrame(double)"/>; other threads use <see cref="Post"/>.
+/// While a frame runs, an <see cref="EngineSynchronizationContext"/> is current, so an <c>await</c> made in a
+/// callback continues on this thread in a later frame.
 /// </remarks>
 public sealed class EngineRuntime
 {
@@ -38,6 +40,8 @@ public sealed class EngineRuntime
     private readonly ConcurrentQueue<Action> _posted = new();
     private int _deferDepth;
     private bool _building;
+    private readonly EngineSynchronizationContext _syncContext;
+    private int _mainThreadId;
 
     /// <summary>Creates an engine and makes it the current one.</summary>
     public EngineRuntime(IFrameClock? clock = null)
@@ -51,11 +55,16 @@ public sealed class EngineRuntime
         KeptScene = new Scene("KeptAcrossLoads", -1);
         Tweens = new TweenRunner();
         TweenRunner.Current = Tweens;
+        _syncContext = new EngineSynchronizationContext(this);
+        _mainThreadId = Environment.CurrentManagedThreadId;
         _current = this;
     }
 
     /// <summary>The engine game code talks to; one is made on first use if none was created.</summary>
     public static EngineRuntime Current => _current ??= new EngineRuntime();
+
+    /// <summary>The current engine if one exists; never makes one (for other threads, which must not create engines).</summary>
+    public static EngineRuntime? CurrentIfAny => _current;
 
     public FrameTime Time { get; }
     public RoutineScheduler Routines { get; }
@@ -90,6 +99,9 @@ public sealed class EngineRuntime
     /// <summary>Number of components that currently get per-frame updates.</summary>
     public int UpdatingComponentCount => _frameList.LiveCount;
 
+    /// <summary>True on the thread that runs the frames (the one that created the engine until the first frame).</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThreadId);
+
     /// <summary>Queues work for the main thread; safe to call from any thread. It runs at the start of the next frame.</summary>
     public void Post(Action action)
     {
@@ -109,6 +121,17 @@ public sealed class EngineRuntime
 
     /// <summary>Runs one frame of the given real length in seconds (the time scale applies on top).</summary>
     public void RunFrame(double realDelta)
+    {
+        // Installed only for the frame and put back afterwards, so whoever drives the frames (a test's own async
+        // context, say) keeps its context between them.
+        var previous = SynchronizationContext.Current;
+        Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
+        SynchronizationContext.SetSynchronizationContext(_syncContext);
+        try { RunFramePhases(realDelta); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    private void RunFramePhases(double realDelta)
     {
         Time.BeginFrame(realDelta);
         RunSystem(Input, static i => i.Sample(), "Input sampling");

@@ -1,9 +1,104 @@
-// PLACEHOLDER BODY: the device layer's file replaces it; the signature is fixed.
+using System.Diagnostics;
+using Ironvale.Engine.Core;
+
 namespace Ironvale.Engine.Device;
 
 /// <summary>Opens a web address in the desktop's browser; only http and https addresses are opened.</summary>
+/// <remarks>
+/// The address goes to the desktop's opener (xdg-open, open, explorer) as one argument of an argument list, never
+/// through a shell, so nothing in it can be read as a command. Runs without a window (headless, tests) and runs
+/// with <see cref="RecordOnly"/> set only record the address in <see cref="Opened"/>.
+/// </remarks>
 public static class UrlOpener
 {
+    private static readonly object Gate = new();
+    private static readonly List<string> OpenedList = new();
+    private static bool _recordOnly;
+
+    /// <summary>Record addresses instead of opening them, even with a window.</summary>
+    public static bool RecordOnly
+    {
+        get { lock (Gate) return _recordOnly; }
+        set { lock (Gate) _recordOnly = value; }
+    }
+
+    /// <summary>The addresses recorded so far, oldest first.</summary>
+    public static IReadOnlyList<string> Opened
+    {
+        get { lock (Gate) return OpenedList.ToArray(); }
+    }
+
     /// <summary>True when the address was handed to the browser (or recorded, in headless runs).</summary>
-    public static bool Open(string url) => false;
+    public static bool Open(string url)
+    {
+        if (!TryValidate(url, out var uri, out var reason))
+        {
+            Log.Warning($"URL opener: refused '{Shorten(url)}': {reason}.");
+            return false;
+        }
+        string address = uri.AbsoluteUri;
+        if (RecordOnly || EngineRuntime.CurrentIfAny?.Renderer == null)
+        {
+            lock (Gate) OpenedList.Add(address);
+            Log.Info($"URL opener: recorded {address} (no browser in this run).");
+            return true;
+        }
+        return Launch(address);
+    }
+
+    /// <summary>True for an absolute http or https address with a host; <paramref name="reason"/> says why not otherwise.</summary>
+    public static bool TryValidate(string? url, out Uri uri, out string reason)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url)) { reason = "the address is empty"; return false; }
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) { reason = "it is not an absolute address"; return false; }
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) { reason = $"'{parsed.Scheme}' addresses are not opened"; return false; }
+        if (string.IsNullOrEmpty(parsed.Host)) { reason = "it names no host"; return false; }
+        uri = parsed;
+        reason = "";
+        return true;
+    }
+
+    /// <summary>Forgets recorded addresses and switches recording off (tests and fresh sessions).</summary>
+    public static void Reset()
+    {
+        lock (Gate)
+        {
+            OpenedList.Clear();
+            _recordOnly = false;
+        }
+    }
+
+    private static bool Launch(string address)
+    {
+        var start = new ProcessStartInfo
+        {
+            FileName = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open",
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        start.ArgumentList.Add(address);
+        try
+        {
+            using var process = Process.Start(start);
+            if (process == null)
+            {
+                Log.Warning($"URL opener: '{start.FileName}' did not start for {address}.");
+                return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"URL opener: '{start.FileName}' could not be started for {address} ({e.Message}).");
+            return false;
+        }
+    }
+
+    private static string Shorten(string? url)
+    {
+        if (url == null) return "";
+        var s = url.Length > 120 ? url[..120] + "…" : url;
+        return s.Replace('\n', ' ').Replace('\r', ' ');
+    }
 }

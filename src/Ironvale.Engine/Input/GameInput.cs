@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Ironvale.Engine.Input;
 
 /// <summary>What game code reads input through: forwards to <see cref="InputSystem.Current"/>, and reads idle when there is none.</summary>
+/// <remarks>It also reads idle while <see cref="InputSystem.HeldByOverlay"/> is set: what the player does then is meant for the overlay.</remarks>
 public static class GameInput
 {
-    private static InputSystem? S => InputSystem.Current;
+    private static InputSystem? S => InputSystem.HeldByOverlay ? null : InputSystem.Current;
 
     /// <summary>Smoothed value of a named axis (keys ease in and out; sticks, mouse and on-screen sticks pass through).</summary>
     public static float GetAxis(string name) => S?.GetAxis(name) ?? 0f;

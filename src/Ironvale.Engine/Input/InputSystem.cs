@@ -71,6 +71,15 @@ public sealed class InputSystem : IInputSystem
         Current = this;
     }
 
+    /// <summary>Raised on the main thread at the sample that sees the window gain (true) or lose (false) focus, once per change.</summary>
+    public static event Action<bool>? FocusChanged;
+
+    /// <summary>
+    /// Set while an overlay above the game (a shown full-screen ad) holds the input: <see cref="GameInput"/> reads
+    /// idle and the cursor is freed, so the overlay's own buttons can be clicked whatever lock the game asked for.
+    /// </summary>
+    public static bool HeldByOverlay { get; set; }
+
     /// <summary>The input system game code reads through <see cref="GameInput"/>; null until one is created.</summary>
     public static InputSystem? Current { get; private set; }
 
@@ -177,7 +186,7 @@ public sealed class InputSystem : IInputSystem
         MouseWheel = _state.Wheel;
 
         float dt = time.UnscaledDeltaTime;
-        bool locked = CursorState.Locked;
+        bool locked = EffectiveLock;
         for (int i = 0; i < _axes.Length; i++) UpdateAxis(_axes[i], dt, locked);
         for (int i = 0; i < _buttons.Length; i++) UpdateButton(_buttons[i]);
 
@@ -206,7 +215,11 @@ public sealed class InputSystem : IInputSystem
                 _relockVersion = CursorState.Version;
             }
         }
+        bool changed = _wasFocused != focused;
         _wasFocused = focused;
+        if (!changed) return;
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception e) { Log.Error($"Input: a focus-change listener failed: {e}"); }
     }
 
     private void ClearDeviceState()
@@ -242,7 +255,7 @@ public sealed class InputSystem : IInputSystem
 
     private void HandleRelock(bool focused)
     {
-        if (!_relockPending) return;
+        if (!_relockPending || HeldByOverlay) return;
         if (CursorState.Version != _relockVersion) { _relockPending = false; return; }
         if (!focused) return;
         bool click = _state.MouseTapped[LeftButton] || (_state.MouseHeld[LeftButton] && !_mousePrev[LeftButton]);
@@ -257,9 +270,11 @@ public sealed class InputSystem : IInputSystem
         }
     }
 
+    private static bool EffectiveLock => CursorState.Locked && !HeldByOverlay;
+
     private void ApplyCursor()
     {
-        bool locked = CursorState.Locked, visible = CursorState.Visible;
+        bool locked = EffectiveLock, visible = CursorState.Visible || HeldByOverlay;
         if (_cursorApplied && locked == _appliedLocked && visible == _appliedVisible) return;
         _cursorApplied = true;
         _appliedLocked = locked;

@@ -9,6 +9,20 @@ public static class DataFolder
     public const string EnvironmentVariable = "IRONVALE_DATA_DIR";
 
     private const string FolderName = "Ironvale";
+    private static volatile string? _current;
+
+    /// <summary>
+    /// The folder this run keeps its files in: set by <see cref="Resolve"/> (tests may set it directly); null while
+    /// nothing has resolved one, and then the files that live here are simply not read or written.
+    /// </summary>
+    public static string? Current
+    {
+        get => _current;
+        set => _current = string.IsNullOrWhiteSpace(value) ? null : value;
+    }
+
+    /// <summary>A file of the current data folder, or null while there is none.</summary>
+    public static string? FileInCurrent(string fileName) => _current is { } folder ? Path.Combine(folder, fileName) : null;
     private const string LastResortFolderName = "ironvale-data";
 
     /// <summary>
@@ -27,6 +41,7 @@ public static class DataFolder
             {
                 var full = Path.GetFullPath(folder);
                 Directory.CreateDirectory(full);
+                _current = full;
                 return full;
             }
             catch (Exception ex)
@@ -39,6 +54,7 @@ public static class DataFolder
         // Every choice failed (read-only disk?): hand back the last one anyway; each file written
         // there reports its own failure and the game runs on with defaults.
         var last = candidates[^1].Folder;
+        _current = last;
         Log.Error($"No data folder could be created; settings and progress will not be kept this run (using '{last}').");
         return last;
     }

@@ -1,17 +1,30 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
 
-/// <summary>The web addresses the game opens, built from their hosts in this one place.</summary>
+/// <summary>
+/// The web addresses the game opens, built from configured hosts so nothing from outside can steer them: the app
+/// store page (rating, cross-promotion), the maker's developer page, privacy page and terms.
+/// </summary>
 public static class GameLinks
 {
-    /// <summary>The maker's website (privacy policy, terms).</summary>
-    public const string MakerHost = "www.northgate-studios.example";
+    /// <summary>The app store's web host (a setting: the .example default opens nothing real).</summary>
+    public static string StoreHost { get; set; } = "apps.ironvale.example";
 
-    /// <summary>The app store's web pages (app details, the maker's developer page).</summary>
-    public const string StoreHost = "store.example";
+    /// <summary>The maker's website host.</summary>
+    public static string MakerHost { get; set; } = "www.ironvale.example";
 
-    public const string PrivacyPolicyUrl = "https://" + MakerHost + "/privacypolicy.html";
-    public const string TermsUrl = "https://" + MakerHost + "/terms.html";
+    /// <summary>The maker's developer id on the app store.</summary>
+    public static string DeveloperId { get; set; } = "Ironvale Studio";
+
+    /// <summary>The store's details page of an app; the package name is escaped, never taken as a URL.</summary>
+    public static string StorePage(string packageName) =>
+        "https://" + StoreHost + "/store/apps/details?id=" + Uri.EscapeDataString(packageName ?? "");
+
+    public static string DeveloperPage() => "https://" + StoreHost + "/store/apps/developer?id=" + Uri.EscapeDataString(DeveloperId);
+
+    public static string PrivacyPolicy() => "https://" + MakerHost + "/privacypolicy.html";
+
+    public static string TermsPage() => "https://" + MakerHost + "/terms.html";
 
     /// <summary>Hands an address to the desktop's browser; tests put a recorder here.</summary>
     public static Func<string, bool> Opener { get; set; } = UrlOpener.Open;

@@ -23,7 +23,8 @@ public class GameplayCursor : Component
     {
         if (!c.allowMouseInput) return false;
         if (Shown(c.loadingScreenObject) || Shown(c.objective_dailoug) || Shown(c.pause_dailoug) || Shown(c.level_complete)
-            || Shown(c.level_fail) || Shown(c.TrophyPanel) || Shown(c.Starting_Dialogue)) return false;
+            || Shown(c.level_fail) || Shown(c.TrophyPanel) || Shown(c.Starting_Dialogue) || Shown(c.ChestBox)
+            || Shown(c.rate_us_dialoug) || Shown(c.rate_img) || Shown(c.thankyou_img)) return false;
         var p = c.PlayerComponent;
         return p != null && p.IsActiveAndEnabled && !p.IsDead;
     }

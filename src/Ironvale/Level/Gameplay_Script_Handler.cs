@@ -58,9 +58,6 @@ public partial class Gameplay_Script_Handler : Component
     /// <summary>The praise sounds; element 1 is played for a close head-shot kill.</summary>
     public List<AudioSource?> GreatSound = new();
 
-    /// <summary>Opens the chest box after FPS levels 2 and 3; the HUD extras set it, otherwise next is pressed.</summary>
-    public Action? OpenChestBox;
-
     private static bool IsFps => MyGameConstants.ModSelected == MyGameConstants.FPSMod;
     private static bool IsSniper => MyGameConstants.ModSelected == MyGameConstants.SniperMod;
     private static bool IsFree => MyGameConstants.ModSelected == MyGameConstants.FreeMod;
@@ -306,19 +303,43 @@ public partial class Gameplay_Script_Handler : Component
         return PlayerComponent;
     }
 
-    private static readonly List<EnemySoldier> EnemyScratch = new();
+    private static readonly List<Component> EnemyScratch = new();
 
-    // Pausing switches off the enemies of the level being played. (Looking in the campaign list in every mode would
-    // leave sniper targets and arena waves shooting at a paused player.)
+    // Pausing switches off the soldiers of the level being played, and the companion, so nobody fights a paused
+    // player. (Looking in the campaign list in every mode would leave sniper targets and arena waves shooting.)
     private void SetEnemyAi(bool enabled)
     {
         var level = CurrentLevel;
-        var enemies = level?.Enemies;
-        if (enemies == null) return;
         EnemyScratch.Clear();
-        enemies.GetComponentsInChildren(EnemyScratch, includeInactive: true);
+        var enemies = level?.Enemies;
+        if (enemies != null)
+        {
+            CollectAi(enemies, EnemyScratch);
+        }
+        if (level?.CompanionObj != null) CollectAi(level.CompanionObj, EnemyScratch);
         foreach (var e in EnemyScratch) e.Enabled = enabled;
         EnemyPaused?.Invoke(enabled);
+    }
+
+    private static void CollectAi(SceneObject root, List<Component> into)
+    {
+        AddAll<EnemySoldier>(root, into);
+        AddAll<Ironvale.Engine.Packages.SquadAi.SquadCaptain>(root, into);
+        AddAll<Ironvale.Engine.Packages.SquadAi.FormationFollower>(root, into);
+        AddAll<Ironvale.Engine.Packages.SquadAi.CompanionSoldier>(root, into);
+    }
+
+    private static void AddAll<T>(SceneObject root, List<Component> into) where T : Component
+    {
+        var found = Scratch<T>.List;
+        found.Clear();
+        root.GetComponentsInChildren(found, includeInactive: true);
+        foreach (var c in found) into.Add(c);
+    }
+
+    private static class Scratch<T>
+    {
+        public static readonly List<T> List = new();
     }
 
     /// <summary>Lets other enemy kinds follow pause and resume (called with true on resume).</summary>
@@ -444,7 +465,8 @@ public partial class Gameplay_Script_Handler : Component
         Ads?.hideBigBanner();
         if (IsFps)
         {
-            if (selectedLevel_Prefs is 2 or 3 && OpenChestBox != null) OpenChestBox();
+            // Without a chest screen in the scene the button leads on as it does after other levels.
+            if (selectedLevel_Prefs is 2 or 3 && ChestBox != null) chestBoxHandler();
             else next_button_pressed();
         }
         else if (IsSniper)
@@ -558,6 +580,9 @@ public partial class Gameplay_Script_Handler
 {
     /// <summary>The HUD's auto-fire button and health-pack button (their behaviour belongs to the HUD extras).</summary>
     public SceneObject? autofireButton, healthPackButton;
+
+    /// <summary>The "ON" badge of the auto-fire button (the level hides it when it starts).</summary>
+    public SceneObject? autofireCheck;
 
     /// <summary>The HUD text a timed level's countdown writes to; its plate is shown only on timed levels.</summary>
     public Text? TimerLabel;

@@ -52,7 +52,7 @@ public class ConsentScript : Component
         CSUtility.Instance?.initCSUtility(consent, AdSize.Banner, AdPosition.Top, false);
 
     /// <summary>Opens the maker's privacy policy.</summary>
-    public void openPrivacyPolicy() => GameLinks.Open(GameLinks.PrivacyPolicyUrl);
+    public void openPrivacyPolicy() => GameLinks.Open(GameLinks.PrivacyPolicy());
 
     /// <summary>Opens the terms page.</summary>
     public void openTermPolicy() => GameLinks.Open(TermConditionsLink);

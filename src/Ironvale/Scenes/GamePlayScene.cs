@@ -65,9 +65,15 @@ public static class GamePlayScene
         var player = FirstPersonRig.Create();
         var playerObject = player.SceneObject;
         playerObject.AddComponent<InputControl>(c => c.playerComponent = player);
-        playerObject.AddComponent<SquadTarget>(t => t.Enabled = false);
         var characters = new List<SceneObject>();
         for (int i = 0; i < 4; i++) characters.Add(new SceneObject($"Character {i}", playerObject.Transform));
+        // Squads aim at the body the player picked; the level switches the target on where squads fight him.
+        playerObject.AddComponent<SquadTarget>(t =>
+        {
+            foreach (var c in characters) t.bodies.Add(c.Transform);
+            t.characterIndex = Math.Clamp(Preferences.GetInt(MyGameConstants.characterPrefs, 0), 0, characters.Count - 1);
+            t.Enabled = false;
+        });
         playerObject.SetActive(false);
 
         // Seen while the player rig is not active yet (loading, opening dialogs).
@@ -135,6 +141,15 @@ public static class GamePlayScene
         string title = current != null ? LevelTitle(current) : "MISSION";
         GameplayDialogsBuilder.Build(dialogs, gsh, title, LoadingTips.Pick());
         controllerObject.AddComponent<GameplayCursor>(c => c.controller = gsh);
+        ChestBoxBuilder.Build(dialogs, gsh);
+        var stats = gsh.level_complete?.GetComponentInChildren<StatsValueScriptOnLevComplete>(includeInactive: true);
+        if (stats != null) stats.Health = hud.SceneObject.GetComponent<PlayerHud>()?.healthBar?.Fill;
+        controllerObject.AddComponent<HudKeys>(k =>
+        {
+            k.controller = gsh;
+            k.rating = gsh.rate_us_dialoug?.GetComponent<RatingPrompt>();
+        });
+        if (current != null && gsh.LevelObjectFor(current)?.GetComponent<LevelModel>() is { } played) played.autofire = gsh.autofireCheck;
         HookUpTimer(gsh, current);
 
         FirstPersonHookup.Install();

@@ -20,10 +20,13 @@ public static class GameScenes
     /// <summary>A look at one level's geometry; not part of the game's flow.</summary>
     public const int LevelPreviewIndex = 4;
 
-    /// <summary>The engine showcase: a lit yard, a figure, a HUD and music.</summary>
-    public const int ShowcaseIndex = 5;
+    /// <summary>Enemy soldiers at work in a yard; not part of the game's flow.</summary>
+    public const int EnemyPreviewIndex = 5;
 
-    /// <summary>Registers the game's three scenes, then the physics showcase, the level preview and the engine showcase, with an engine.</summary>
+    /// <summary>The engine showcase: a lit yard, a figure, a HUD and music.</summary>
+    public const int ShowcaseIndex = 6;
+
+    /// <summary>Registers the game's three scenes, then the physics showcase, the level preview, the enemy preview and the engine showcase, with an engine.</summary>
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(SplashIndex, Splash, SplashScene.Build);
@@ -31,6 +34,7 @@ public static class GameScenes
         runtime.Scenes.Register(GamePlayIndex, GamePlay, GamePlayScene.Build);
         runtime.Scenes.Register(PhysicsShowcaseIndex, PhysicsShowcase, PhysicsShowcaseScene.Build);
         runtime.Scenes.Register(LevelPreviewIndex, Levels.LevelPreviewScene.Name, Levels.LevelPreviewScene.Build);
+        runtime.Scenes.Register(EnemyPreviewIndex, EnemyPreview.EnemyPreviewScene.Name, EnemyPreview.EnemyPreviewScene.Build);
         runtime.Scenes.Register(ShowcaseIndex, Showcase, ShowcaseScene.Build);
     }
 }

@@ -17,11 +17,13 @@ internal sealed class GameplayRig
     public LevelModel? Level => Controller.CurrentLevel;
     public FPSPlayer Player => Controller.PlayerComponent!;
 
-    public static GameplayRig Start(string mode, int level, PreferenceStore? store = null, Action? beforeLoad = null)
+    public static GameplayRig Start(string mode, int level, PreferenceStore? store = null, Action? beforeLoad = null, bool ratingDue = false)
     {
         var runtime = GameFixture.Create(out var input, store);
         runtime.Physics = new PhysicsWorld(runtime);
         DirectStart.Apply(mode, level);
+        // Most flows look at the level-complete dialog itself; the one-time rating prompt has its own test.
+        if (!ratingDue) Preferences.SetInt(RatingPrompt.AskedKey, 1);
         beforeLoad?.Invoke();
         runtime.Scenes.Load(GameScenes.GamePlayIndex);
         return new GameplayRig { Runtime = runtime, Input = input };
@@ -42,16 +44,17 @@ internal sealed class GameplayRig
         Frames(2);
     }
 
-    public List<EnemyDamage> LiveEnemies()
+    /// <summary>Every soldier of the level still standing, whatever kind of soldier it is.</summary>
+    public List<IShotReceiver> LiveEnemies()
     {
-        var list = new List<EnemyDamage>();
+        var list = new List<IShotReceiver>();
         var root = Level?.Enemies;
         if (root != null) root.GetComponentsInChildren(list);
         list.RemoveAll(e => e.IsDead);
         return list;
     }
 
-    public void Kill(EnemyDamage enemy) => enemy.ApplyDamage(10000f, new System.Numerics.Vector3(0f, 0f, 1f), HitLocationKind.Torso);
+    public void Kill(IShotReceiver enemy) => enemy.ReceiveShot(10000f, new System.Numerics.Vector3(0f, 0f, 1f), false);
 
     public void KillAll()
     {

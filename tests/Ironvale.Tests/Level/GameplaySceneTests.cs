@@ -80,4 +80,51 @@ public class GameplaySceneTests
         rig.IntoPlay();
         Assert.False(rig.Controller.TimerLabel!.SceneObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_companion_joins_at_the_objectives_ok_and_his_death_fails_the_level_with_the_notice()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+        rig.Seconds(2.2f);
+        var companion = rig.Level!.CompanionObj!;
+        Assert.False(companion.ActiveSelf);
+        rig.Controller.Ok_dailoug_pressed();
+        rig.Frames(2);
+        Assert.True(companion.ActiveSelf);
+        companion.GetComponent<Ironvale.Engine.Packages.SquadAi.SquadHealth>()!.ApplyDamage(10000f, new System.Numerics.Vector3(0f, 0f, 1f));
+        rig.Frames(1);
+        Assert.True(rig.Controller.LevelFailReason!.ActiveSelf);
+        rig.Seconds(2.2f);
+        Assert.True(rig.Shown(rig.Controller.level_fail));
+        Assert.True(rig.Shown(rig.Controller.LevelFailReason));
+    }
+
+    [Fact]
+    public void Squads_hunt_the_player_where_the_level_turns_his_target_on_and_pause_with_him()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+        rig.IntoPlay();
+        Assert.True(rig.Player.GetComponent<Ironvale.Engine.Packages.SquadAi.SquadTarget>()!.Enabled);
+        var captain = rig.Level!.Enemies!.GetComponentInChildren<Ironvale.Engine.Packages.SquadAi.SquadCaptain>()!;
+        Assert.NotEmpty(captain.squadMembers);
+        rig.Controller.pause_game_play();
+        rig.Frames(1);
+        Assert.False(captain.Enabled);
+        Assert.All(captain.squadMembers, f => Assert.False(f.Enabled));
+        Assert.False(rig.Level.CompanionObj!.GetComponent<Ironvale.Engine.Packages.SquadAi.CompanionSoldier>()!.Enabled);
+        rig.Controller.resume_game_play();
+        Assert.True(captain.Enabled);
+    }
+
+    [Fact]
+    public void Squad_kills_count_toward_the_win()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 4);
+        rig.IntoPlay();
+        var captain = rig.Level!.Enemies!.GetComponentInChildren<Ironvale.Engine.Packages.SquadAi.SquadCaptain>()!;
+        int before = rig.Level.RemainingNoEnemies;
+        rig.Kill(captain.GetComponent<Ironvale.Engine.Packages.SquadAi.SquadHealth>()!);
+        rig.Frames(1);
+        Assert.Equal(before - 1, rig.Level.RemainingNoEnemies);
+    }
 }

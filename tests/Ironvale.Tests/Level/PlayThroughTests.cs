@@ -11,23 +11,23 @@ namespace Ironvale.Tests.Level;
 public class PlayThroughTests
 {
     // Stands the player a few metres from the enemy with a clear line of sight, faces him and fires until he drops.
-    private static bool Engage(GameplayRig rig, EnemyDamage enemy, int maxFrames = 900)
+    private static bool Engage(GameplayRig rig, IShotReceiver target, int maxFrames = 900)
     {
         var player = rig.Player;
-        for (int frame = 0; frame < maxFrames && !enemy.IsDead; frame++)
+        var enemy = (Component)target;
+        for (int frame = 0; frame < maxFrames && !target.IsDead; frame++)
         {
             var eye = player.Camera.Transform.Position;
-            var target = enemy.Transform.Position + new Vector3(0f, 1.2f, 0f);
-            var d = target - eye;
+            var aim = enemy.Transform.Position + new Vector3(0f, 1.2f, 0f);
+            var d = aim - eye;
             float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
             float pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
             player.Look.SetAngles(yaw, pitch);
             bool clear = !PhysicsQueries.Raycast(eye, Vector3.Normalize(d), d.Length() - 0.6f, out _, WeaponBehavior.ShotMask & ~Layers.Mask(Layers.Enemy));
             if (!clear || d.Length() > 12f)
             {
-                // Walk up to him along the navigation mesh by standing closer: tests care about the fight, not the walk.
-                var stand = enemy.Transform.Position - Vector3.Normalize(new Vector3(d.X, 0f, d.Z)) * 5f;
-                player.Transform.Position = stand with { Y = enemy.Transform.Position.Y + 0.05f };
+                // Walk up to him by standing close with a clear view: tests care about the fight, not the walk.
+                player.Transform.Position = ClearSpot(enemy.Transform.Position, frame);
                 (rig.Runtime.Physics as PhysicsWorld)?.SyncTransforms();
                 rig.Input.Release(MouseButton.Left);
                 rig.Frames(1);
@@ -44,7 +44,26 @@ public class PlayThroughTests
             rig.Frames(1);
         }
         rig.Input.Release(MouseButton.Left);
-        return enemy.IsDead;
+        return target.IsDead;
+    }
+
+    // A spot a few metres from the soldier from which nothing stands between eye and chest; tries all round him.
+    private static Vector3 ClearSpot(Vector3 soldier, int attempt)
+    {
+        var chest = soldier + new Vector3(0f, 1.2f, 0f);
+        int mask = WeaponBehavior.ShotMask & ~Layers.Mask(Layers.Enemy);
+        for (int k = 0; k < 16; k++)
+        {
+            float angle = (k + attempt) * 45f * MathF.PI / 180f;
+            float dist = k < 8 ? 4f : 2.2f;
+            var stand = soldier + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * dist;
+            var eye = stand + new Vector3(0f, 1.65f, 0f);
+            var d = chest - eye;
+            if (PhysicsQueries.Raycast(stand + new Vector3(0f, 0.5f, 0f), -MathUtil.WorldUp, 1f, out _)
+                && !PhysicsQueries.Raycast(eye, Vector3.Normalize(d), d.Length() - 0.4f, out _, mask))
+                return stand with { Y = soldier.Y + 0.05f };
+        }
+        return soldier + new Vector3(0f, 0.05f, -3f);
     }
 
     [Theory]
@@ -61,7 +80,7 @@ public class PlayThroughTests
         {
             var enemy = rig.LiveEnemies()[0];
             rig.Player.hitPoints = rig.Player.maximumHitPoints;
-            Assert.True(Engage(rig, enemy), $"{enemy.Name} survived");
+            Assert.True(Engage(rig, enemy), $"{((Component)enemy).Name} survived");
         }
         Assert.Empty(rig.LiveEnemies());
         int total = rig.Level!.TotalNoEnemies;

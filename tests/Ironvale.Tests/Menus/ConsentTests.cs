@@ -113,8 +113,8 @@ public class ConsentTests
     }
 
     [Theory]
-    [InlineData("PRIVACY POLICY Link", GameLinks.PrivacyPolicyUrl)]
-    [InlineData("TERMS Link", GameLinks.TermsUrl)]
+    [InlineData("PRIVACY POLICY Link", "https://www.ironvale.example/privacypolicy.html")]
+    [InlineData("TERMS Link", "https://www.ironvale.example/terms.html")]
     public void The_links_open_the_privacy_policy_and_the_terms(string button, string url)
     {
         var (rig, consent) = Run(PreferenceStore.InMemory());
@@ -127,6 +127,5 @@ public class ConsentTests
             Assert.Equal(new[] { url }, opened);
             Assert.True(DialogShown(consent));
         }
-        Assert.StartsWith("https://", url);
     }
 }

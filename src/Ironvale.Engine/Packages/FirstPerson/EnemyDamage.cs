@@ -8,7 +8,7 @@ namespace Ironvale.Engine.Packages.FirstPerson;
 /// On death it raises <see cref="Died"/>, asks the game for a pickup drop at its position and, for a head hit from
 /// within <see cref="CloseHeadShotRange"/> of the player, reports a close head-shot kill. Damage after death is ignored.
 /// </remarks>
-public sealed class EnemyDamage : Component
+public sealed class EnemyDamage : Component, IShotReceiver
 {
     /// <summary>How near the player a head-shot kill must be to count as close, in metres.</summary>
     public const float CloseHeadShotRange = 15f;
@@ -28,6 +28,10 @@ public sealed class EnemyDamage : Component
 
     /// <summary>The direction of the hit that killed it (zero while alive).</summary>
     public Vector3 KillDirection { get; private set; }
+
+    /// <summary>A shot or blast through the common receiver: a head hit counts as one for the close head-shot report.</summary>
+    public void ReceiveShot(float damage, Vector3 direction, bool head) =>
+        ApplyDamage(damage, direction, head ? HitLocationKind.Head : HitLocationKind.Torso);
 
     /// <summary>Takes <paramref name="amount"/> hit points (already scaled for <paramref name="where"/>); bad amounts are ignored.</summary>
     public void ApplyDamage(float amount, Vector3 direction, HitLocationKind where)

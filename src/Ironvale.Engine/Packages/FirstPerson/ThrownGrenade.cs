@@ -33,7 +33,7 @@ public sealed class ThrownGrenade : Component
     private double _explodeAt;
     private bool _exploded;
     private readonly List<Collider> _found = new();
-    private readonly List<EnemyDamage> _enemies = new();
+    private readonly List<IShotReceiver> _enemies = new();
     private readonly List<float> _enemyDistance = new();
     private readonly List<SceneObject> _enemyRoots = new();
 
@@ -93,8 +93,8 @@ public sealed class ThrownGrenade : Component
             var c = _found[i];
             if (c.SceneObject == SceneObject) continue;
             float d = Vector3.Distance(c.GetWorldBounds().ClosestPoint(center), center);
-            var enemy = c.GetComponentInParent<EnemyDamage>();
-            if (enemy != null) Nearest(enemy, d);
+            var receiver = c.GetComponentInParent<IShotReceiver>();
+            if (receiver != null) Nearest(receiver, d);
             var p = c.GetComponentInParent<FPSPlayer>();
             if (p != null && d < playerDistance) { player = p; playerDistance = d; }
             if (c.SceneObject.Layer == Layers.Enemy) AddEnemyRoot(c.SceneObject);
@@ -103,10 +103,10 @@ public sealed class ThrownGrenade : Component
         }
         for (int i = 0; i < _enemies.Count; i++)
         {
-            var enemy = _enemies[i];
-            if (enemy.IsDead) continue;
-            var dir = enemy.Transform.Position - center;
-            enemy.ApplyDamage(Falloff(_enemyDistance[i], r), dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : MathUtil.WorldUp, HitLocationKind.Torso);
+            var receiver = _enemies[i];
+            if (receiver.IsDead) continue;
+            var dir = receiver is Component part ? part.Transform.Position - center : Vector3.Zero;
+            receiver.ReceiveShot(Falloff(_enemyDistance[i], r), dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : MathUtil.WorldUp, false);
         }
         if (player != null)
         {
@@ -126,10 +126,10 @@ public sealed class ThrownGrenade : Component
     public float Falloff(float distance, float blastRadius) =>
         distance >= blastRadius ? 0f : damage * (1f - MathF.Max(0f, distance) / blastRadius);
 
-    private void Nearest(EnemyDamage enemy, float d)
+    private void Nearest(IShotReceiver receiver, float d)
     {
-        int i = _enemies.IndexOf(enemy);
-        if (i < 0) { _enemies.Add(enemy); _enemyDistance.Add(d); }
+        int i = _enemies.IndexOf(receiver);
+        if (i < 0) { _enemies.Add(receiver); _enemyDistance.Add(d); }
         else if (d < _enemyDistance[i]) _enemyDistance[i] = d;
     }
 

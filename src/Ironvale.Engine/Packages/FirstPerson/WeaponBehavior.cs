@@ -253,10 +253,10 @@ public sealed class WeaponBehavior : Component
         if (obj == null) return;
         var location = obj.GetComponent<HitLocation>();
         var where = location?.kind ?? HitLocationKind.Torso;
-        var enemy = obj.GetComponentInParent<EnemyDamage>();
-        if (enemy != null && !enemy.IsDead) enemy.ApplyDamage(damage * HitLocation.MultiplierOf(where), direction, where);
+        var receiver = obj.GetComponentInParent<IShotReceiver>();
+        if (receiver != null && !receiver.IsDead) receiver.ReceiveShot(damage * HitLocation.MultiplierOf(where), direction, where == HitLocationKind.Head);
         if (obj.Layer == Layers.Enemy) FirstPersonHooks.Raise(FirstPersonHooks.EnemyLayerHit, obj, "EnemyLayerHit");
-        bool flesh = location != null || enemy != null || obj.CompareTag("Flesh");
+        bool flesh = location != null || receiver != null || obj.CompareTag("Flesh");
         WeaponEffects.Instance.Impact(hit.Point, hit.Normal, flesh);
         var body = hit.RigidBody;
         if (body != null && !body.IsKinematic) body.AddForceAtPosition(direction * (damage * 0.05f), hit.Point, ForceMode.Impulse);

@@ -42,4 +42,17 @@ internal static class EnemyFactory
         var damage = soldier.GetComponent<EnemyDamage>() ?? soldier.GetComponentInChildren<EnemyDamage>(includeInactive: true);
         if (damage != null) damage.Died += level.EnemiesKilled;
     }
+
+    /// <summary>Heavies and officers drop a medkit or ammunition where they fall, unless their settings say otherwise.</summary>
+    public static void WireDrop(SceneObject soldier, string kind, EnemyPlacement? placement)
+    {
+        bool drops = placement?.GetBool("dropsPickup", kind is "heavy" or "officer") ?? kind is "heavy" or "officer";
+        if (!drops) return;
+        var damage = soldier.GetComponent<EnemyDamage>() ?? soldier.GetComponentInChildren<EnemyDamage>(includeInactive: true);
+        if (damage == null) return;
+        var spawner = new SceneObject("PickupSpawner", soldier.Transform).AddComponent<PickupSpawner>();
+        spawner.pickups.Add(PickupFactory.HealthPack);
+        spawner.pickups.Add(PickupFactory.AmmoBox);
+        damage.Died += spawner.SpawnPickup;
+    }
 }

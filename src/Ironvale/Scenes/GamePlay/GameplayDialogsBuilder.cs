@@ -45,6 +45,7 @@ internal static class GameplayDialogsBuilder
         cashTag.Color = UiTheme.Khaki;
         Place(cashTag, Center, new Vector2(0.5f, 0.5f), new Vector2(0f, -48f));
         gsh.LevelRewardCash = reward.SceneObject;
+        BuildStats(complete, gsh);
 
         var fail = UiFactory.Dialog(canvas, "MISSION FAILED", "You were taken down. Regroup and try again.",
             ("RESTART", gsh.restart_game_play), ("HOME", gsh.home));
@@ -63,11 +64,79 @@ internal static class GameplayDialogsBuilder
         starting.Buttons[0].Clicked += () => starting.Group.SceneObject.SetActive(false);
         gsh.Starting_Dialogue = starting.Group.SceneObject;
 
+        BuildRating(canvas, gsh);
         gsh.TrophyPanel = BuildTrophy(canvas);
         gsh.loadingScreenObject = BuildLoading(canvas, levelTitle, tip);
 
-        foreach (var d in new[] { gsh.objective_dailoug, gsh.pause_dailoug, gsh.level_complete, gsh.level_fail, gsh.Starting_Dialogue, gsh.TrophyPanel })
+        foreach (var d in new[] { gsh.objective_dailoug, gsh.pause_dailoug, gsh.level_complete, gsh.level_fail, gsh.Starting_Dialogue,
+                     gsh.TrophyPanel, gsh.rate_us_dialoug, gsh.rate_img, gsh.thankyou_img })
             d!.SetActive(false);
+    }
+
+    // Four figures under the reward: health, head shots, kills, accuracy; the panel grows to make room.
+    private static void BuildStats(UiDialog complete, Gameplay_Script_Handler gsh)
+    {
+        complete.Panel.RectTransform.SizeDelta = new Vector2(640f, 470f);
+        var stats = complete.Panel.SceneObject.AddComponent<StatsValueScriptOnLevComplete>();
+        string[] captions = { "HEALTH", "HEAD SHOTS", "KILLS", "ACCURACY" };
+        var values = new Text[captions.Length];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            var cell = UiFactory.Panel(complete.Panel, 132f, 70f, UiTheme.PanelRaised, "Stat " + captions[i]);
+            Place(cell, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-213f + 142f * i, 108f));
+            var cap = UiFactory.Label(cell, captions[i], 13f, 126f, 20f, "Caption");
+            cap.Color = UiTheme.TextMuted;
+            Place(cap, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f));
+            values[i] = UiFactory.Label(cell, "–", 26f, 126f, 34f, "Value");
+            values[i].Bold = true;
+            Place(values[i], new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f));
+            stats.Stats.Add(cell.SceneObject);
+            cell.SceneObject.SetActive(false);
+        }
+        stats.HealthText = values[0];
+        stats.HeadShotText = values[1];
+        stats.KillCountText = values[2];
+        stats.AccuracyText = values[3];
+        // The reward sits higher to leave the row its place.
+        var reward = gsh.LevelRewardCash!.GetComponent<RectTransform>()!;
+        reward.AnchoredPosition = new Vector2(0f, 50f);
+    }
+
+    private static void BuildRating(Canvas canvas, Gameplay_Script_Handler gsh)
+    {
+        var ask = UiFactory.Dialog(canvas, "ENJOYING IRONVALE?", "Tell us how the campaign is going. It takes a second.",
+            ("RATE US", gsh.rateUSbtn), ("NOT NOW", gsh.not_now_rate));
+        ask.Group.SceneObject.Name = "rate_us_dialoug";
+        gsh.rate_us_dialoug = ask.Group.SceneObject;
+
+        var stars = UiFactory.Dialog(canvas, "HOW MANY STARS?", "", ("NOT NOW", gsh.not_now_rate));
+        stars.Group.SceneObject.Name = "rate_img";
+        gsh.rate_img = stars.Group.SceneObject;
+        gsh.star_img.Clear();
+        for (int i = 0; i < 5; i++)
+        {
+            int value = i + 1;
+            var slot = UiFactory.Panel(stars.Panel, 80f, 80f, UiTheme.PanelRaised, "Star " + value);
+            Place(slot, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-200f + 100f * i, 10f));
+            var button = slot.SceneObject.AddComponent<Button>(b => b.TargetGraphic = slot);
+            button.Clicked += () => gsh.rateUSButton(value);
+            var outline = UiFactory.Label(slot, "★", 52f, 80f, 80f, "Outline");
+            outline.Color = UiTheme.TextMuted;
+            var lit = UiFactory.Label(slot, "★", 52f, 80f, 80f, "Lit");
+            lit.Color = UiTheme.Accent;
+            lit.SceneObject.SetActive(false);
+            gsh.star_img.Add(lit.SceneObject);
+        }
+
+        var thanks = UiFactory.Dialog(canvas, "THANK YOU!", "We read every rating. Back to the fight, soldier.", ("CONTINUE", null));
+        thanks.Group.SceneObject.Name = "thankyou_img";
+        thanks.Buttons[0].Clicked += () =>
+        {
+            thanks.Group.SceneObject.SetActive(false);
+            gsh.level_complete?.SetActive(true);
+        };
+        gsh.thankyou_img = thanks.Group.SceneObject;
+        ask.Group.SceneObject.AddComponent<RatingPrompt>(r => r.controller = gsh);
     }
 
     private static SceneObject BuildTrophy(Canvas canvas)

@@ -103,6 +103,37 @@ internal static class GameplayHudBuilder
         BuildControls(canvas, gsh);
     }
 
+    private static void BuildTutorialCards(Canvas canvas, Gameplay_Script_Handler gsh)
+    {
+        var first = UiFactory.Card(canvas, "AUTO-FIRE", "Tap AUTO (or press B) and watch a short video: your rifle fires by itself whenever an enemy is in your sights.", 360f, 150f);
+        Place(first.Panel, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-250f, -104f));
+        var second = UiFactory.Card(canvas, "SWITCH WEAPONS", "Tap SWITCH, turn the mouse wheel or press 1–8 to change guns. G throws a grenade.", 360f, 150f);
+        Place(second.Panel, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-250f, -104f));
+        gsh.autoFireTutorial = first.Panel.SceneObject;
+        gsh.changeFPSTP = second.Panel.SceneObject;
+        first.Panel.SceneObject.SetActive(false);
+        second.Panel.SceneObject.SetActive(false);
+
+        // The two screen tints: a warm glow while boosted, a clear one otherwise.
+        var boost = new SceneObject("BoostImage", canvas.Transform).AddComponent<Image>(i =>
+        {
+            i.Color = new Color(1f, 0.55f, 0.15f, 0.10f);
+            i.RaycastTarget = false;
+        });
+        boost.RectTransform.Stretch();
+        boost.SceneObject.Transform.SetAsFirstSibling();
+        var plain = new SceneObject("SimpleImage", canvas.Transform).AddComponent<Image>(i =>
+        {
+            i.Color = new Color(1f, 1f, 1f, 0f);
+            i.RaycastTarget = false;
+        });
+        plain.RectTransform.Stretch();
+        plain.SceneObject.Transform.SetAsFirstSibling();
+        boost.SceneObject.SetActive(false);
+        gsh.BoostImage = boost;
+        gsh.SimpleImage = plain;
+    }
+
     // Touch controls; on the desktop the same names are reached by keys, mouse and game pad.
     private static void BuildControls(Canvas canvas, Gameplay_Script_Handler gsh)
     {
@@ -129,8 +160,16 @@ internal static class GameplayHudBuilder
         var gp3 = Group(canvas, "gp_3");
         TouchButton(gp3, "SwitchWeapon", "Select Next Weapon", "SWITCH", 72f, BottomRight, new Vector2(-210f, 320f));
         var grenade = TouchButton(gp3, "Grenade", "Throw Grenade", "GRENADE", 72f, BottomRight, new Vector2(-300f, 300f));
-        var healthPack = TouchButton(gp3, "HealthPack", "Use", "MEDKIT", 72f, TopRight, new Vector2(-320f, -56f));
-        var autoFire = TouchButton(gp3, "AutoFire", "Fire Mode", "AUTO", 72f, TopRight, new Vector2(-406f, -56f));
+        var (healthPack, packCount) = RoundActionButton(gp3, "HealthPack", "MEDKIT", 72f, TopRight, new Vector2(-320f, -56f),
+            gsh.HealthPackUsed, "0");
+        gsh.healthPacksText = packCount;
+        SceneObject? autoCheck = null;
+        var (autoFire, autoBadge) = RoundActionButton(gp3, "AutoFire", "AUTO", 72f, TopRight, new Vector2(-406f, -56f),
+            () => gsh.AutoFireOnOff(autoCheck), "ON");
+        autoCheck = autoBadge.SceneObject.Transform.Parent!.SceneObject;
+        autoCheck.SetActive(false);
+        gsh.autofireCheck = autoCheck;
+        BuildTutorialCards(canvas, gsh);
 
         // Pause lives outside the groups so it stays reachable while the flicker hides them.
         var pause = ActionButton(canvas, "PauseButton", "II", 64f, 56f, TopRight, TopRight, new Vector2(-206f, -20f), gsh.pause_game_play);

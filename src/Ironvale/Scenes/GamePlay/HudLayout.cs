@@ -43,6 +43,28 @@ internal static class HudLayout
         return b;
     }
 
+    /// <summary>A round button that runs an action when clicked, with a caption and a small badge in its corner.</summary>
+    public static (Button Button, Text Badge) RoundActionButton(Component parent, string name, string caption, float size,
+        Vector2 anchor, Vector2 offset, Action onClick, string badge)
+    {
+        var img = UiFactory.Panel(parent, size, size, ControlFill, name);
+        img.CornerRadius = size * 0.5f;
+        var button = img.SceneObject.AddComponent<Button>(b => b.TargetGraphic = img);
+        button.Clicked += onClick;
+        var label = UiFactory.Label(img, caption, 15f, size, size, "Caption");
+        label.Bold = true;
+        label.Color = ControlEdge;
+        var plate = UiFactory.Panel(img, 34f, 24f, UiTheme.Accent, "Badge");
+        plate.CornerRadius = 8f;
+        plate.RaycastTarget = false;
+        Place(plate, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-6f, -6f));
+        var text = UiFactory.Label(plate, badge, 14f, 34f, 24f, "Text");
+        text.Bold = true;
+        text.Color = UiTheme.AccentText;
+        Place(img, anchor, new Vector2(0.5f, 0.5f), offset);
+        return (button, text);
+    }
+
     /// <summary>A touch button that runs an action when clicked.</summary>
     public static Button ActionButton(Component parent, string name, string caption, float width, float height,
         Vector2 anchor, Vector2 pivot, Vector2 offset, Action onClick)

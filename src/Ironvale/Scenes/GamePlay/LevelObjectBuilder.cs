@@ -42,10 +42,14 @@ internal static class LevelObjectBuilder
         enemies.SetActive(free);
         model.Enemies = enemies;
         bool sniper = file.Mode == MyGameConstants.SniperMod;
+        SquadFactory.BuildSquads(file, enemies.Transform, model);
+        SquadFactory.BuildCompanion(file, level, model);
         foreach (var placement in file.Enemies)
         {
+            if (SquadFactory.IsSquadMember(placement)) continue;
             var soldier = EnemyFactory.Create(placement.Kind, placement.Position, placement.Yaw, enemies.Transform, placement);
             EnemyFactory.WireDeath(soldier.SceneObject, model);
+            EnemyFactory.WireDrop(soldier.SceneObject, placement.Kind, placement);
             if (sniper)
             {
                 // Sniper targets appear together when the objectives are dismissed.
@@ -77,6 +81,7 @@ internal static class LevelObjectBuilder
                 var kind = template.GetComponent<EnemyTemplate>()?.kind ?? "rifleman";
                 var soldier = EnemyFactory.Create(kind, point.Position, point.EulerAngles.Y, enemies.Transform, null);
                 EnemyFactory.WireDeath(soldier.SceneObject, model);
+                EnemyFactory.WireDrop(soldier.SceneObject, kind, null);
                 return soldier.SceneObject;
             };
         }
@@ -91,6 +96,8 @@ internal static class LevelObjectBuilder
                 t.mm_ss = true;
             });
         }
+
+        LevelFeatures.Build(level, model, file);
 
         var hides = new SceneObject("HidePlaces", level.Transform);
         foreach (var h in file.HidePlaces)

@@ -33,8 +33,8 @@ public static class ConsentDialog
 
         consent = canvas.SceneObject.AddComponent<ConsentScript>(c =>
         {
-            c.PrivacyPolicyLink = GameLinks.PrivacyPolicyUrl;
-            c.TermConditionsLink = GameLinks.TermsUrl;
+            c.PrivacyPolicyLink = GameLinks.PrivacyPolicy();
+            c.TermConditionsLink = GameLinks.TermsPage();
             c.consentDailouge = dialog.Group.SceneObject;
         });
         return consent;

@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Ironvale.Engine.Packages.Analytics;
+
+/// <summary>The kind of value a remote key holds, from its default.</summary>
+internal enum RemoteKind { Boolean, Whole, Decimal, Text }
+
+/// <summary>Reads and checks a fetched document: one flat JSON object of key to boolean, number or string.</summary>
+internal static class RemoteDocument
+{
+    /// <summary>The document's values as text, or null with <paramref name="problem"/> saying why it was refused.</summary>
+    public static Dictionary<string, string>? Read(string json, IReadOnlyDictionary<string, RemoteKind> expected, out string problem)
+    {
+        problem = "";
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json); }
+        catch (JsonException e)
+        {
+            problem = $"it is not valid JSON ({e.Message})";
+            return null;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "it is not a JSON object of keys and values";
+                return null;
+            }
+            var values = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                string? text = p.Value.ValueKind switch
+                {
+                    JsonValueKind.True => "true",
+                    JsonValueKind.False => "false",
+                    JsonValueKind.Number => p.Value.GetRawText(),
+                    JsonValueKind.String => p.Value.GetString() ?? "",
+                    _ => null,
+                };
+                if (text == null)
+                {
+                    problem = $"\"{p.Name}\" holds {Describe(p.Value.ValueKind)}, not a boolean, number or string";
+                    return null;
+                }
+                if (expected.TryGetValue(p.Name, out var kind) && !Fits(kind, p.Value.ValueKind, text))
+                {
+                    problem = $"\"{p.Name}\" should be {Describe(kind)} but is {p.Value.GetRawText()}";
+                    return null;
+                }
+                values[p.Name] = text;
+            }
+            return values;
+        }
+    }
+
+    // A string that reads as the right type is accepted too: documents edited by hand often quote numbers.
+    private static bool Fits(RemoteKind kind, JsonValueKind json, string text) => kind switch
+    {
+        RemoteKind.Boolean => json is JsonValueKind.True or JsonValueKind.False
+            || (json == JsonValueKind.String && (text.Equals("true", StringComparison.OrdinalIgnoreCase) || text.Equals("false", StringComparison.OrdinalIgnoreCase))),
+        RemoteKind.Whole => (json is JsonValueKind.Number or JsonValueKind.String) && IsWhole(text),
+        RemoteKind.Decimal => (json is JsonValueKind.Number or JsonValueKind.String)
+            && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _),
+        _ => true,
+    };
+
+    // Whole numbers beyond 64 bits still fit the kind; reading them as a long reports them.
+    private static bool IsWhole(string text) =>
+        System.Numerics.BigInteger.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        _ => "null",
+    };
+
+    private static string Describe(RemoteKind kind) => kind switch
+    {
+        RemoteKind.Boolean => "a boolean",
+        RemoteKind.Whole => "a whole number",
+        RemoteKind.Decimal => "a number",
+        _ => "a string",
+    };
+}

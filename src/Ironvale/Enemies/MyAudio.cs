@@ -1,0 +1,11 @@
+using Ironvale.Engine.Audio;
+
+/// <summary>An enemy's audio source and the clips it plays.</summary>
+public class MyAudio
+{
+    /// <summary>May be absent; the enemy is then silent.</summary>
+    public AudioSource? myAudioSource;
+    public AudioClip? ShootSound;
+    public AudioClip? HitSound;
+    public AudioClip? DeathSound;
+}

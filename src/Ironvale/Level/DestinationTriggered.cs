@@ -1,0 +1,38 @@
+using System.Collections;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Physics;
+
+/// <summary>The landing zone of the air insertion: the parachutist arriving completes the level.</summary>
+public class DestinationTriggered : Component
+{
+    public enum TriggerType
+    {
+        OnGroundReached = 0,
+    }
+
+    public TriggerType type = TriggerType.OnGroundReached;
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (other == null || !other.SceneObject.CompareTag("Diver")) return;
+        var controller = Gameplay_Script_Handler.gsh;
+        if (!controller.Exists()) return;
+        controller!.DiverInTrigger = true;
+        StartRoutine(Landing(controller));
+    }
+
+    private static IEnumerator Landing(Gameplay_Script_Handler controller)
+    {
+        controller.gp_4?.SetActive(false);
+        yield return Wait.Seconds(0.1f);
+        GameTime.TimeScale = 1f;
+        if (controller.Exists()) controller.level_complete_dailoug();
+    }
+
+    /// <summary>The landing animation's signal.</summary>
+    public void Triggered()
+    {
+        if (type != TriggerType.OnGroundReached) return;
+        GetComponentInParent<LevelModel>()?.OnReachedGround();
+    }
+}
