@@ -1,7 +1,9 @@
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Device;
 
 /// <summary>
 /// The web addresses the game opens, built from configured hosts so nothing from outside can steer them: the app
-/// store page (rating, cross-promotion), the maker's developer page and privacy page.
+/// store page (rating, cross-promotion), the maker's developer page, privacy page and terms.
 /// </summary>
 public static class GameLinks
 {
@@ -22,4 +24,30 @@ public static class GameLinks
 
     public static string PrivacyPolicy() => "https://" + MakerHost + "/privacypolicy.html";
 
+    public static string TermsPage() => "https://" + MakerHost + "/terms.html";
+
+    /// <summary>Hands an address to the desktop's browser; tests put a recorder here.</summary>
+    public static Func<string, bool> Opener { get; set; } = UrlOpener.Open;
+
+    /// <summary>Opens an address, logging one line when it cannot be opened.</summary>
+    public static bool Open(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            Log.Warning("No web address to open.");
+            return false;
+        }
+        bool opened;
+        try { opened = Opener(url); }
+        catch (Exception e)
+        {
+            Log.Warning($"Opening {url} failed: {e.Message}");
+            return false;
+        }
+        if (!opened) Log.Warning($"Could not open {url}.");
+        return opened;
+    }
+
+    /// <summary>Back to the desktop's browser (tests and fresh sessions).</summary>
+    public static void Reset() => Opener = UrlOpener.Open;
 }

@@ -24,5 +24,7 @@ public static class GameStatics
         Ironvale.Engine.Packages.Analytics.RemoteConfig.Reset();
         Ironvale.Engine.Device.UrlOpener.Reset();
         Ironvale.Engine.Device.NativeClasses.Reset();
+        Ironvale.Engine.Device.MoviePlayer.Reset();
+        GameLinks.Reset();
     }
 }

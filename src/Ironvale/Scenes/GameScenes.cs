@@ -3,13 +3,14 @@ using Ironvale.Scenes.Showcase;
 
 namespace Ironvale.Scenes;
 
-/// <summary>The game's build list: the start-up scene, the menu, the gameplay scene and the physics showcase, in that order.</summary>
+/// <summary>The game's build list: the start-up scene, the menu and the gameplay scene, then the engine's show pieces.</summary>
 public static class GameScenes
 {
     public const string Splash = "Splash";
     public const string MainMenu = "MainMenu";
     public const string GamePlay = "GamePlay";
     public const string PhysicsShowcase = "PhysicsShowcase";
+    public const string Showcase = "Showcase";
 
     public const int SplashIndex = 0;
     public const int MainMenuIndex = 1;
@@ -22,7 +23,10 @@ public static class GameScenes
     /// <summary>Enemy soldiers at work in a yard; not part of the game's flow.</summary>
     public const int EnemyPreviewIndex = 5;
 
-    /// <summary>Registers the game's three scenes, then the engine showcase, the level preview and the enemy preview, with an engine.</summary>
+    /// <summary>The engine showcase: a lit yard, a figure, a HUD and music.</summary>
+    public const int ShowcaseIndex = 6;
+
+    /// <summary>Registers the game's three scenes, then the physics showcase, the level preview, the enemy preview and the engine showcase, with an engine.</summary>
     public static void Register(EngineRuntime runtime)
     {
         runtime.Scenes.Register(SplashIndex, Splash, SplashScene.Build);
@@ -31,5 +35,6 @@ public static class GameScenes
         runtime.Scenes.Register(PhysicsShowcaseIndex, PhysicsShowcase, PhysicsShowcaseScene.Build);
         runtime.Scenes.Register(LevelPreviewIndex, Levels.LevelPreviewScene.Name, Levels.LevelPreviewScene.Build);
         runtime.Scenes.Register(EnemyPreviewIndex, EnemyPreview.EnemyPreviewScene.Name, EnemyPreview.EnemyPreviewScene.Build);
+        runtime.Scenes.Register(ShowcaseIndex, Showcase, ShowcaseScene.Build);
     }
 }

@@ -1,64 +1,34 @@
 using System.Numerics;
-using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
-using Ironvale.Scenes.Showcase;
+using Ironvale.Scenes.Splash;
 
 namespace Ironvale.Scenes;
 
-/// <summary>Builds the start-up scene: for now a showcase of the engine — a lit yard, a soldier figure, a HUD and music.</summary>
+/// <summary>
+/// Builds the start-up scene: the ads service object, the consent question, the brand clip and a quiet backdrop.
+/// The service hands over to the menu when the first app-open ad's load result arrives, or after its start-up wait.
+/// </summary>
 public static class SplashScene
 {
     public static void Build(Scene scene)
     {
-        ShowcaseYard.Build();
-        var music = new SceneObject("Music").AddComponent<AudioSource>(a =>
-        {
-            a.Clip = GameSounds.MenuMusic;
-            a.Loop = true;
-            a.Volume = 0.4f;
-        });
-        var clicks = new SceneObject("UI Sounds").AddComponent<AudioSource>(a => a.PlayOnEnable = false);
+        BrandClips.RegisterAll();
 
-        var canvas = UiFactory.Canvas("HUD");
-        // Dark plates keep light text readable over a bright sky.
-        var header = UiFactory.Panel(canvas, 520f, 132f, UiTheme.Backdrop, "Header");
-        ShowcaseHud.Place(header, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f));
-        var statusPlate = UiFactory.Panel(canvas, 280f, 34f, UiTheme.Backdrop, "Status Plate");
-        ShowcaseHud.Place(statusPlate, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-32f, 104f));
-        var title = UiFactory.Label(canvas, "IRONVALE", 64f, 800f, 90f);
+        var canvas = UiFactory.Canvas("Backdrop");
+        var shade = canvas.SceneObject.AddComponent<Image>(i => i.Color = new Color(0.07f, 0.08f, 0.06f, 1f));
+        shade.RectTransform.Stretch();
+        var title = UiFactory.Label(canvas, "IRONVALE", 72f, 900f, 100f, "Title");
         title.Bold = true;
         title.Color = UiTheme.Khaki;
-        ShowcaseHud.Place(title, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -28f));
-        var subtitle = UiFactory.Label(canvas, "Engine showcase", UiTheme.BodySize, 800f, 36f);
-        subtitle.Color = UiTheme.TextPrimary;
-        ShowcaseHud.Place(subtitle, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -112f));
+        title.RectTransform.AnchoredPosition = new Vector2(0f, 262f);
+        var status = UiFactory.Label(canvas, "Preparing your mission…", UiTheme.SmallSize, 600f, 30f, "Status");
+        status.Color = UiTheme.TextMuted;
+        status.RectTransform.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        status.RectTransform.AnchoredPosition = new Vector2(0f, 48f);
 
-        var healthLabel = UiFactory.Label(canvas, "HEALTH", UiTheme.SmallSize, 300f, 26f);
-        healthLabel.Alignment = TextAlignment.MiddleLeft;
-        ShowcaseHud.Place(healthLabel, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(32f, 66f));
-        var bar = UiFactory.Bar(canvas, UiTheme.Health, 300f, 24f);
-        ShowcaseHud.Place(bar.Track, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(32f, 34f));
-
-        var musicLabel = UiFactory.Label(canvas, "MUSIC", UiTheme.SmallSize, 320f, 26f);
-        musicLabel.Alignment = TextAlignment.MiddleLeft;
-        ShowcaseHud.Place(musicLabel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 66f));
-        var slider = UiFactory.SliderWidget(canvas, 0f, 1f, music.Volume, 320f);
-        ShowcaseHud.Place(slider, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 34f));
-
-        var status = UiFactory.Label(canvas, "Awaiting orders", UiTheme.SmallSize, 280f, 26f);
-        status.Color = UiTheme.TextPrimary;
-        ShowcaseHud.Place(status, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-32f, 108f));
-
-        var hud = canvas.SceneObject.AddComponent<ShowcaseHud>(h =>
-        {
-            h.Bar = bar;
-            h.MusicSlider = slider;
-            h.Status = status;
-            h.Music = music;
-            h.Clicks = clicks;
-        });
-        var deploy = UiFactory.PrimaryButton(canvas, "DEPLOY", hud.Deploy);
-        ShowcaseHud.Place(deploy, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-32f, 32f));
+        AdsServiceObject.Build();
+        ConsentDialog.Build();
+        new SceneObject("Splash Video").AddComponent<SplashVideo>(v => v.northgateSplash = true);
     }
 }

@@ -14,7 +14,7 @@ public class WindowTests
     public async Task The_game_opens_a_window_draws_and_saves_a_screenshot()
     {
         using var dir = new TempFolder();
-        var image = await WindowedRun.ScreenshotAsync(_output, dir, 30, "--seed", "3");
+        var image = await WindowedRun.ScreenshotAsync(_output, dir, 30, "--scene", "Showcase", "--seed", "3");
         if (image == null) return;
 
         int colours = WindowedRun.ColourCount(image);

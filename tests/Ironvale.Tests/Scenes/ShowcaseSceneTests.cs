@@ -7,10 +7,10 @@ namespace Ironvale.Tests.Scenes;
 public class ShowcaseSceneTests
 {
     [Fact]
-    public void The_start_up_scene_plays_music_and_its_hud_answers_the_mouse()
+    public void The_showcase_plays_music_and_its_hud_answers_the_mouse()
     {
         var rt = GameFixture.Create(out var input);
-        rt.Scenes.Load("Splash");
+        rt.Scenes.Load("Showcase");
         rt.RunFrames(5);
 
         var hud = rt.FindComponent<ShowcaseHud>()!;
