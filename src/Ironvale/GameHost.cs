@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Ironvale.Engine.Audio;
+using Ironvale.Engine.Packages.Ads;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Physics;
@@ -36,6 +37,7 @@ public static class GameHost
         var runtime = new EngineRuntime(options.Headless ? new ManualClock() : new StopwatchClock());
         // One world for the whole run: a scene load disables the old scene's objects, which takes their bodies out.
         runtime.Physics = new PhysicsWorld(runtime);
+        UseRealisticAdTimings();
         GameScenes.Register(runtime);
 
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; runtime.Quit(); });
@@ -138,6 +140,18 @@ public static class GameHost
             Console.CancelKeyPress -= onCancel;
             Log.ClearSinks();
         }
+    }
+
+    // Without an ads.json of the player's own, the app-open ad takes as long to arrive as it does on a real network,
+    // so the brand clip and the consent question are seen before it covers them.
+    private static void UseRealisticAdTimings()
+    {
+        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(AdNetworkSettings.EnvironmentVariable))) return;
+        var file = DataFolder.FileInCurrent(AdNetworkSettings.FileName);
+        if (file != null && File.Exists(file)) return;
+        var settings = new AdNetworkSettings();
+        settings.Units["ironvale/app-open/*"] = new AdUnitSettings { LatencySeconds = 6 };
+        AdNetworkSettings.Current = settings;
     }
 
     private static FileLogSink? OpenFileLog(string dataDir)

@@ -57,9 +57,22 @@ public class ConsentScript : Component
     /// <summary>Opens the terms page.</summary>
     public void openTermPolicy() => GameLinks.Open(TermConditionsLink);
 
+    private bool _keptAcrossLoads;
+
+    // An open question outlives the start-up scene (the menu may load before the player answers); once answered,
+    // a question carried into another scene goes away with its dialog.
     private void SetDialog(bool shown)
     {
         isConsentShown = shown;
         consentDailouge?.SetActive(shown);
+        if (shown && !_keptAcrossLoads)
+        {
+            _keptAcrossLoads = true;
+            SceneObject.KeepAcrossLoads();
+        }
+        else if (!shown && _keptAcrossLoads)
+        {
+            SceneObject.Destroy(SceneObject);
+        }
     }
 }

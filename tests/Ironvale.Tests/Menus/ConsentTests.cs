@@ -1,3 +1,4 @@
+using Ironvale.Engine.Core;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 using Ironvale.Scenes.Splash;
@@ -126,6 +127,24 @@ public class ConsentTests
             GameFixture.Click(rig.Rt, rig.Input, link);
             Assert.Equal(new[] { url }, opened);
             Assert.True(DialogShown(consent));
+        }
+    }
+
+    [Fact]
+    public void An_open_question_outlives_the_start_up_scene_and_goes_with_its_answer()
+    {
+        var store = PreferenceStore.InMemory();
+        var (rig, consent) = Run(store);
+        using (rig)
+        {
+            Assert.True(DialogShown(consent));
+            rig.Rt.Scenes.Load("MainMenu");
+            rig.Rt.RunFrame(GameFixture.Frame);
+            Assert.True(consent.Exists());
+            Assert.True(DialogShown(consent));
+            var no = consent.consentDailouge!.GetComponentsInChildren<Button>().First(b => b.SceneObject.Name == "NO Button");
+            GameFixture.Click(rig.Rt, rig.Input, no);
+            Assert.False(consent.Exists());
         }
     }
 }
