@@ -31,7 +31,8 @@ internal static class GameplayHudBuilder
 
         // Kill counter, top centre.
         var counter = UiFactory.Panel(canvas, 220f, 64f, UiTheme.Backdrop, "EnemyCounterBar");
-        Place(counter, TopCenter, TopCenter, new Vector2(0f, -20f));
+        // Below the top banner's strip, so an ad never hides the count.
+        Place(counter, TopCenter, TopCenter, new Vector2(0f, -62f));
         var counterCaption = UiFactory.Label(counter, "TARGETS DOWN", 15f, 200f, 20f, "Caption");
         counterCaption.Color = UiTheme.Khaki;
         Place(counterCaption, TopCenter, TopCenter, new Vector2(0f, -6f));
@@ -39,7 +40,7 @@ internal static class GameplayHudBuilder
         kills.Bold = true;
         Place(kills, BottomLeft with { X = 0.5f }, new Vector2(0.5f, 0f), new Vector2(0f, 4f));
         var timerPlate = UiFactory.Panel(canvas, 140f, 40f, UiTheme.Backdrop, "LevelTimer");
-        Place(timerPlate, TopCenter, TopCenter, new Vector2(0f, -90f));
+        Place(timerPlate, TopCenter, TopCenter, new Vector2(0f, -132f));
         var timerText = UiFactory.Label(timerPlate, "", 26f, 140f, 40f, "TimerText");
         timerText.Bold = false;
         gsh.TimerLabel = timerText;
