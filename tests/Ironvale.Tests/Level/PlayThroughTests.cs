@@ -69,7 +69,9 @@ public class PlayThroughTests
 
     [Theory]
     [InlineData("FPSMod", 2)]
+    [InlineData("FPSMod", 3)]
     [InlineData("FPSMod", 4)]
+    [InlineData("FPSMod", 5)]
     [InlineData("SniperMod", 1)]
     public void Every_enemy_falls_to_aimed_fire_and_the_level_completes(string mode, int level)
     {
