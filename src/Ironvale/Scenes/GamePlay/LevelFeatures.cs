@@ -105,17 +105,18 @@ internal static class LevelFeatures
         foreach (var (_, p) in points) controller.CheckpointsList.Add(p);
         if (!model.player.Exists()) return;
 
-        // The arrow floats ahead of the player's eyes and turns toward the checkpoint to reach.
+        // The arrow floats just below the line of sight, so it is seen from above and its point reads at a glance.
         var camera = model.player!.Camera.Transform;
         var arrow = new SceneObject("Checkpoint Arrow", camera);
-        arrow.Transform.LocalPosition = new Vector3(0f, 0.32f, 1.1f);
+        arrow.Transform.LocalPosition = new Vector3(0f, -0.13f, 0.75f);
         var shaft = new SceneObject("Shaft", arrow.Transform);
-        shaft.Transform.LocalPosition = new Vector3(0f, 0f, -0.04f);
-        shaft.AddComponent<MeshRenderer>(m => { m.Mesh = Primitives.Box(new Vector3(0.025f, 0.012f, 0.1f)); m.Material = ArrowPaint; m.CastShadows = false; });
+        shaft.Transform.LocalPosition = new Vector3(0f, 0f, -0.05f);
+        shaft.AddComponent<MeshRenderer>(m => { m.Mesh = Primitives.Box(new Vector3(0.018f, 0.006f, 0.09f)); m.Material = ArrowPaint; m.CastShadows = false; });
         var head = new SceneObject("Head", arrow.Transform);
-        head.Transform.LocalPosition = new Vector3(0f, 0f, 0.05f);
+        head.Transform.LocalPosition = new Vector3(0f, 0f, 0.02f);
+        head.Transform.LocalScale = new Vector3(1f, 0.25f, 1f);
         head.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
-        head.AddComponent<MeshRenderer>(m => { m.Mesh = Primitives.Cone(0.03f, 0.06f, 12); m.Material = ArrowPaint; m.CastShadows = false; });
+        head.AddComponent<MeshRenderer>(m => { m.Mesh = Primitives.Cone(0.035f, 0.06f, 3); m.Material = ArrowPaint; m.CastShadows = false; });
         controller.Arrow = arrow.AddComponent<LookAtTargetController>(l =>
         {
             l.smooth = true;
