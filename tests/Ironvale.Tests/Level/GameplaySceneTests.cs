@@ -71,6 +71,8 @@ public class GameplaySceneTests
         Assert.Equal("300", label.Value);
         rig.Seconds(1.05f);
         Assert.Equal("04:59", label.Value);
+        rig.Seconds(10f);
+        Assert.Equal("04:49", label.Value);
     }
 
     [Fact]
