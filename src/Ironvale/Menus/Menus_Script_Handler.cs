@@ -44,7 +44,7 @@ public partial class Menus_Script_Handler : Component
     public bool showSocialMediaButtons;
     public SceneObject? StoreDialogue;
     public SceneObject? CharacterObj;
-    public List<Text?> CoinsTextarray = new();
+    public Text[] CoinsTextarray = Array.Empty<Text>();
     public SceneObject? welcomeDialogue;
     public Canvas? CanScaler;
     public SceneObject? SniperLock;
@@ -58,6 +58,13 @@ public partial class Menus_Script_Handler : Component
 
     /// <summary>The mode video last asked for by <see cref="showRewardedAd1"/>; kept, nothing reads it yet.</summary>
     public int modeVideoRequested;
+
+    /// <summary>Adds a label to <see cref="CoinsTextarray"/> (scene building).</summary>
+    public void AddCoinLabel(Text label)
+    {
+        Array.Resize(ref CoinsTextarray, CoinsTextarray.Length + 1);
+        CoinsTextarray[^1] = label;
+    }
 
     protected override void OnCreated()
     {

@@ -56,6 +56,8 @@ public static class MenuSceneBuilder
             s.skinFigure = stage.SkinFigure;
             s.skinScreen = characters.SkinScreen;
             s.levelFooter = ModeScreens.LevelFooter;
+            foreach (var screen in new[] { menu.modSelection, menu.level_fps_selection, menu.level_sniper_selection })
+                if (screen != null) s.underShop.Add(screen.AddComponent<CanvasGroup>());
         });
         _ = main;
     }
@@ -99,6 +101,9 @@ public static class MenuSceneBuilder
         shade.RectTransform.SizeDelta = new Vector2(520f, 0f);
         shade.RaycastTarget = false;
 
+        var plate = UiFactory.Panel(screen, 560f, 150f, Wash, "Title Plate");
+        plate.RaycastTarget = false;
+        Place(plate, TopLeft, TopLeft, new Vector2(24f, -20f));
         var title = Label(screen, "IRONVALE", 84f, 640f, 100f, TopLeft, TopLeft, new Vector2(40f, -28f), UiTheme.Khaki, bold: true, name: "Title");
         title.Alignment = TextAlignment.MiddleLeft;
         var subtitle = Label(screen, "FRONTLINE OPERATIONS", 24f, 640f, 34f, TopLeft, TopLeft, new Vector2(46f, -122f), UiTheme.Accent, bold: true, name: "Subtitle");

@@ -1,6 +1,7 @@
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Storage;
+using Ironvale.Engine.UI;
 
 namespace Ironvale.Scenes.Menu;
 
@@ -17,6 +18,9 @@ internal sealed class MenuStage : Component
     public SceneObject? skinScreen;
     public SceneObject? levelFooter;
 
+    /// <summary>Screens that stay open under the armory; they fade out so the turntable shows.</summary>
+    public List<CanvasGroup> underShop = new();
+
     private bool _mainShown;
 
     protected override void OnLateFrame()
@@ -31,6 +35,8 @@ internal sealed class MenuStage : Component
         _mainShown = main;
         mainFigure?.SceneObject.SetActive(main);
         skinFigure?.SceneObject.SetActive(skins);
-        levelFooter?.SetActive(MenuServices.Shown(menu.level_fps_selection) || MenuServices.Shown(menu.level_sniper_selection));
+        bool shop = MenuServices.Shown(menu.WeaponSelection);
+        levelFooter?.SetActive(!shop && (MenuServices.Shown(menu.level_fps_selection) || MenuServices.Shown(menu.level_sniper_selection)));
+        for (int i = 0; i < underShop.Count; i++) underShop[i].Alpha = shop ? 0f : 1f;
     }
 }

@@ -78,7 +78,7 @@ internal static class MenuWidgets
         value.Color = UiTheme.TextPrimary;
         value.Alignment = TextAlignment.MiddleRight;
         Place(value, Right, Right, new Vector2(-18f, 0f));
-        menu.CoinsTextarray.Add(value);
+        menu.AddCoinLabel(value);
         return value;
     }
 

@@ -14,7 +14,8 @@ internal static class ShopScreen
 {
     public static WeaponSelectionScript Build(Canvas canvas, Menus_Script_Handler menu, MenuBackdrop.Parts stage)
     {
-        var screen = ScreenPanel(canvas, "WeaponSelection");
+        // Clear, but it takes every click: the screens beneath stay open and must not be pressed through the shop.
+        var screen = ScreenPanel(canvas, "WeaponSelection", new Color(0f, 0f, 0f, 0f));
         menu.WeaponSelection = screen.SceneObject;
         var entry = screen.SceneObject.AddComponent<ShopEntry>(e => e.menu = menu);
         var shop = screen.SceneObject.AddComponent<WeaponSelectionScript>(s => s.menuScript = menu);
@@ -25,6 +26,14 @@ internal static class ShopScreen
         shop._dialogue = dialog.SceneObject;
 
         var card = UiFactory.Panel(dialog, 390f, 540f, UiTheme.Panel, "Stats Card");
+        var shade = UiFactory.Panel(dialog, 0f, 150f, Wash, "Bottom Shade");
+        shade.CornerRadius = 0f;
+        shade.RaycastTarget = false;
+        shade.RectTransform.SetAnchors(Vector2.Zero, new Vector2(1f, 0f));
+        shade.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        shade.RectTransform.SizeDelta = new Vector2(0f, 150f);
+        shade.RectTransform.AnchoredPosition = Vector2.Zero;
+        shade.SceneObject.Transform.SetSiblingIndex(0);
         Place(card, Left, Left, new Vector2(32f, -30f));
         for (int i = 0; i < stage.Guns.Count; i++)
         {

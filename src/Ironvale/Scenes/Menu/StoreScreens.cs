@@ -40,7 +40,7 @@ internal static class StoreScreens
         cashCaption.Alignment = TextAlignment.MiddleLeft;
         store.cashText = Label(cashPlate, "0", 26f, 140f, 40f, Right, Right, new Vector2(-14f, 0f), UiTheme.Accent, bold: true, name: "cashText");
         store.cashText.Alignment = TextAlignment.MiddleRight;
-        menu.CoinsTextarray.Add(store.cashText);
+        menu.AddCoinLabel(store.cashText);
         var grenadePlate = UiFactory.Panel(panel, 250f, 48f, UiTheme.BarTrack, "Grenades");
         Place(grenadePlate, TopLeft, TopLeft, new Vector2(296f, -88f));
         var grenadeCaption = Label(grenadePlate, "GRENADES", UiTheme.SmallSize, 120f, 30f, Left, Left, new Vector2(14f, 0f), UiTheme.TextMuted, bold: true);
