@@ -229,7 +229,8 @@ public class WeaponSelectionScript : Component
     public static int CheapestUnowned(IReadOnlyList<int> prices)
     {
         int best = -1;
-        for (int i = 0; i < prices.Count; i++)
+        // The first weapon is always owned, whether or not the shop has written its key yet.
+        for (int i = 1; i < prices.Count; i++)
         {
             if (Preferences.GetInt(MyGameConstants.WeaponOwnedKey(i + FirstSlot), 0) != 0) continue;
             if (best < 0 || prices[i] < prices[best]) best = i;
