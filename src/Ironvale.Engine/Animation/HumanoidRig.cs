@@ -199,6 +199,9 @@ public sealed class HumanoidRig : Component
         return copied;
     }
 
+    /// <summary>The material of the uniform's cloth parts (null for a rig built without parts).</summary>
+    public Material? ClothMaterial => _cloth;
+
     /// <summary>Changes the uniform drawn on torso and limbs (the index wraps into 0–3).</summary>
     public void SetUniform(int index)
     {

@@ -10,6 +10,10 @@ public static class GameStatics
         MyGameConstants.cash = 0;
         MyGameConstants.textureNoint = 0;
         Menus_Script_Handler.msh = null;
+        RobotSelectionHandler.rsh = null;
+        TimeManagement.instance = null;
+        AnimationHandler.animationHandler = null;
+        GameClock.Reset();
         SoundManager_Script._instance = null;
         SoundManager_Script1._instance = null;
         CSUtility.ResetInstance();

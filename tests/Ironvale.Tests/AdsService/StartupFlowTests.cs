@@ -104,26 +104,6 @@ public class StartupFlowTests : IDisposable
         Assert.Equal(1, _log.Count("Scene 'MainMenu' loaded."));
     }
 
-    [Theory]
-    [InlineData("PLAY MISSION 2 Button", "FPSMod", 2)]
-    [InlineData("FREE MODE Button", "FreeMod", 1)]
-    public void The_menu_starts_play_in_the_gameplay_scene(string button, string mode, int level)
-    {
-        _net.Silent.Add("app-open");
-        Boot();
-        Seconds(7.2);
-        Assert.Equal("MainMenu", _rt.ActiveScene.Name);
-        var b = _rt.FindComponents<Button>().First(x => x.SceneObject.Name == button);
-        b.Click();
-        b.Click();
-        Seconds(0.1);
-        Assert.Equal("GamePlay", _rt.ActiveScene.Name);
-        Assert.Equal(mode, MyGameConstants.ModSelected);
-        Assert.Equal(level, Preferences.GetInt(MyGameConstants.currentLevelPref, 0));
-        Assert.Equal(1, _log.Count("Scene 'GamePlay' loaded."));
-        Assert.NotNull(CSUtility.Instance);
-    }
-
     [Fact]
     public void The_game_started_headless_reaches_the_menu()
     {

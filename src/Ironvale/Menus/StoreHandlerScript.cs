@@ -1,0 +1,129 @@
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Storage;
+using Ironvale.Engine.UI;
+
+/// <summary>
+/// The store screen: three grenades or double health for cash, one grenade or 200 cash for a rewarded video.
+/// Cash purchases need more cash than the price and report their outcome in a text dialog.
+/// </summary>
+public class StoreHandlerScript : Component
+{
+    /// <summary>Cash the store's video pays.</summary>
+    public const int VideoCash = 200;
+
+    public bool testing;
+    public int priceOfHealth;
+    public int priceOfGernades;
+    public SceneObject? DoubleHealthBtn;
+    public Text? WarningText;
+    public SceneObject? TextDialogue;
+    public Text? cashText;
+    public Text? gernadeText;
+    public bool forCash, forGernade;
+
+    protected override void OnEnabled()
+    {
+        if (Preferences.GetInt(MyGameConstants.healthFactor, MyGameConstants.Defaults.HealthFactor) == 2) DoubleHealthBtn?.SetActive(false);
+        RefreshCash();
+        RefreshGernades();
+    }
+
+    public void Buy3Gernades()
+    {
+        MenuServices.Click();
+        int cash = MyGameConstants.getCash();
+        if (priceOfGernades < cash)
+        {
+            Preferences.SetInt(MyGameConstants.gernadesQuantity, Gernades + 3);
+            MyGameConstants.SetCash(cash - priceOfGernades);
+            SetWarning("You have successfully bought 3 Gernades for Cash: " + MenuServices.Dec(priceOfGernades));
+        }
+        else
+        {
+            SetWarning("Dont have Enough Cash: " + MenuServices.Dec(priceOfGernades));
+        }
+        WarningDialogue(1);
+        RefreshGernades();
+        RefreshCash();
+    }
+
+    public void DoubleHealth()
+    {
+        MenuServices.Click();
+        int cash = MyGameConstants.getCash();
+        if (priceOfHealth < cash)
+        {
+            Preferences.SetInt(MyGameConstants.healthFactor, 2);
+            MyGameConstants.SetCash(cash - priceOfHealth);
+            SetWarning("You have successfully bought Double health for Cash: " + MenuServices.Dec(priceOfHealth));
+            DoubleHealthBtn?.SetActive(false);
+        }
+        else
+        {
+            SetWarning("Dont have Enough Cash: " + MenuServices.Dec(priceOfHealth));
+        }
+        WarningDialogue(1);
+        RefreshCash();
+    }
+
+    public void WatchVideoClickedForGernades()
+    {
+        MenuServices.Click();
+        forCash = false;
+        forGernade = true;
+        if (testing) Add1Gernades();
+        else MenuServices.Ads?.showRewardedVideoAds(Add1Gernades);
+    }
+
+    public void WatchVideoClickedForCash()
+    {
+        MenuServices.Click();
+        forCash = true;
+        forGernade = false;
+        if (testing) Add200Cash();
+        else MenuServices.Ads?.showRewardedVideoAds(RewardedVideoComplete);
+    }
+
+    public void RewardedVideoComplete()
+    {
+        if (forCash) Add200Cash();
+        if (forGernade) Add1Gernades();
+    }
+
+    public void Add1Gernades()
+    {
+        Preferences.SetInt(MyGameConstants.gernadesQuantity, Gernades + 1);
+        RefreshGernades();
+    }
+
+    public void Add200Cash()
+    {
+        MyGameConstants.AddCash(VideoCash);
+        RefreshCash();
+    }
+
+    public void WarningDialogue(int temp)
+    {
+        MenuServices.Click();
+        TextDialogue?.SetActive(temp != 0);
+    }
+
+    public void Disable() => WarningText?.SceneObject.SetActive(false);
+
+    private static int Gernades => Preferences.GetInt(MyGameConstants.gernadesQuantity, MyGameConstants.Defaults.GrenadesInStore);
+
+    private void SetWarning(string text)
+    {
+        if (WarningText.Exists()) WarningText!.Value = text;
+    }
+
+    private void RefreshCash()
+    {
+        if (cashText.Exists()) cashText!.Value = MenuServices.Dec(MyGameConstants.getCash());
+    }
+
+    private void RefreshGernades()
+    {
+        if (gernadeText.Exists()) gernadeText!.Value = MenuServices.Dec(Gernades);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Rendering;
+using Ironvale.Engine.UI;
+using static Ironvale.Scenes.GamePlay.HudLayout;
+using static Ironvale.Scenes.Menu.MenuWidgets;
+
+namespace Ironvale.Scenes.Menu;
+
+/// <summary>Builds the menu's dialogs: settings, about, rating and thanks, the welcome bonus, the sniper-lock note and the loading overlay.</summary>
+internal static class MenuDialogs
+{
+    public sealed record Sliders(Slider Effects, Slider Music);
+
+    public static Sliders Build(Canvas canvas, Menus_Script_Handler menu)
+    {
+        var sliders = Settings(canvas, menu);
+        About(canvas, menu);
+        Rating(canvas, menu);
+        return sliders;
+    }
+
+    private static Sliders Settings(Canvas canvas, Menus_Script_Handler menu)
+    {
+        var d = Dialog(canvas, "settings_Dialoug", "SETTINGS", "", 680f, 470f, ("CLOSE", () => menu.settingsDialoug(0)));
+        menu.settings_Dialoug = d.Group.SceneObject;
+        var graphics = Label(d.Panel, "GRAPHICS", UiTheme.SmallSize, 200f, 28f, TopLeft, TopLeft, new Vector2(40f, -92f), UiTheme.TextMuted, bold: true);
+        graphics.Alignment = TextAlignment.MiddleLeft;
+        menu.lowButton_ON = RoundedSprite("QualityOn", 180, 60, 10, UiTheme.Accent);
+        menu.mediumButton_ON = menu.lowButton_ON;
+        menu.highButton_ON = menu.lowButton_ON;
+        menu.lowButton_OFF = RoundedSprite("QualityOff", 180, 60, 10, UiTheme.PanelRaised, UiTheme.TextMuted);
+        menu.mediumButton_OFF = menu.lowButton_OFF;
+        menu.highButton_OFF = menu.lowButton_OFF;
+        string[] names = { "LOW", "MEDIUM", "HIGH" };
+        var images = new Image[3];
+        int current = QualitySettings.Level <= 1 ? 1 : QualitySettings.Level <= 3 ? 2 : 3;
+        for (int i = 0; i < 3; i++)
+        {
+            int choice = i + 1;
+            var img = new SceneObject(names[i] + " Quality", d.Panel.Transform).AddComponent<Image>(x =>
+            {
+                x.Type = ImageType.Sliced;
+                x.Sprite = choice == current ? menu.lowButton_ON : menu.lowButton_OFF;
+            });
+            img.RectTransform.SizeDelta = new Vector2(180f, 60f);
+            Place(img, TopLeft, TopLeft, new Vector2(40f + i * 204f, -126f));
+            img.SceneObject.AddComponent<Button>().OnClick.Add(() => menu.changeQuality_Settings(choice));
+            var text = Label(img, names[i], 22f, 180f, 60f, Center, Center, Vector2.Zero, UiTheme.TextPrimary, bold: true, name: "Label");
+            text.Color = UiTheme.TextPrimary;
+            images[i] = img;
+        }
+        menu.lowButton = images[0];
+        menu.mediumButton = images[1];
+        menu.highButton = images[2];
+
+        var fxLabel = Label(d.Panel, "EFFECTS VOLUME", UiTheme.SmallSize, 300f, 28f, TopLeft, TopLeft, new Vector2(40f, -210f), UiTheme.TextMuted, bold: true);
+        fxLabel.Alignment = TextAlignment.MiddleLeft;
+        var effects = UiFactory.SliderWidget(d.Panel, 0f, 1f, MyGameConstants.Defaults.FxVolume, 600f);
+        effects.SceneObject.Name = "volumeSilder";
+        Place(effects, TopLeft, TopLeft, new Vector2(40f, -244f));
+        var musicLabel = Label(d.Panel, "MUSIC VOLUME", UiTheme.SmallSize, 300f, 28f, TopLeft, TopLeft, new Vector2(40f, -290f), UiTheme.TextMuted, bold: true);
+        musicLabel.Alignment = TextAlignment.MiddleLeft;
+        var music = UiFactory.SliderWidget(d.Panel, 0f, 1f, MyGameConstants.Defaults.MusicVolume, 600f);
+        music.SceneObject.Name = "musicSilder";
+        Place(music, TopLeft, TopLeft, new Vector2(40f, -324f));
+        return new Sliders(effects, music);
+    }
+
+    private static void About(Canvas canvas, Menus_Script_Handler menu)
+    {
+        var d = Dialog(canvas, "aboutUs_Dialoug", "ABOUT IRONVALE", "", 820f, 560f, ("CLOSE", () => menu.aboutUsDialoug(0)));
+        menu.aboutUs_Dialoug = d.Group.SceneObject;
+        var body = d.Body;
+        body.RectTransform.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        body.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        body.RectTransform.SizeDelta = new Vector2(-64f, 200f);
+        body.RectTransform.AnchoredPosition = new Vector2(0f, -86f);
+        body.Alignment = TextAlignment.TopLeft;
+        body.FontSize = 20f;
+        menu.aboutUs_Text_UI = body;
+
+        var follow = Label(d.Panel, "FOLLOW US", UiTheme.SmallSize, 300f, 26f, TopLeft, TopLeft, new Vector2(32f, -300f), UiTheme.TextMuted, bold: true);
+        follow.Alignment = TextAlignment.MiddleLeft;
+        string[] social = { "COMMUNITY", "VIDEOS", "NEWS", "FORUM" };
+        Action[] visits = { menu.visitFacebook, menu.visitYoutube, menu.visitTwitter, menu.visitGooglePlus };
+        for (int i = 0; i < social.Length; i++)
+        {
+            var b = Button(d.Panel, social[i], visits[i], 176f, 50f, TopLeft, TopLeft, new Vector2(32f + i * 190f, -332f), primary: false);
+            menu.aboutUsDialoug_InteractiveButtons.Add(b.SceneObject);
+        }
+        string[] links = { "RATE US", "MORE GAMES", "PRIVACY" };
+        Action[] opens = { menu.rateUSButton, menu.moreAppsButton, menu.privacyButton_Click };
+        for (int i = 0; i < links.Length; i++)
+            Button(d.Panel, links[i], opens[i], 240f, 50f, TopLeft, TopLeft, new Vector2(32f + i * 256f, -396f), primary: false);
+    }
+
+    private static void Rating(Canvas canvas, Menus_Script_Handler menu)
+    {
+        var d = Dialog(canvas, "rate_img", "RATE IRONVALE", "How many stars would you give us?", 620f, 360f, ("NOT NOW", null));
+        d.Buttons[0].OnClick.Add(() =>
+        {
+            MenuServices.Click();
+            d.Group.SceneObject.SetActive(false);
+        });
+        d.Body.RectTransform.AnchoredPosition = new Vector2(0f, 70f);
+        menu.rate_img = d.Group.SceneObject;
+        for (int i = 0; i < 5; i++)
+        {
+            int stars = i + 1;
+            var slot = UiFactory.Panel(d.Panel, 84f, 84f, UiTheme.PanelRaised, "Star " + stars);
+            Place(slot, Center, Center, new Vector2(-200f + 100f * i, -10f));
+            slot.SceneObject.AddComponent<Button>(b => b.TargetGraphic = slot).OnClick.Add(() => menu.rateUSButton(stars));
+            var outline = UiFactory.Label(slot, "★", 56f, 84f, 84f, "Outline");
+            outline.Color = UiTheme.TextMuted;
+            var lit = UiFactory.Label(slot, "★", 56f, 84f, 84f, "Lit");
+            lit.Color = UiTheme.Accent;
+            lit.SceneObject.SetActive(false);
+            menu.star_img.Add(lit.SceneObject);
+        }
+        var thanks = Dialog(canvas, "thankyou_img", "THANK YOU!", "Thanks for the feedback, soldier. We read every rating.", 560f, 280f, ("OK", null));
+        thanks.Buttons[0].OnClick.Add(() =>
+        {
+            MenuServices.Click();
+            thanks.Group.SceneObject.SetActive(false);
+            foreach (var star in menu.star_img) star?.SetActive(false);
+        });
+        menu.thankyou_img = thanks.Group.SceneObject;
+    }
+
+    public static void BuildWelcome(Canvas canvas, Menus_Script_Handler menu)
+    {
+        var d = Dialog(canvas, "welcomeDialogue", "WELCOME, SOLDIER",
+            "Your first pay is in. Take 1000 cash to gear up in the armory before your first drop.", 640f, 340f, ("CLAIM 1000", null));
+        d.Buttons[0].OnClick.Add(() =>
+        {
+            menu.WelcomeBonus();
+            d.Group.SceneObject.SetActive(false);
+        });
+        menu.welcomeDialogue = d.Group.SceneObject;
+    }
+
+    public static void BuildSniperLockDialog(Canvas canvas, Menus_Script_Handler menu)
+    {
+        var toast = UiFactory.Panel(canvas, 640f, 64f, UiTheme.Danger, "SniperLockDialog");
+        toast.RaycastTarget = false;
+        Place(toast, Bottom, Bottom, new Vector2(0f, 40f));
+        Label(toast, "Sniper contracts open after 6 campaign missions.", 22f, 620f, 60f, Center, Center, Vector2.Zero,
+            UiTheme.TextPrimary, bold: true, name: "Text");
+        toast.SceneObject.SetActive(false);
+        menu.SniperLockDialog = toast.SceneObject;
+    }
+
+    public static void BuildLoading(Canvas canvas, Menus_Script_Handler menu)
+    {
+        var root = ScreenPanel(canvas, "loadingScreenObject", new Color(0.07f, 0.08f, 0.06f, 1f));
+        Label(root, "IRONVALE", 88f, 900f, 110f, Center, Center, new Vector2(0f, 70f), UiTheme.Khaki, bold: true, name: "Brand");
+        Label(root, "FRONTLINE OPERATIONS", 24f, 600f, 34f, Center, Center, new Vector2(0f, 0f), UiTheme.Accent, bold: true, name: "Tagline");
+        var bar = UiFactory.Bar(root, UiTheme.Accent, 520f, 20f);
+        Place(bar.Track, Center, Center, new Vector2(0f, -80f));
+        bar.Fill.FillAmount = 0f;
+        root.SceneObject.AddComponent<LoadingBar>(l =>
+        {
+            l.fill = bar.Fill;
+            l.seconds = 5f;
+        });
+        Label(root, "LOADING…", UiTheme.SmallSize, 300f, 28f, Center, Center, new Vector2(0f, -116f), UiTheme.TextMuted, name: "Caption");
+        root.SceneObject.SetActive(false);
+        menu.loadingScreenObject = root.SceneObject;
+    }
+}
