@@ -21,7 +21,7 @@ public static class CanopyModel
     {
         (Palette.OliveDrab, Palette.Khaki),
         (Palette.Sand, Palette.Earth),
-        (Palette.DarkGrey, Palette.SignalOrange),
+        (Palette.ConcreteGrey, Palette.SignalOrange),
         (Palette.Rust, Palette.Sand),
     };
 
@@ -37,7 +37,8 @@ public static class CanopyModel
         canopy.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = CanopyMesh(scheme.Main, scheme.Trim);
-            r.Material = new Material("Canopy", Color.White) { DoubleSided = true };
+            // The underside faces away from the sun; light showing through the fabric keeps it from going black.
+            r.Material = new Material("Canopy", Color.White) { DoubleSided = true, Emission = new Color(0.22f, 0.22f, 0.2f) };
         });
         canopy.SetActive(false);
         return canopy;

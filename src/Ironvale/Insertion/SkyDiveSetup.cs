@@ -70,8 +70,8 @@ public static class SkyDiveSetup
     private const float HipsAboveFeet = 0.9f;
 
     // Companions hang above and beside the parachutist; the paratrooper the panel leans with flies ahead.
-    private static readonly Vector3[] CompanionSpots = { new(-9f, 4f, -2f), new(9f, 3f, -4f) };
-    private static readonly Vector3 ParatrooperSpot = new(5f, 6f, 10f);
+    private static readonly Vector3[] CompanionSpots = { new(-8f, 2.5f, 5f), new(8.5f, 3.5f, 7f) };
+    private static readonly Vector3 ParatrooperSpot = new(3f, 8f, 16f);
 
     // Enemies start below and ahead, so their canopies open first, in view below the player.
     private static readonly (Vector3 Offset, float Delay)[] EnemySpots = { (new Vector3(-28f, -35f, 45f), 0.4f), (new Vector3(32f, -60f, 70f), 1.1f) };
@@ -117,7 +117,10 @@ public static class SkyDiveSetup
             canopies[i] = CanopyWithDrag(body.Transform, CanopyModel.Schemes[i], $"Canopy {i}");
         }
 
-        var clouds = new SceneObject("Clouds", body.Transform).AddComponent<ParticleEmitter>(ParticlePresets.Clouds);
+        // Born below the diver, so the fall carries it through them rather than away from them.
+        var cloudObject = new SceneObject("Clouds", body.Transform);
+        cloudObject.Transform.LocalPosition = new Vector3(0f, -30f, 0f);
+        var clouds = cloudObject.AddComponent<ParticleEmitter>(ParticlePresets.Clouds);
         body.GetComponent<Animator>()!.Rig = models[characterIndex]!.GetComponentInChildren<HumanoidRig>(true);
         var diver = body.AddComponent<SkyDiver>(s =>
         {
@@ -149,6 +152,7 @@ public static class SkyDiveSetup
             r.IsKinematic = true;
         });
         body.AddComponent<ConstantForce>();
+        body.AddComponent<UprightBody>();
         body.AddComponent<Animator>(a => a.Controller = AnimatorController.SkyDiver());
         return body;
     }
@@ -231,7 +235,7 @@ public static class SkyDiveSetup
         rigRoot.Transform.SetPositionAndRotation(at, MathUtil.Euler(0f, yaw, 0f));
         var pivot = new SceneObject("Pivot", rigRoot.Transform);
         var holder = new SceneObject("Camera Holder", pivot.Transform);
-        holder.Transform.LocalPosition = new Vector3(0f, 0f, -7f);
+        holder.Transform.LocalPosition = new Vector3(0f, 0f, -9f);
         var cam = new SceneObject("Descent Camera", holder.Transform) { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>(c =>
         {
@@ -252,20 +256,20 @@ public static class SkyDiveSetup
             m.addDefualtAsNormal = true;
             m.lockCursor = true;
             m.lookAngle = yaw;
-            m.tiltAngle = 20f;
+            m.tiltAngle = 15f;
             m.ignoreLayers = Layers.AllExcept(Layers.IgnoreRaycast, Layers.Player, Layers.Diver, Layers.Friendly);
             m.cameraStates.Add(DiveState());
         });
     }
 
-    /// <summary>The descent view: from behind and above, looking down on the diver at least 22°.</summary>
+    /// <summary>The descent view: from behind and above, looking down on the diver at least 15°, canopy still in view.</summary>
     public static CameraState DiveState() => new()
     {
         id = DiveStateId,
-        minAngle = -22f,
+        minAngle = -15f,
         maxAngle = 70f,
-        pivotPosition = new Vector3(0f, 1.2f, 0f),
-        cameraZ = -8f,
+        pivotPosition = new Vector3(0f, 2f, 0f),
+        cameraZ = -10f,
         cameraFov = 62f,
         // After everything moved this frame, so the camera never shows the diver a step behind.
         updateType = UpdateType.LateFrame,
