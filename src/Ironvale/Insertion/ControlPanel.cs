@@ -87,6 +87,7 @@ public class ControlPanel : Component
         if (deflection.X > 0.4f)
         {
             if (!IsRight) RightButtonPressed();
+            else SetLiftUp(true);
         }
         else
         {
@@ -96,6 +97,7 @@ public class ControlPanel : Component
         if (deflection.X < -0.4f)
         {
             if (!IsLeft) LeftButtonPressed();
+            else SetLiftUp(true);
         }
         else
         {
