@@ -85,6 +85,16 @@ public static class SkyDiveSetup
             characterIndex = 0;
         }
         if (!float.IsFinite(yaw)) yaw = 0f;
+        if (!float.IsFinite(dropPoint.X) || !float.IsFinite(dropPoint.Y) || !float.IsFinite(dropPoint.Z))
+        {
+            Log.Warning($"Sky dive asked to start at {dropPoint}; it starts 300 m above the origin instead.");
+            dropPoint = new Vector3(0f, 300f, 0f);
+        }
+        if (hud == null)
+        {
+            Log.Warning("Sky dive was given no HUD; its controls get a canvas of their own.");
+            hud = UiFactory.Canvas("Descent Controls");
+        }
         var facing = MathUtil.Euler(0f, yaw, 0f);
 
         var root = new SceneObject("Sky Dive", parent);
