@@ -127,10 +127,14 @@ public static class SkyDiveSetup
             canopies[i] = CanopyWithDrag(body.Transform, CanopyModel.Schemes[i], $"Canopy {i}");
         }
 
-        // Born below the diver, so the fall carries it through them rather than away from them.
+        // Born well below the diver: a puff takes a few seconds to thicken, by which time the fall has reached it.
         var cloudObject = new SceneObject("Clouds", body.Transform);
-        cloudObject.Transform.LocalPosition = new Vector3(0f, -30f, 0f);
-        var clouds = cloudObject.AddComponent<ParticleEmitter>(ParticlePresets.Clouds);
+        cloudObject.Transform.LocalPosition = new Vector3(0f, -60f, 0f);
+        var clouds = cloudObject.AddComponent<ParticleEmitter>(e =>
+        {
+            ParticlePresets.Clouds(e);
+            e.EmissionRate = 5f;
+        });
         body.GetComponent<Animator>()!.Rig = models[characterIndex]!.GetComponentInChildren<HumanoidRig>(true);
         var diver = body.AddComponent<SkyDiver>(s =>
         {
