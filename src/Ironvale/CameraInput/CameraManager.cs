@@ -36,7 +36,7 @@ public class CameraManager : Component
     public bool lockCursor;
     public Transform? pivot;
     public Transform? cameraTrans;
-    private static CameraManager? instance;
+    internal static CameraManager? instance;
 
     /// <summary>The layers the wall-avoidance rays test against.</summary>
     public int ignoreLayers = PhysicsQueries.AllLayers;

@@ -9,7 +9,7 @@ using Ironvale.Engine.Input;
 public class Shaker : Component
 {
     public Transform? camTransform;
-    private static Shaker? instance;
+    internal static Shaker? instance;
     public float shakeDuration;
 
     /// <summary>Scales the smoothing time of the follow (smoothing time = this × frame time).</summary>

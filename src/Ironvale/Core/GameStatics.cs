@@ -23,6 +23,8 @@ public static class GameStatics
         Ironvale.Engine.Device.DeviceServices.Reset();
         EnemyBehaviourAI.IsFirstFire = false;
         EnemyManager.instance = null;
+        CameraManager.instance = null;
+        Shaker.instance = null;
         Ironvale.Engine.Packages.Ads.AdNetwork.Testing.Reset();
         Ironvale.Engine.Packages.Analytics.AnalyticsService.Reset();
         Ironvale.Engine.Packages.Analytics.RemoteConfig.Reset();
