@@ -143,7 +143,7 @@ public partial class CSUtility
     // ---- Analytics -----------------------------------------------------------------------------
 
     /// <summary>Logs an analytics event by name; dropped while the remote service is not ready.</summary>
-    public void logSimpleEvent(string eventName)
+    public virtual void logSimpleEvent(string eventName)
     {
         if (!OnMainThread && _runtime != null)
         {
