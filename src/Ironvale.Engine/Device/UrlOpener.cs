@@ -33,7 +33,7 @@ public static class UrlOpener
     {
         if (!TryValidate(url, out var uri, out var reason))
         {
-            Log.Warning($"URL opener: refused '{Shorten(url)}': {reason}.");
+            Log.Warning($"URL opener: refused '{WebAddress.ForLog(url)}': {reason}.");
             return false;
         }
         string address = uri.AbsoluteUri;
@@ -47,17 +47,7 @@ public static class UrlOpener
     }
 
     /// <summary>True for an absolute http or https address with a host; <paramref name="reason"/> says why not otherwise.</summary>
-    public static bool TryValidate(string? url, out Uri uri, out string reason)
-    {
-        uri = null!;
-        if (string.IsNullOrWhiteSpace(url)) { reason = "the address is empty"; return false; }
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) { reason = "it is not an absolute address"; return false; }
-        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) { reason = $"'{parsed.Scheme}' addresses are not opened"; return false; }
-        if (string.IsNullOrEmpty(parsed.Host)) { reason = "it names no host"; return false; }
-        uri = parsed;
-        reason = "";
-        return true;
-    }
+    public static bool TryValidate(string? url, out Uri uri, out string reason) => WebAddress.TryParse(url, out uri, out reason);
 
     /// <summary>Forgets recorded addresses and switches recording off (tests and fresh sessions).</summary>
     public static void Reset()
@@ -93,12 +83,5 @@ public static class UrlOpener
             Log.Warning($"URL opener: '{start.FileName}' could not be started for {address} ({e.Message}).");
             return false;
         }
-    }
-
-    private static string Shorten(string? url)
-    {
-        if (url == null) return "";
-        var s = url.Length > 120 ? url[..120] + "…" : url;
-        return s.Replace('\n', ' ').Replace('\r', ' ');
     }
 }

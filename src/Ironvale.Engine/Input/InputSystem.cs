@@ -74,11 +74,37 @@ public sealed class InputSystem : IInputSystem
     /// <summary>Raised on the main thread at the sample that sees the window gain (true) or lose (false) focus, once per change.</summary>
     public static event Action<bool>? FocusChanged;
 
+    private static readonly object HoldGate = new();
+    private static readonly HashSet<object> Holders = new();
+    private static volatile bool _heldByOverlay;
+
     /// <summary>
-    /// Set while an overlay above the game (a shown full-screen ad) holds the input: <see cref="GameInput"/> reads
-    /// idle and the cursor is freed, so the overlay's own buttons can be clicked whatever lock the game asked for.
+    /// Set while an overlay above the game (a shown full-screen ad or cross-promotion) holds the input: <see cref="GameInput"/>
+    /// reads idle and the cursor is freed, so the overlay's own buttons can be clicked whatever lock the game asked for.
     /// </summary>
-    public static bool HeldByOverlay { get; set; }
+    public static bool HeldByOverlay => _heldByOverlay;
+
+    /// <summary>Takes (true) or gives back (false) the input for one overlay; it is held while any overlay holds it. Safe from any thread.</summary>
+    public static void SetOverlayHold(object overlay, bool held)
+    {
+        ArgumentNullException.ThrowIfNull(overlay);
+        lock (HoldGate)
+        {
+            if (held) Holders.Add(overlay);
+            else Holders.Remove(overlay);
+            _heldByOverlay = Holders.Count > 0;
+        }
+    }
+
+    /// <summary>Gives the input back from every overlay (tests and fresh sessions).</summary>
+    public static void ReleaseOverlayHolds()
+    {
+        lock (HoldGate)
+        {
+            Holders.Clear();
+            _heldByOverlay = false;
+        }
+    }
 
     /// <summary>The input system game code reads through <see cref="GameInput"/>; null until one is created.</summary>
     public static InputSystem? Current { get; private set; }

@@ -21,6 +21,23 @@ public sealed class Texture
         Pixels = new byte[Width * Height * 4];
     }
 
+    private Texture(string name, int width, int height, byte[] pixels)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    /// <summary>A texture that takes over <paramref name="rgba"/> (width × height × 4 bytes, rows from the top) without copying it.</summary>
+    public static Texture FromPixels(string name, int width, int height, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (width < 1 || height < 1 || (long)width * height * 4 != rgba.Length)
+            throw new ArgumentException($"{rgba.Length} bytes are not a {width}×{height} RGBA image.", nameof(rgba));
+        return new Texture(name, width, height, rgba);
+    }
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }

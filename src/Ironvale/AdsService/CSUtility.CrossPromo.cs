@@ -1,9 +1,49 @@
-// Cross-promotion as far as the ad formats need it today: the catalogue is not downloaded yet, so every
-// cross-promotion attempt finds nothing to show and hands its slot back to the interstitial.
+using System.Collections;
+using System.Numerics;
+using Ironvale.Engine.Audio;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Device;
+using Ironvale.Engine.Input;
+using Ironvale.Engine.Rendering;
+using Ironvale.Engine.UI;
+
+// Cross-promotion: adverts for the maker's other apps, shown without the ad network. The catalogue's images are
+// downloaded once at ads initialisation; full-screen creatives stand in for interstitials in the service's own
+// panel, icon creatives are shown by IconAds on menu screens. Everything here runs on the main thread.
 public partial class CSUtility
 {
+    /// <summary>At most this many creatives of each list are downloaded; a catalogue can be far longer than anyone needs.</summary>
+    public const int MaxCreativesPerList = 32;
+
+    /// <summary>Seconds the panel's close button stays hidden.</summary>
+    public const int CPCloseDelaySeconds = 3;
+
+    // ---- Authored panel (a child of the kept service object, so it serves every scene) ---------------
+
+    public SceneObject? CPInter;
+    public Image? CPImage;
+    public Image? CPImageClickable;
+    public SceneObject? crossImage;
+    public SceneObject? CrossAdTimer;
+    public Text? timerText;
+    public Button? CPAdClose;
+
+    // ---- State ---------------------------------------------------------------------------------
+
+    /// <summary>Full-screen creatives in the order their downloads finished.</summary>
+    internal List<CPTexture> interCPFinalData = new();
+
+    /// <summary>Icon creatives in the order their downloads finished.</summary>
+    internal List<CPTexture> IconCPFinalData = new();
+
+    internal CPTexture? interTexture;
+    internal CPTexture? IconTexture;
+
     /// <summary>At least one full-screen cross-promotion creative has arrived.</summary>
     internal bool CPDataReady;
+
+    /// <summary>Index of the next full-screen creative to show.</summary>
+    internal int CpInterIndex;
 
     /// <summary>The cross-promotion panel is on screen; banner requests are refused meanwhile.</summary>
     internal volatile bool CPisBeingShown;
@@ -11,25 +51,210 @@ public partial class CSUtility
     /// <summary>The last cross-promotion attempt found nothing to show and handed the slot back to the interstitial.</summary>
     internal bool cpHasFailed;
 
-    /// <summary>Reads the catalogue from the remote value; called once at ads initialisation.</summary>
+    /// <summary>Seconds left before the panel's close button shows.</summary>
+    internal int timer;
+
+    private static readonly string[] CountdownTexts = ["0", "1", "2", "3"];
+
+    private bool _cpCatalogueRead;
+    private bool _cpHandlersAttached;
+    private bool _cpAudioWasPaused;
+    private Vector2 _cpCreativeArea;
+    private RoutineHandle? _cpCountdown;
+
+    // ---- Catalogue -----------------------------------------------------------------------------
+
+    /// <summary>Builds the creative lists from <see cref="SDK_CP_Data"/>, downloading every creative's image; called at ads initialisation.</summary>
     public void fetchCPData()
     {
+        interCPFinalData = new List<CPTexture>();
+        IconCPFinalData = new List<CPTexture>();
         if (SDK_CP_Data.Length < 10)
         {
             log("There is no CP Data to load. Check configurations.");
             return;
         }
         if (CPDataReady) return;
-        log("CP catalogue received; its creatives are not downloaded in this build.");
+        _cpCatalogueRead = true;
+
+        var data = CrossPomotoinData.Parse(SDK_CP_Data, log);
+        StartDownloads(data.iconAdsdata, icon: true, "icon");
+        StartDownloads(data.InterstatialAdsdata, icon: false, "full-screen");
     }
 
-    /// <summary>Tries to show the next full-screen creative; without one the interstitial gets the slot back.</summary>
+    private void StartDownloads(CPData[] records, bool icon, string what)
+    {
+        int n = Math.Min(records.Length, MaxCreativesPerList);
+        for (int i = 0; i < n; i++) StartRoutine(DownloadCreative(records[i], icon));
+        if (records.Length > n)
+            log($"{records.Length - n} more {what} CP creatives are listed; only the first {MaxCreativesPerList} are downloaded.");
+    }
+
+    private IEnumerator DownloadCreative(CPData record, bool icon)
+    {
+        var request = WebTextureDownload.Start(record.ImageLink);
+        yield return request.Finished;
+        if (request.Texture == null)
+        {
+            log(request.Error);
+            yield break;
+        }
+        var creative = new CPTexture(request.Texture, record.package, record.id);
+        if (icon)
+        {
+            IconTexture = creative;
+            IconCPFinalData.Add(creative);
+        }
+        else
+        {
+            interTexture = creative;
+            interCPFinalData.Add(creative);
+            CPDataReady = true;
+        }
+    }
+
+    // Consent usually starts the ads network before the remote configuration has arrived, when the catalogue is
+    // still the empty default; a catalogue that comes in afterwards is then read once, as if it had been there.
+    private void ReadLateCatalogue()
+    {
+        if (!_initRequested || _cpCatalogueRead || SDK_CP_Data.Length < 10) return;
+        log("CP Data arrived after initialisation; loading it now.");
+        fetchCPData();
+    }
+
+    /// <summary>The icon creatives, or null while there are none.</summary>
+    public List<CPTexture>? getIconCPData() => IconCPFinalData.Count == 0 ? null : IconCPFinalData;
+
+    // ---- Full-screen panel ---------------------------------------------------------------------
+
+    /// <summary>Hooks the panel's close button and clickable image to their handlers (once).</summary>
+    private void AttachCPHandlers()
+    {
+        if (_cpHandlersAttached) return;
+        _cpHandlersAttached = true;
+        if (CPAdClose != null) CPAdClose.OnClick.Add(onCPAdClosed);
+        if (CPImageClickable != null)
+        {
+            var button = CPImageClickable.SceneObject.GetComponent<Button>() ?? CPImageClickable.SceneObject.AddComponent<Button>();
+            button.OnClick.Add(onAdCPClicked);
+        }
+    }
+
+    /// <summary>Shows the next full-screen creative; without one the interstitial gets the slot back.</summary>
     public void showCPAd()
     {
         log("Trying to Show CP Ad.");
-        // No creative is ever downloaded yet (CPDataReady stays false), so this is the no-data path.
-        log("There no Data for CP or CP is Disabled. Stoping execution ");
+        if (CPisBeingShown)
+        {
+            // Showing again would restart the countdown and skip a creative; the one on screen stays.
+            log("CP is already on screen.");
+            return;
+        }
+        if (interCPFinalData.Count == 0 || !EnableCrossPromo || !CPDataReady)
+        {
+            log("There no Data for CP or CP is Disabled. Stoping execution ");
+            CPFailed();
+            return;
+        }
+        if (CpInterIndex >= interCPFinalData.Count || CpInterIndex < 0) CpInterIndex = 0;
+        var creative = interCPFinalData[CpInterIndex];
+        var texture = creative.mTexture;
+        if (texture == null)
+        {
+            log("Cannot Show CP. Texture is Null.");
+            CPFailed();
+            return;
+        }
+
+        TakeDownBannersForCover();
+        if (CPImage != null) CPImage.Sprite = new Sprite(texture, 0, 0, texture.Width, texture.Height);
+        FitCreative(texture);
+        crossImage?.SetActive(false);
+        CPInter?.SetActive(true);
+
+        timer = CPCloseDelaySeconds;
+        if (timerText != null) timerText.Value = CountdownText(timer);
+        CrossAdTimer?.SetActive(true);
+        StopRoutine(_cpCountdown);
+        _cpCountdown = StartRoutine(CPCountdown());
+        CPisBeingShown = true;
+        InputSystem.SetOverlayHold(this, true);
+        logSimpleEvent("CP_Inter_" + creative.id + "_Shown");
+        _cpAudioWasPaused = AudioListener.Paused;
+        AudioListener.Paused = true;
+        lastAdShownTime = UtcNow;
+    }
+
+    private void CPFailed()
+    {
         cpHasFailed = true;
         ShowInterestitial();
     }
+
+    // Real time, so a paused game (time scale 0, player switched off) still gets its close button after three seconds.
+    private IEnumerator CPCountdown()
+    {
+        while (timer > 0)
+        {
+            yield return Wait.RealSeconds(1f);
+            timer--;
+            if (timerText != null) timerText.Value = CountdownText(timer);
+        }
+        CrossAdTimer?.SetActive(false);
+        crossImage?.SetActive(true);
+    }
+
+    /// <summary>The close button: hides the panel, moves the rotation on and gives back banners and sound.</summary>
+    public void onCPAdClosed()
+    {
+        CPInter?.SetActive(false);
+        if (!CPisBeingShown) return;
+        StopRoutine(_cpCountdown);
+        _cpCountdown = null;
+        CpInterIndex++;
+        if (CpInterIndex >= interCPFinalData.Count) CpInterIndex = 0;
+        CPisBeingShown = false;
+        InputSystem.SetOverlayHold(this, false);
+        ReturnCoveredBanners();
+        // A game that was paused before the panel came up stays silent.
+        AudioListener.Paused = _cpAudioWasPaused;
+    }
+
+    /// <summary>The creative itself: opens the promoted app's store page, then closes like the close button.</summary>
+    public void onAdCPClicked()
+    {
+        CPInter?.SetActive(false);
+        if (!CPisBeingShown) return;
+        if (CpInterIndex >= 0 && CpInterIndex < interCPFinalData.Count)
+        {
+            var creative = interCPFinalData[CpInterIndex];
+            logSimpleEvent("CP_Inter_" + creative.id + "_Clicked");
+            GameLinks.Open(creative.getLink());
+        }
+        onCPAdClosed();
+    }
+
+    // Letterboxes the creative: the clickable frame takes the image's proportions inside the authored area, so
+    // the bars around it are backdrop and a click there opens nothing.
+    private void FitCreative(Texture texture)
+    {
+        if (CPImageClickable == null) return;
+        var rt = CPImageClickable.RectTransform;
+        if (_cpCreativeArea == Vector2.Zero) _cpCreativeArea = rt.SizeDelta;
+        var area = _cpCreativeArea;
+        if (area.X <= 0f || area.Y <= 0f) return;
+        float aspect = texture.Width / (float)texture.Height;
+        float w = area.X, h = w / aspect;
+        if (h > area.Y)
+        {
+            h = area.Y;
+            w = h * aspect;
+        }
+        rt.SizeDelta = new Vector2(w, h);
+    }
+
+    private static string CountdownText(int seconds) =>
+        (uint)seconds < (uint)CountdownTexts.Length ? CountdownTexts[seconds] : seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private void ReleaseCPHold() => InputSystem.SetOverlayHold(this, false);
 }

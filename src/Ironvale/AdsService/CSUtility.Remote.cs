@@ -113,6 +113,7 @@ public partial class CSUtility
 
         // Opens the interstitial gate right away: the configuration may have shortened it.
         lastAdShownTime = ShiftSeconds(lastAdShownTime, -adTimerInter);
+        ReadLateCatalogue();
     }
 
     private bool ReadBool(string key, bool current)

@@ -130,6 +130,10 @@ public partial class CSUtility : Component
         EnableTestMode = false;
         Backend = new EngineAdsBackend();
         WallClock = TimeProvider.System;
+        IconAds.cpIconIndex = 0;
+        IconAds.mList = null;
+        WebTextureDownload.Reset();
+        Ironvale.Engine.Input.InputSystem.ReleaseOverlayHolds();
     }
 
     // ---- Life ----------------------------------------------------------------------------------
@@ -164,6 +168,7 @@ public partial class CSUtility : Component
             _backend.AppStateChanged -= AppStateArrived;
             _appStateSubscribed = false;
         }
+        if (CPisBeingShown) ReleaseCPHold();
         if (_instance == this) _instance = null;
     }
 
@@ -244,6 +249,7 @@ public partial class CSUtility : Component
         }
         Guard(() => _backend.Initialize(OnAdsInitialized));
         fetchCPData();
+        AttachCPHandlers();
     }
 
     private void UseTestIdentifiers()

@@ -88,7 +88,7 @@ internal static class AdPresenter
     private static void Changed()
     {
         _version++;
-        InputSystem.HeldByOverlay = Shown.Count > 0;
+        InputSystem.SetOverlayHold(Gate, Shown.Count > 0);
     }
 
     // Scene objects are made on the main thread only; the request may come from the network thread.

@@ -1,4 +1,5 @@
 using System.Text;
+using Ironvale.Engine.Device;
 using Ironvale.Engine.Storage;
 
 namespace Ironvale.Engine.Packages.Analytics;
@@ -6,12 +7,6 @@ namespace Ironvale.Engine.Packages.Analytics;
 /// <summary>Gets a remote-configuration document from an http(s) address or a local file, within a time-out and a size cap.</summary>
 internal static class RemoteFetcher
 {
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
-    {
-        // Each request brings its own deadline, which covers reading the body as well.
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
-
     /// <summary>The document's text, or null with <paramref name="Problem"/> saying what went wrong.</summary>
     public readonly record struct Result(string? Text, string Problem);
 
@@ -29,42 +24,8 @@ internal static class RemoteFetcher
 
     private static async Task<Result> FetchHttpAsync(Uri uri, TimeSpan timeout, int maxBytes)
     {
-        using var deadline = new CancellationTokenSource(timeout);
-        try
-        {
-            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                return new Result(null, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
-            if (response.Content.Headers.ContentLength is long length && length > maxBytes)
-                return new Result(null, $"the document is {length} bytes, more than the {maxBytes} allowed");
-            await using var stream = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
-            var bytes = await ReadCappedAsync(stream, maxBytes, deadline.Token).ConfigureAwait(false);
-            return bytes == null
-                ? new Result(null, $"the document is more than the {maxBytes} bytes allowed")
-                : new Result(Decode(bytes), "");
-        }
-        catch (OperationCanceledException) when (deadline.IsCancellationRequested)
-        {
-            return new Result(null, $"no complete answer within {timeout.TotalSeconds:0.###} s");
-        }
-        catch (HttpRequestException e)
-        {
-            return new Result(null, e.Message);
-        }
-    }
-
-    // Reads at most one byte beyond the cap, so an endless body cannot fill the memory.
-    private static async Task<byte[]?> ReadCappedAsync(Stream stream, int maxBytes, CancellationToken token)
-    {
-        var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        while (true)
-        {
-            int n = await stream.ReadAsync(chunk.AsMemory(0, chunk.Length), token).ConfigureAwait(false);
-            if (n == 0) return buffer.ToArray();
-            if (buffer.Length + n > maxBytes) return null;
-            buffer.Write(chunk, 0, n);
-        }
+        var got = await HttpDownload.GetAsync(uri, timeout, maxBytes, "the document").ConfigureAwait(false);
+        return got.Bytes == null ? new Result(null, got.Problem) : new Result(Decode(got.Bytes), "");
     }
 
     private static Result ReadFile(string path, int maxBytes)

@@ -4,7 +4,7 @@ using Ironvale.Engine.UI;
 
 namespace Ironvale.Scenes.Splash;
 
-/// <summary>Builds the ads service's object with its authored configuration and the cover shown behind app-open ads.</summary>
+/// <summary>Builds the ads service's object with its authored configuration, the cover shown behind app-open ads and the cross-promotion panel.</summary>
 public static class AdsServiceObject
 {
     /// <summary>Draw order of the app-open cover: above the game's UI and the brand clip, below the ad network's overlay.</summary>
@@ -36,6 +36,7 @@ public static class AdsServiceObject
             (s.RewardedInterestitialIdHigh, s.RewardedInterestitialIdMed, s.RewardedInterestitialIdLow) = Ids("rewarded-interstitial");
 
             s.OpenAdBG = BuildCover(obj);
+            CrossPromoPanel.Build(obj, s);
             adjust?.Invoke(s);
         });
         return service;
