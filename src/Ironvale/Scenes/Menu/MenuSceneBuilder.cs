@@ -137,6 +137,10 @@ public static class MenuSceneBuilder
 
         var hint = Label(screen, "Your operator", UiTheme.SmallSize, 320f, 26f, BottomLeft, Bottom, new Vector2(360f, 40f), UiTheme.TextMuted, name: "Operator Caption");
         hint.Alignment = TextAlignment.MiddleCenter;
+
+        // A promotion icon for the maker's other games; it hides itself when there is nothing to promote.
+        var promo = IconAds.Create(screen, 96f);
+        Place(promo, BottomLeft, BottomLeft, new Vector2(32f, 32f));
         return screen;
     }
 }

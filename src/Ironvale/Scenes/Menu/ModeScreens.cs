@@ -35,6 +35,9 @@ internal static class ModeScreens
         Label(headingHolder, "Choose how you want to fight today", UiTheme.BodySize, 800f, 40f, Top, Top, new Vector2(0f, -36f),
             UiTheme.TextMuted, name: "Mode Heading");
 
+        var promo = IconAds.Create(screen, 88f);
+        Place(promo, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(28f, 28f));
+
         // The row is shifted left so the cards' resting places (-375, 25, 425) sit centred on the screen.
         var row = new SceneObject("Mode Cards", screen.Transform).AddComponent<RectTransform>();
         row.SizeDelta = new Vector2(1200f, 460f);
