@@ -151,6 +151,12 @@ public static class GamePlayScene
         });
         if (current != null && gsh.LevelObjectFor(current)?.GetComponent<LevelModel>() is { } played) played.autofire = gsh.autofireCheck;
         HookUpTimer(gsh, current);
+        if (current != null && current.Mode == MyGameConstants.FPSMod && current.Level == 1)
+        {
+            FirstLevelInsertion.Wire(gsh, current, hud, dialogs);
+            // The parachutist's own camera shows the drop.
+            overview.SetActive(false);
+        }
 
         FirstPersonHookup.Install();
         controllerObject.SetActive(true);

@@ -1,0 +1,61 @@
+using Ironvale.Engine.Core;
+using Ironvale.Engine.UI;
+using Xunit;
+
+namespace Ironvale.Tests.Level;
+
+public class AirInsertionFlowTests
+{
+    private static string Line(GameplayRig rig) =>
+        rig.Controller.ConversationDialogue!.GetComponentInChildren<Text>(includeInactive: true)!.Value;
+
+    [Fact]
+    public void The_cabin_intro_keeps_its_timetable_and_ends_with_the_jump()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 1);
+        rig.Frames(2);
+        var c = rig.Controller;
+        Assert.True(rig.Shown(c.Starting_Dialogue));
+        Assert.False(rig.Player.SceneObject.ActiveSelf);
+        var cabin = c.CurrentLevel!.FirstLevelCutScene!;
+        c.ParachuteFun(1);
+        rig.Frames(1);
+        Assert.True(rig.Shown(c.ScreenFader));
+        rig.Seconds(2.05f);
+        Assert.False(rig.Shown(c.ScreenFader));
+        Assert.True(cabin.ActiveSelf);
+        rig.Seconds(5f);
+        Assert.True(rig.Shown(c.skipButton));
+        Assert.Equal("It's Time to Jump!", Line(rig));
+        rig.Seconds(1f);
+        Assert.Equal("Let's GO!", Line(rig));
+        rig.Seconds(2f);
+        Assert.Equal("Buckle Up!", Line(rig));
+        Assert.True(c.ParachuteRigidBody!.IsKinematic);
+        rig.Seconds(14.9f);
+        Assert.False(cabin.ActiveSelf);
+        Assert.False(c.ParachuteRigidBody.IsKinematic);
+        Assert.True(rig.Shown(c.gp_4));
+        Assert.False(rig.Shown(c.skipButton));
+    }
+
+    [Fact]
+    public void Skipping_gives_the_same_end_state_and_the_landing_completes_the_level()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 1);
+        rig.Frames(2);
+        var c = rig.Controller;
+        c.ParachuteFun(1);
+        rig.Seconds(8f);
+        c.ParachuteFun(0);
+        rig.Frames(1);
+        Assert.False(c.CurrentLevel!.FirstLevelCutScene!.ActiveSelf);
+        Assert.False(rig.Shown(c.ConversationDialogue));
+        Assert.False(c.ParachuteRigidBody!.IsKinematic);
+        Assert.True(rig.Shown(c.gp_4));
+        // The fall from the drop height, the canopy and the landing take well under a minute.
+        for (int i = 0; i < 60 * 90 && !c.level_complete_or_fail_event; i++) rig.Frames(1);
+        Assert.True(c.level_complete_or_fail_event);
+        Assert.Equal(2, Ironvale.Engine.Storage.Preferences.GetInt(MyGameConstants.unlockedLevelPref, 1));
+    }
+}
