@@ -7,7 +7,17 @@ namespace Ironvale.Tests.Level;
 
 public class ShippedLevelTests
 {
-    public static TheoryData<string> Files => new() { "fps-02.json", "fps-03.json", "fps-04.json", "fps-05.json", "sniper-01.json", "free-01.json" };
+    // Every file of the folder, so a level added later is held to the same checks without touching this list.
+    public static TheoryData<string> Files
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            var names = Directory.GetFiles(LevelCatalog.DefaultDirectory, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal);
+            foreach (var name in names) data.Add(name!);
+            return data;
+        }
+    }
 
     [Fact]
     public void The_catalog_finds_every_shipped_level_under_its_mode_and_number()
