@@ -7,7 +7,21 @@ namespace Ironvale.Tests.Level;
 
 public class ShippedLevelTests
 {
-    public static TheoryData<string> Files => new() { "fps-02.json", "fps-03.json", "fps-04.json", "fps-05.json", "sniper-01.json", "free-01.json" };
+    private const int LastLevel = 15;
+
+    // Every file of the folder, so a level added later is held to the same checks without touching this list.
+    public static TheoryData<string> Files
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var name in FileNames()) data.Add(name);
+            return data;
+        }
+    }
+
+    private static IEnumerable<string> FileNames() =>
+        Directory.GetFiles(LevelCatalog.DefaultDirectory, "*.json").Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal);
 
     [Fact]
     public void The_catalog_finds_every_shipped_level_under_its_mode_and_number()
@@ -18,12 +32,75 @@ public class ShippedLevelTests
 
         Assert.Empty(sink.Lines);
         Assert.Equal(Files.Count, levels.Count);
-        foreach (var key in new[] { ("FPSMod", 2), ("FPSMod", 3), ("FPSMod", 4), ("FPSMod", 5), ("SniperMod", 1), ("FreeMod", 1) })
-            Assert.True(levels.ContainsKey(key), $"{key} is missing");
-        // Rewards rise with the campaign.
-        Assert.True(levels[("FPSMod", 2)].Reward < levels[("FPSMod", 3)].Reward);
-        Assert.True(levels[("FPSMod", 3)].Reward < levels[("FPSMod", 4)].Reward);
-        Assert.True(levels[("FPSMod", 4)].Reward < levels[("FPSMod", 5)].Reward);
+        for (int n = 1; n <= LastLevel; n++)
+        {
+            Assert.True(levels.TryGetValue((MyGameConstants.FPSMod, n), out var campaign), $"campaign level {n} is missing");
+            Assert.Equal($"fps-{n:00}.json", campaign!.SourceName);
+            Assert.True(levels.TryGetValue((MyGameConstants.SniperMod, n), out var sniper), $"sniper level {n} is missing");
+            Assert.Equal($"sniper-{n:00}.json", sniper!.SourceName);
+        }
+        Assert.True(levels.ContainsKey((MyGameConstants.FreeMod, 1)), "the free arena is missing");
+    }
+
+    [Theory]
+    [InlineData("FPSMod")]
+    [InlineData("SniperMod")]
+    public void Rewards_rise_and_enemy_numbers_never_fall_from_one_level_of_a_mode_to_the_next(string mode)
+    {
+        var levels = LevelCatalog.LoadAll(LevelCatalog.DefaultDirectory);
+        for (int n = 2; n <= LastLevel; n++)
+        {
+            var before = levels[(mode, n - 1)];
+            var level = levels[(mode, n)];
+            Assert.True(level.Reward > before.Reward, $"{mode} {n} pays {level.Reward}, level {n - 1} {before.Reward}");
+            Assert.True(level.TotalEnemiesOrDefault >= before.TotalEnemiesOrDefault,
+                $"{mode} {n} has {level.TotalEnemiesOrDefault} enemies, level {n - 1} {before.TotalEnemiesOrDefault}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Every_level_has_a_feature_beyond_its_fight_and_every_hiding_place_covers_a_real_piece(string file)
+    {
+        var scene = new LevelTestScene(LevelTestScene.Shipped(file));
+        var level = scene.Level;
+
+        bool squad = level.Enemies.Exists(e => e.GetString("squad", "").Length > 0);
+        bool feature = level.IsTimed || level.Pickups.Count > 0 || level.Companion != null || squad
+            || level.Triggers.Exists(t => t.Kind is TriggerKinds.Checkpoint or TriggerKinds.Fail or TriggerKinds.Alert);
+        Assert.True(feature, "no timer, checkpoint, fail zone, pickup, alert, companion or squad");
+        int checkpoints = level.Triggers.Count(t => t.Kind == TriggerKinds.Checkpoint);
+        Assert.True(checkpoints == 0 || checkpoints is >= 2 and <= 4, $"a chain of {checkpoints} checkpoints");
+
+        // A hiding place is a solid box on the hiding layer: one that misses its cover is an invisible wall.
+        foreach (var h in level.HidePlaces)
+        {
+            var size = h.Size ?? new Vector3(1.2f);
+            var middle = h.Position + new Vector3(0f, size.Y * 0.3f, 0f);
+            Assert.True(scene.Geometry.StaticBoxes.Exists(b => b.Contains(middle)), $"the hiding place at {h.Position} covers no piece");
+        }
+    }
+
+    [Fact]
+    public void No_two_levels_share_a_layout()
+    {
+        var layouts = new List<(string File, HashSet<string> Pieces)>();
+        foreach (var file in FileNames())
+        {
+            var pieces = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in LevelTestScene.Shipped(file).Static)
+                pieces.Add($"{p.Type} {MathF.Round(p.Position.X)} {MathF.Round(p.Position.Y)} {MathF.Round(p.Position.Z)}");
+            layouts.Add((file, pieces));
+        }
+        // Copies with a few pieces moved still share most of their placements, so half in common counts as the same.
+        for (int i = 0; i < layouts.Count; i++)
+            for (int k = i + 1; k < layouts.Count; k++)
+            {
+                var (a, pa) = layouts[i];
+                var (b, pb) = layouts[k];
+                int shared = pa.Count(pb.Contains);
+                Assert.True(shared * 2 < Math.Min(pa.Count, pb.Count), $"{a} and {b} share {shared} of their pieces");
+            }
     }
 
     [Theory]
@@ -76,6 +153,7 @@ public class ShippedLevelTests
         if (level.Mode == MyGameConstants.SniperMod)
         {
             Assert.True(level.Weapons.Sniper);
+            Assert.True(level.Player.Position.Y > 5f, "the sniper's vantage point is not raised");
             foreach (var e in level.Enemies) Assert.InRange(Vector3.Distance(e.Position, level.Player.Position), 50f, 120f);
         }
         // Every piece is merged per material, so a level stays at a few hundred draws however busy it is.
@@ -89,7 +167,7 @@ public class ShippedLevelTests
     {
         var village = LevelTestScene.Shipped("fps-02.json");
         Assert.NotNull(village.Companion);
-        Assert.Equal(5, village.Enemies.Count);
+        Assert.Equal(6, village.Enemies.Count);
         Assert.All(village.Enemies, e => Assert.Equal(EnemyKinds.Rifleman, e.Kind));
 
         var docks = LevelTestScene.Shipped("fps-03.json");
@@ -113,6 +191,54 @@ public class ShippedLevelTests
 
         var arena = LevelTestScene.Shipped("free-01.json");
         Assert.Equal(new[] { EnemyKinds.Rifleman, EnemyKinds.Heavy }, arena.EnemyTemplates);
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void The_player_starts_facing_the_enemies(string file)
+    {
+        var level = LevelTestScene.Shipped(file);
+        if (level.Enemies.Count == 0) return;
+        var middle = Vector3.Zero;
+        foreach (var e in level.Enemies) middle += e.Position;
+        middle /= level.Enemies.Count;
+        var start = level.Player.Position;
+        float toward = MathF.Atan2(middle.X - start.X, middle.Z - start.Z) * MathUtil.Rad2Deg;
+        float off = MathF.Abs(((toward - level.Player.Yaw) % 360f + 540f) % 360f - 180f);
+        Assert.True(off < 60f, $"the player faces {level.Player.Yaw}°, the enemies lie toward {toward:0}°");
+    }
+
+    [Fact]
+    public void The_first_campaign_level_lands_the_player_in_an_open_ringed_zone_short_of_a_small_compound()
+    {
+        var scene = new LevelTestScene(LevelTestScene.Shipped("fps-01.json"));
+        var level = scene.Level;
+        Assert.False(level.HasCutScene);
+        Assert.Equal(400, level.Reward);
+        Assert.True(MathF.Max(level.Ground.Width, level.Ground.Depth) >= 140f, "the diver sees too small a map");
+
+        var zone = Assert.Single(level.Triggers, t => t.Kind == TriggerKinds.Destination);
+        Assert.InRange(zone.Size.X, 12f, 20f);
+        Assert.InRange(zone.Size.Z, 12f, 20f);
+        var centre = new Vector2(zone.Position.X, zone.Position.Z);
+        var half = new Vector2(zone.Size.X, zone.Size.Z) * 0.5f;
+        var start = new Vector2(level.Player.Position.X, level.Player.Position.Z);
+        Assert.True(MathF.Abs(start.X - centre.X) < half.X && MathF.Abs(start.Y - centre.Y) < half.Y, "the player starts outside the landing zone");
+        // Nothing solid stands in the zone, so a diver can come down anywhere in it.
+        for (float x = -half.X; x <= half.X; x += 1f)
+            for (float z = -half.Y; z <= half.Y; z += 1f)
+            {
+                var p = new Vector3(centre.X + x, 0.5f, centre.Y + z);
+                Assert.False(scene.Geometry.StaticBoxes.Exists(b => b.Contains(p) || b.Contains(p + new Vector3(0f, 1.5f, 0f))), $"the landing zone is blocked at {p}");
+            }
+        int ring = level.Static.Count(p => p.Type == StaticPieceTypes.Sandbags
+            && Vector2.Distance(new Vector2(p.Position.X, p.Position.Z), centre) is var d && d > half.X && d < half.X + 6f);
+        Assert.True(ring >= 6, $"{ring} rows of sandbags mark the zone");
+
+        Assert.Equal(6, level.Enemies.Count);
+        foreach (var e in level.Enemies)
+            Assert.InRange(Vector2.Distance(new Vector2(e.Position.X, e.Position.Z), centre), 40f, 80f);
+        Assert.InRange(level.Pickups.Count(p => p.Kind == PickupKinds.Health), 1, 2);
     }
 
     [Fact]
