@@ -253,12 +253,22 @@ public class GameplayFlowTests
     [Fact]
     public void A_level_without_a_file_still_runs_loading_and_objectives()
     {
-        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 12);
-        rig.Seconds(2.2f);
-        Assert.Null(rig.Controller.CurrentLevel);
-        Assert.True(rig.Shown(rig.Controller.objective_dailoug));
-        rig.Controller.Ok_dailoug_pressed();
-        rig.Frames(2);
+        using var empty = new TempFolder();
+        string before = GamePlayScene.LevelDirectory;
+        try
+        {
+            GamePlayScene.LevelDirectory = empty.Path;
+            var rig = GameplayRig.Start(MyGameConstants.FPSMod, 12);
+            rig.Seconds(2.2f);
+            Assert.Null(rig.Controller.CurrentLevel);
+            Assert.True(rig.Shown(rig.Controller.objective_dailoug));
+            rig.Controller.Ok_dailoug_pressed();
+            rig.Frames(2);
+        }
+        finally
+        {
+            GamePlayScene.LevelDirectory = before;
+        }
     }
 
     [Fact]

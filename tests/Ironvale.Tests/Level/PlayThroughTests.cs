@@ -11,7 +11,7 @@ namespace Ironvale.Tests.Level;
 public class PlayThroughTests
 {
     // Stands the player a few metres from the enemy with a clear line of sight, faces him and fires until he drops.
-    private static bool Engage(GameplayRig rig, Component enemy, int maxFrames = 900)
+    private static bool Engage(GameplayRig rig, Component enemy, int maxFrames = 2400)
     {
         var player = rig.Player;
         for (int frame = 0; frame < maxFrames && !GameplayRig.IsDown(enemy); frame++)
@@ -67,12 +67,14 @@ public class PlayThroughTests
         return soldier + new Vector3(0f, 0.05f, -3f);
     }
 
+    public static IEnumerable<object[]> FightLevels()
+    {
+        for (int n = 2; n <= 15; n++) yield return new object[] { "FPSMod", n };
+        for (int n = 1; n <= 15; n++) yield return new object[] { "SniperMod", n };
+    }
+
     [Theory]
-    [InlineData("FPSMod", 2)]
-    [InlineData("FPSMod", 3)]
-    [InlineData("FPSMod", 4)]
-    [InlineData("FPSMod", 5)]
-    [InlineData("SniperMod", 1)]
+    [MemberData(nameof(FightLevels))]
     public void Every_enemy_falls_to_aimed_fire_and_the_level_completes(string mode, int level)
     {
         var rig = GameplayRig.Start(mode, level);
