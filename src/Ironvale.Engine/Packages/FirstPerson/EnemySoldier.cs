@@ -76,22 +76,8 @@ public sealed class EnemySoldier : Component
         HitBox(root, "TorsoHitBox", new Vector3(0f, 1.22f, 0f), new Vector3(0.48f, 0.62f, 0.32f), HitLocationKind.Torso);
         HitBox(root, "LegsHitBox", new Vector3(0f, 0.455f, 0f), new Vector3(0.38f, 0.91f, 0.28f), HitLocationKind.Limb);
 
-        Transform? muzzle = null;
-        ParticleEmitter? flash = null;
-        if (rig.GunSocket != null)
-        {
-            var m = new SceneObject("Muzzle", rig.GunSocket) { Layer = Layers.IgnoreRaycast };
-            m.Transform.LocalPosition = new Vector3(0f, 0.05f, 0.66f);
-            flash = m.AddComponent<ParticleEmitter>(ParticlePresets.MuzzleFlash);
-            muzzle = m.Transform;
-        }
-        var source = root.AddComponent<AudioSource>(s =>
-        {
-            s.PlayOnEnable = false;
-            s.SpatialBlend = 1f;
-            s.MinDistance = 3f;
-            s.MaxDistance = 150f;
-        });
+        var muzzle = SoldierKit.AddMuzzle(rig, out var flash);
+        var source = SoldierKit.AddGunVoice(root);
         root.AddComponent<Animator>(a => a.Rig = rig);
         root.AddComponent<EnemyDamage>(d => d.hitPoints = settings.hitPoints);
         return root.AddComponent<EnemySoldier>(e =>

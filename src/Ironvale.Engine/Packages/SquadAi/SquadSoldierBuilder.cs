@@ -97,22 +97,8 @@ public static class SquadSoldierBuilder
         head.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.28f, 0.3f, 0.28f));
         head.AddComponent<HitLocation>(h => h.kind = HitLocationKind.Head);
 
-        Transform? muzzle = null;
-        ParticleEmitter? flash = null;
-        if (rig.GunSocket != null)
-        {
-            var m = new SceneObject("Muzzle", rig.GunSocket) { Layer = Layers.IgnoreRaycast };
-            m.Transform.LocalPosition = new Vector3(0f, 0.05f, 0.66f);
-            flash = m.AddComponent<ParticleEmitter>(ParticlePresets.MuzzleFlash);
-            muzzle = m.Transform;
-        }
-        var source = root.AddComponent<AudioSource>(s =>
-        {
-            s.PlayOnEnable = false;
-            s.SpatialBlend = 1f;
-            s.MinDistance = 3f;
-            s.MaxDistance = 150f;
-        });
+        var muzzle = SoldierKit.AddMuzzle(rig, out var flash);
+        var source = SoldierKit.AddGunVoice(root);
         root.AddComponent<Animator>(a => a.Rig = rig);
         root.AddComponent<NavigationAgent>(a =>
         {
