@@ -34,6 +34,9 @@ internal sealed class ImageHttpServer : IDisposable
 
     public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
 
+    /// <summary>The answer to paths with no reply of their own; a 404 when null.</summary>
+    public Reply? Fallback { get; set; }
+
     /// <summary>The paths asked for so far, in arrival order.</summary>
     public string[] Asked => _asked.ToArray();
 
@@ -68,7 +71,7 @@ internal sealed class ImageHttpServer : IDisposable
                 var requestLine = head.ToString().Split("\r\n")[0].Split(' ');
                 string path = requestLine.Length > 1 ? requestLine[1] : "/";
                 _asked.Enqueue(path);
-                var reply = _routes.TryGetValue(path, out var r) ? r : Text(404, "not here");
+                var reply = _routes.TryGetValue(path, out var r) ? r : Fallback ?? Text(404, "not here");
                 if (reply.DelayMs > 0) await Task.Delay(reply.DelayMs, _stop.Token);
                 string reason = reply.Status == 200 ? "OK" : reply.Status == 404 ? "Not Found" : "Error";
                 var headers = $"HTTP/1.1 {reply.Status} {reason}\r\nContent-Type: {reply.ContentType}\r\n"
