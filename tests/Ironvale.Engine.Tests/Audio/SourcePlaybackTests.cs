@@ -203,6 +203,8 @@ public class SourcePlaybackTests
             s.PlayOneShot(AudioFixture.Tone(100f));
         }
         f.Run(0.2);
+        // Steady state: the runtime finishes recompiling the hot update path during the first few hundred calls.
+        for (int i = 0; i < 300; i++) f.Audio.Update();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) f.Audio.Update();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
