@@ -36,12 +36,25 @@ internal sealed class GameplayRig
 
     public void Seconds(float s) => Frames((int)MathF.Ceiling(s * 60f));
 
-    /// <summary>Through the loading screen and the objectives dialog into play.</summary>
+    /// <summary>Through the loading screen, any intro the level plays, and the objectives dialog into play.</summary>
     public void IntoPlay()
     {
         Seconds(2.2f);
+        WaitForObjectives();
         Controller.Ok_dailoug_pressed();
         Frames(2);
+    }
+
+    /// <summary>Runs frames until the objectives dialog shows (an intro may come first), at most a minute of game time.</summary>
+    public bool WaitForObjectives(float maxSeconds = 60f)
+    {
+        int frames = (int)(maxSeconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            if (Controller.objective_dailoug is { ActiveSelf: true }) return true;
+            Runtime.RunFrame(GameFixture.Frame);
+        }
+        return Controller.objective_dailoug is { ActiveSelf: true };
     }
 
     /// <summary>Every soldier of the level still standing, whatever kind of soldier it is.</summary>
