@@ -9,7 +9,7 @@ using Ironvale.Engine.Storage;
 /// One level's configuration on its level object: sets the player up from saved progress when the level is
 /// activated, keeps the enemy count and reports the win; in free mode it runs the endless wave spawners.
 /// </summary>
-public class LevelModel : Component
+public partial class LevelModel : Component
 {
     /// <summary>The starting weapon; its value plus one is the weapon slot.</summary>
     public enum Weapons
