@@ -221,9 +221,11 @@ public partial class LevelModel : Component
     public void OnReachedGround()
     {
         cutSceneObj?.SetActive(false);
+        var controller = Gameplay_Script_Handler.gsh;
+        // A landing that already ended the level (the first level completes by it) keeps its outcome dialog in view.
+        if (controller.Exists() && controller!.level_complete_or_fail_event) return;
         ScreenFader.Alpha = 1f;
         ScreenFader.FadeTo(0f, 1.5f);
-        var controller = Gameplay_Script_Handler.gsh;
         if (controller.Exists()) controller!.showPrimaryObjectives();
     }
 }

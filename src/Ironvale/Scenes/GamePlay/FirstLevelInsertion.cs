@@ -21,6 +21,9 @@ internal static class FirstLevelInsertion
     /// <summary>How far short of the zone the drop starts, so the diver steers in.</summary>
     public const float DropOffset = 25f;
 
+    /// <summary>Seconds from touch-down to the end of the landing roll.</summary>
+    public const float LandingRollSeconds = 2f;
+
     public static void Wire(Gameplay_Script_Handler gsh, LevelFile file, Canvas hud, Canvas dialogs)
     {
         var level = gsh.totalLevels.Count > 1 ? gsh.totalLevels[1] : null;
@@ -37,6 +40,9 @@ internal static class FirstLevelInsertion
         int character = Preferences.GetInt(MyGameConstants.characterPrefs, 0);
         var dive = SkyDiveSetup.Build(level.Transform, drop, file.Player.Yaw, hud, character);
         gsh.gp_4 = dive.gp_4;
+        // The landing roll's end is the zone's landing signal.
+        var destination = level.GetComponentInChildren<DestinationTriggered>(includeInactive: true);
+        if (destination != null) dive.Diver.TouchedDown += () => destination.SignalAfter(LandingRollSeconds);
         gsh.ParachuteRigidBody = dive.ParachuteRigidBody;
         // The jump opens this level instead of the objectives dialog; the objective is told before the jump.
         model.hasCutScene = true;
