@@ -4,7 +4,8 @@ namespace Ironvale.Engine.Audio;
 
 /// <summary>The game's synthesised sound library, built once (lazily, or all at once by <see cref="BuildAll"/>).</summary>
 /// <remarks>Names for <see cref="Get"/>: Pistol, Shotgun, Smg, Rifle, Sniper, Knife, Reload, EmptyClick, Explosion,
-/// UiClick, Whoosh, BodyHit, DeathFall, LevelComplete, LevelFail, MenuMusic, GameplayMusic, RadioBlip0 … RadioBlip3. Main thread only.</remarks>
+/// UiClick, Whoosh, BodyHit, DeathFall, LevelComplete, LevelFail, MenuMusic, GameplayMusic, RadioBlip0 … RadioBlip3,
+/// and the intros' EngineDrone, Wind, ThrillerMusic, ChaseMusic, SuspenseMusic, RadioVoiceLow0 … 2, RadioVoiceHigh0 … 1. Main thread only.</remarks>
 public static class GameSounds
 {
     private static readonly Dictionary<string, Func<AudioClip>> Recipes = new(StringComparer.OrdinalIgnoreCase)
@@ -30,6 +31,16 @@ public static class GameSounds
         ["RadioBlip1"] = () => SoundSynth.RadioBlip(1),
         ["RadioBlip2"] = () => SoundSynth.RadioBlip(2),
         ["RadioBlip3"] = () => SoundSynth.RadioBlip(3),
+        ["EngineDrone"] = SoundSynth.EngineDrone,
+        ["Wind"] = SoundSynth.Wind,
+        ["ThrillerMusic"] = SoundSynth.ThrillerMusic,
+        ["ChaseMusic"] = SoundSynth.ChaseMusic,
+        ["SuspenseMusic"] = SoundSynth.SuspenseMusic,
+        ["RadioVoiceLow0"] = () => SoundSynth.RadioVoice(0, high: false),
+        ["RadioVoiceLow1"] = () => SoundSynth.RadioVoice(1, high: false),
+        ["RadioVoiceLow2"] = () => SoundSynth.RadioVoice(2, high: false),
+        ["RadioVoiceHigh0"] = () => SoundSynth.RadioVoice(0, high: true),
+        ["RadioVoiceHigh1"] = () => SoundSynth.RadioVoice(1, high: true),
     };
 
     private static readonly Dictionary<string, AudioClip> Built = new(StringComparer.OrdinalIgnoreCase);

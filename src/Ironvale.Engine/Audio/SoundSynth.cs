@@ -257,8 +257,13 @@ public static partial class SoundSynth
     public static AudioClip RadioBlip(int variant)
     {
         int v = ((variant % RadioBlipVariants) + RadioBlipVariants) % RadioBlipVariants;
-        var noise = new SynthNoise(61u + (uint)v * 7919u);
-        float voiceLength = 0.55f + 0.18f * v;
+        return RadioChatter($"RadioBlip{v}", 61u + (uint)v * 7919u, 0.55f + 0.18f * v, 110f + 25f * v);
+    }
+
+    // One radio transmission: squelch, a babble of vowel-coloured syllables at a pitch, squelch.
+    private static AudioClip RadioChatter(string name, uint seed, float voiceLength, float basePitch)
+    {
+        var noise = new SynthNoise(seed);
         float squelch = 0.07f;
         var s = new float[Frames(squelch + voiceLength + squelch + 0.1f)];
         AddSquelch(s, noise, 0, Frames(squelch), 0.7f);
@@ -270,7 +275,7 @@ public static partial class SoundSynth
         int vStart = Frames(squelch);
         int vEnd = vStart + Frames(voiceLength);
         int syllableEnd = vStart;
-        float syllableAmp = 0f, formant1 = 500f, formant2 = 1500f, basePitch = 110f + 25f * v;
+        float syllableAmp = 0f, formant1 = 500f, formant2 = 1500f;
         int syllableStart = vStart;
         double phase = 0;
         for (int i = vStart; i < vEnd; i++)
@@ -302,7 +307,7 @@ public static partial class SoundSynth
         }
         AddSquelch(s, noise, vEnd, Frames(squelch), 0.6f);
         for (int i = 0; i < s.Length; i++) s[i] = MathF.Tanh(s[i] * 2f);
-        return Finish($"RadioBlip{v}", s, 0.001f, 0.02f);
+        return Finish(name, s, 0.001f, 0.02f);
     }
 
     private static void AddSquelch(float[] s, SynthNoise noise, int start, int length, float level)

@@ -24,6 +24,12 @@ public static class CursorState
         set { _visible = value; Version++; }
     }
 
+    /// <summary>
+    /// While set, a free cursor dragged with the right mouse button feeds "Mouse X" / "Mouse Y" as a locked one does,
+    /// for views that turn with the mouse while the pointer must stay free for on-screen controls.
+    /// </summary>
+    public static bool DragLook { get; set; }
+
     // Tells the input system that game code chose a cursor after focus was lost, so it must not re-lock on its own.
     internal static int Version { get; private set; }
 
@@ -32,6 +38,7 @@ public static class CursorState
     {
         _locked = false;
         _visible = true;
+        DragLook = false;
         Version++;
     }
 

@@ -213,7 +213,9 @@ public sealed class InputSystem : IInputSystem
 
         float dt = time.UnscaledDeltaTime;
         bool locked = EffectiveLock;
-        for (int i = 0; i < _axes.Length; i++) UpdateAxis(_axes[i], dt, locked);
+        // A free pointer dragged with the right button turns the view where the game allows it.
+        bool dragging = !locked && CursorState.DragLook && !HeldByOverlay && _state.MouseHeld[(int)MouseButton.Right];
+        for (int i = 0; i < _axes.Length; i++) UpdateAxis(_axes[i], dt, locked || dragging);
         for (int i = 0; i < _buttons.Length; i++) UpdateButton(_buttons[i]);
 
         UpdatePointers(focused && !locked);

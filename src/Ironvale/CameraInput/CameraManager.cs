@@ -117,6 +117,11 @@ public class CameraManager : Component
         return own ?? main;
     }
 
+    // The follow camera turns with the mouse while the pointer stays free for the on-screen controls.
+    protected override void OnEnabled() => CursorState.DragLook = true;
+
+    protected override void OnDisabled() => CursorState.DragLook = false;
+
     protected override void OnDestroyed()
     {
         if (instance == this) instance = null;

@@ -313,7 +313,7 @@ public static class SkyDiveSetup
             s.VerticalAxis = "Lift Y";
         });
 
-        var hint = UiFactory.Label(group, "STEER  W A S D  /  ARROWS  /  STICK", UiTheme.SmallSize, 520f, 30f, "SteerHint");
+        var hint = UiFactory.Label(group, "STEER  W A S D  /  ARROWS  /  STICK      LOOK  RIGHT-DRAG", UiTheme.SmallSize, 520f, 30f, "SteerHint");
         hint.Color = HudLayout.ControlEdge;
         hint.Alignment = TextAlignment.MiddleCenter;
         HudLayout.Place(hint, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 18f));

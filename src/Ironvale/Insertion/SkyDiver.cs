@@ -48,6 +48,9 @@ public class SkyDiver : Component
     /// <summary>Set when the 5 m probe first found ground; the landing runs once, however long the probe keeps finding it.</summary>
     public bool landingStarted;
 
+    /// <summary>Raised once, when the landing probe first finds the ground under the canopy.</summary>
+    public event Action? TouchedDown;
+
     protected override void OnCreated()
     {
         var controller = Gameplay_Script_Handler.gsh;
@@ -111,6 +114,8 @@ public class SkyDiver : Component
             {
                 landingStarted = true;
                 StartRoutine(Landing());
+                try { TouchedDown?.Invoke(); }
+                catch (Exception e) { Log.Error($"SkyDiver on '{Name}': a touch-down listener failed: {e.Message}"); }
                 anim?.SetTrigger("Roll");
             }
         }

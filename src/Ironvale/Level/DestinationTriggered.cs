@@ -29,6 +29,15 @@ public class DestinationTriggered : Component
         if (controller.Exists()) controller.level_complete_dailoug();
     }
 
+    /// <summary>Raises the landing animation's signal once the roll that follows a touch-down has played.</summary>
+    public void SignalAfter(float seconds) => StartRoutine(Signal(seconds));
+
+    private IEnumerator Signal(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        Triggered();
+    }
+
     /// <summary>The landing animation's signal.</summary>
     public void Triggered()
     {

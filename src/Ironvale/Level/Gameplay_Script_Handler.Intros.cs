@@ -5,7 +5,7 @@ using Ironvale.Engine.Device;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.UI;
 
-/// <summary>The air insertion's intro on the first campaign level: the cabin, the lines, the jump, and its skip.</summary>
+/// <summary>The campaign intros: the first level's cabin and jump, the second level's move-up with the partner, and their skips.</summary>
 public partial class Gameplay_Script_Handler
 {
     /// <summary>The parachutist's body; the intro's last step lets it fall.</summary>
@@ -39,20 +39,22 @@ public partial class Gameplay_Script_Handler
         CutsceneAudio()?.Stop();
     }
 
-    private AudioSource? CutsceneAudio() => CutsceneAudioHandler?.GetComponent<AudioSource>();
+    internal AudioSource? CutsceneAudio() => CutsceneAudioHandler?.GetComponent<AudioSource>();
 
-    private CutsceneSoundHandler? CutsceneClips() => CutsceneAudioHandler?.GetComponent<CutsceneSoundHandler>();
+    internal CutsceneSoundHandler? CutsceneClips() => CutsceneAudioHandler?.GetComponent<CutsceneSoundHandler>();
 
-    private void PlayCutscene(AudioClip? clip)
+    // Music and engine noise run on under the next wait; spoken lines play once.
+    internal void PlayCutscene(AudioClip? clip, bool loop = false)
     {
         var source = CutsceneAudio();
         if (source == null) return;
         source.Stop();
         source.Clip = clip;
+        source.Loop = loop;
         source.Play();
     }
 
-    private void Line(string text)
+    internal void Line(string text)
     {
         ConversationDialogue?.SetActive(true);
         var t = ConversationDialogue?.GetComponentInChildren<Text>(includeInactive: true);
@@ -62,7 +64,7 @@ public partial class Gameplay_Script_Handler
     public IEnumerator AeroplaneScene(LevelModel level)
     {
         var clips = CutsceneClips();
-        PlayCutscene(clips?.AeroplaneSound);
+        PlayCutscene(clips?.AeroplaneSound, loop: true);
         gp_4?.SetActive(false);
         ScreenFader?.SetActive(true);
         yield return Wait.Seconds(2f);
@@ -83,10 +85,10 @@ public partial class Gameplay_Script_Handler
         PlayCutscene(clips?.BuckleUpFemale);
         if (DeviceServices.SystemMemorySizeMB >= ParticleMemoryMB) cutSceneParticles?.SetActive(true);
         yield return Wait.Seconds(1f);
-        PlayCutscene(clips?.AeroplaneSound);
+        PlayCutscene(clips?.AeroplaneSound, loop: true);
         ConversationDialogue?.SetActive(false);
         yield return Wait.Seconds(7.8f);
-        PlayCutscene(clips?.AirSound);
+        PlayCutscene(clips?.AirSound, loop: true);
         yield return Wait.Seconds(5f);
         cutSceneParticles?.SetActive(false);
         ScreenFader?.SetActive(true);
@@ -94,5 +96,44 @@ public partial class Gameplay_Script_Handler
         ScreenFader?.SetActive(false);
         level.FirstLevelCutScene?.SetActive(false);
         EndOfAeroplaneIntro();
+    }
+
+    /// <summary>The skip of the second level's intro; the argument is not used.</summary>
+    public void ShootingFun(int secondcorotine)
+    {
+        if (MyGameConstants.ModSelected != MyGameConstants.FPSMod || selectedLevel_Prefs != 2) return;
+        var model = LevelModel.instance;
+        // The rest of the intro would black the screen out twice more and replay its lines over live play.
+        model?.StopCompanionScene();
+        if (model != null)
+        {
+            model.enemy1?.SetActive(true);
+            model.enemy2?.SetActive(true);
+            model.CompanionObj?.SetActive(true);
+        }
+        tutorialAuto();
+        ConversationDialogue?.SetActive(false);
+        CutsceneAudio()?.Stop();
+        show_all_game_play_buttons();
+        AmmoCounter?.SetActive(true);
+        AmmoCounterBg?.SetActive(true);
+        MiniMap?.SetActive(true);
+        CrossHair?.SetActive(true);
+        skipButton?.SetActive(false);
+        CurrentLevel?.CompanionObj?.SetActive(true);
+        ScreenFader?.SetActive(false);
+        CurrentLevel?.cutSceneObj?.SetActive(false);
+        AfterCompanionIntro();
+    }
+
+    private bool _companionIntroDone;
+
+    // The level's soldiers wake when its objectives are dismissed, so an intro that never led to them would leave
+    // the player alone with a level that cannot be won.
+    internal void AfterCompanionIntro()
+    {
+        if (_companionIntroDone) return;
+        _companionIntroDone = true;
+        showPrimaryObjectives();
     }
 }

@@ -9,7 +9,7 @@ using Ironvale.Engine.Storage;
 /// One level's configuration on its level object: sets the player up from saved progress when the level is
 /// activated, keeps the enemy count and reports the win; in free mode it runs the endless wave spawners.
 /// </summary>
-public class LevelModel : Component
+public partial class LevelModel : Component
 {
     /// <summary>The starting weapon; its value plus one is the weapon slot.</summary>
     public enum Weapons
@@ -221,9 +221,11 @@ public class LevelModel : Component
     public void OnReachedGround()
     {
         cutSceneObj?.SetActive(false);
+        var controller = Gameplay_Script_Handler.gsh;
+        // A landing that already ended the level (the first level completes by it) keeps its outcome dialog in view.
+        if (controller.Exists() && controller!.level_complete_or_fail_event) return;
         ScreenFader.Alpha = 1f;
         ScreenFader.FadeTo(0f, 1.5f);
-        var controller = Gameplay_Script_Handler.gsh;
         if (controller.Exists()) controller!.showPrimaryObjectives();
     }
 }

@@ -157,6 +157,10 @@ public static class GamePlayScene
             // The parachutist's own camera shows the drop.
             overview.SetActive(false);
         }
+        else if (current != null && current.Mode == MyGameConstants.FPSMod && current.Level == 2)
+        {
+            SecondLevelIntro.Wire(gsh, current, dialogs);
+        }
 
         FirstPersonHookup.Install();
         controllerObject.SetActive(true);

@@ -11,6 +11,9 @@ public class SynthesisTests
         { "Explosion", 1f, 4f }, { "UiClick", 0.02f, 0.15f }, { "Whoosh", 0.3f, 1.2f },
         { "LevelComplete", 1f, 4f }, { "LevelFail", 1f, 4f }, { "MenuMusic", 8f, 16f }, { "GameplayMusic", 8f, 16f },
         { "RadioBlip0", 0.3f, 2f }, { "RadioBlip1", 0.3f, 2f }, { "RadioBlip2", 0.3f, 2f }, { "RadioBlip3", 0.3f, 2f },
+        { "EngineDrone", 3.5f, 4f }, { "Wind", 2.5f, 3f }, { "ThrillerMusic", 8f, 16f }, { "ChaseMusic", 5f, 8f },
+        { "SuspenseMusic", 6f, 9f }, { "RadioVoiceLow0", 0.6f, 2f }, { "RadioVoiceLow2", 0.6f, 2f },
+        { "RadioVoiceHigh0", 0.6f, 2f }, { "RadioVoiceHigh1", 0.6f, 2f },
     };
 
     [Theory]
@@ -49,6 +52,9 @@ public class SynthesisTests
     [Theory]
     [InlineData("MenuMusic")]
     [InlineData("GameplayMusic")]
+    [InlineData("ChaseMusic")]
+    [InlineData("EngineDrone")]
+    [InlineData("Wind")]
     public void Music_loops_are_seamless_the_step_across_the_seam_is_no_bigger_than_the_musics_own(string name)
     {
         var s = GameSounds.Get(name)!.Samples;

@@ -30,6 +30,27 @@ public class MouseAndCursorTests : InputTestBase
         Assert.Equal(0f, GameInput.GetAxis("Mouse X"));
     }
 
+    [Theory]
+    [InlineData(true, true, 2f)]
+    [InlineData(true, false, 0f)]
+    [InlineData(false, true, 0f)]
+    public void A_free_cursor_dragged_with_the_right_button_turns_the_view_only_where_drag_look_is_on(bool dragLook, bool held, float expected)
+    {
+        try
+        {
+            CursorState.DragLook = dragLook;
+            if (held) Device.Press(MouseButton.Right);
+            Device.MoveMouseBy(20f, 0f);
+            Frame();
+            Assert.Equal(expected, GameInput.GetAxisRaw("Mouse X"), 4);
+            Assert.False(CursorState.Locked);
+        }
+        finally
+        {
+            CursorState.Reset();
+        }
+    }
+
     [Fact]
     public void Each_frame_the_wheel_turns_is_one_weapon_switch_and_feeds_the_wheel_axis()
     {

@@ -14,7 +14,7 @@ public class GameplayWindowTests
     {
         using var dir = new TempFolder();
         // Past the two-second loading screen: the objectives dialog waits for its OK over the level.
-        var image = await WindowedRun.ScreenshotAsync(_output, dir, 320, "--mode", "FPSMod", "--level", "2", "--mute", "--seed", "3");
+        var image = await WindowedRun.ScreenshotAsync(_output, dir, 320, "--mode", "FPSMod", "--level", "4", "--mute", "--seed", "3");
         if (image == null) return;
         Assert.True(WindowedRun.ColourCount(image) > 500, "the level was not drawn");
         // The dialog's OK button in the accent colour, centred below the objective text.

@@ -270,4 +270,28 @@ public class CameraManagerTests
             Log.RemoveSink(log);
         }
     }
+
+    [Fact]
+    public void The_follow_camera_turns_when_the_free_pointer_is_dragged_with_the_right_button()
+    {
+        var runtime = GameFixture.Create(out var input);
+        var root = new SceneObject("Rig");
+        var pivot = new SceneObject("Pivot", root.Transform);
+        var holder = new SceneObject("Holder", pivot.Transform);
+        new SceneObject("Camera", holder.Transform) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var manager = root.AddComponent<CameraManager>(m => m.turnSmooth = 0f);
+        runtime.RunFrame(GameFixture.Frame);
+        Assert.True(CursorState.DragLook);
+        float before = manager.lookAngle;
+        input.Press(MouseButton.Right);
+        for (int i = 0; i < 10; i++)
+        {
+            input.MoveMouseBy(10f, 0f);
+            runtime.RunFrame(GameFixture.Frame);
+        }
+        Assert.True(manager.lookAngle > before + 1f, $"look angle {manager.lookAngle}");
+        Assert.False(CursorState.Locked);
+        root.SetActive(false);
+        Assert.False(CursorState.DragLook);
+    }
 }

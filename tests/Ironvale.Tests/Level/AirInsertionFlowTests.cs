@@ -58,4 +58,40 @@ public class AirInsertionFlowTests
         Assert.True(c.level_complete_or_fail_event);
         Assert.Equal(2, Ironvale.Engine.Storage.Preferences.GetInt(MyGameConstants.unlockedLevelPref, 1));
     }
+
+    [Fact]
+    public void After_the_landing_completes_the_level_nothing_brings_the_objectives_back_over_the_complete_dialog()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 1);
+        rig.Frames(2);
+        var c = rig.Controller;
+        c.ParachuteFun(1);
+        rig.Frames(1);
+        c.ParachuteFun(0);
+        for (int i = 0; i < 60 * 90 && !c.level_complete_or_fail_event; i++) rig.Frames(1);
+        Assert.True(c.level_complete_or_fail_event);
+        rig.Seconds(FirstLevelInsertionRoll + 1f);
+        Assert.False(rig.Shown(c.objective_dailoug));
+    }
+
+    private const float FirstLevelInsertionRoll = Ironvale.Scenes.GamePlay.FirstLevelInsertion.LandingRollSeconds;
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Reaching_the_ground_shows_the_objectives_only_while_the_level_is_still_open(bool ended, bool objectives)
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 4);
+        rig.IntoPlay();
+        var c = rig.Controller;
+        if (ended)
+        {
+            rig.KillAll();
+            for (int i = 0; i < 60 * 5 && !c.level_complete_or_fail_event; i++) rig.Frames(1);
+            Assert.True(c.level_complete_or_fail_event);
+        }
+        c.CurrentLevel!.OnReachedGround();
+        rig.Frames(1);
+        Assert.Equal(objectives, rig.Shown(c.objective_dailoug));
+    }
 }

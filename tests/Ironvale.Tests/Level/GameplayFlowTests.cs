@@ -11,7 +11,7 @@ public class GameplayFlowTests
     [Fact]
     public void Loading_screen_then_objectives_then_play_with_the_enemies_awake()
     {
-        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 4);
         rig.Frames(2);
         var c = rig.Controller;
         Assert.True(rig.Shown(c.loadingScreenObject));
@@ -19,7 +19,7 @@ public class GameplayFlowTests
         rig.Seconds(2.1f);
         Assert.False(rig.Shown(c.loadingScreenObject));
         Assert.True(rig.Shown(c.objective_dailoug));
-        Assert.Equal(GamePlayScene.Catalog[(MyGameConstants.FPSMod, 2)].Objective, c.objectives!.Value);
+        Assert.Equal(GamePlayScene.Catalog[(MyGameConstants.FPSMod, 4)].Objective, c.objectives!.Value);
         Assert.False(rig.Level!.Enemies!.ActiveSelf);
 
         c.Ok_dailoug_pressed();
@@ -223,7 +223,7 @@ public class GameplayFlowTests
     [Fact]
     public void The_back_key_pauses_over_the_objectives_dialog_too()
     {
-        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 4);
         rig.Seconds(2.2f);
         Assert.True(rig.Shown(rig.Controller.objective_dailoug));
         rig.Input.Tap(Key.Escape);

@@ -21,6 +21,9 @@ internal static class FirstLevelInsertion
     /// <summary>How far short of the zone the drop starts, so the diver steers in.</summary>
     public const float DropOffset = 25f;
 
+    /// <summary>Seconds from touch-down to the end of the landing roll.</summary>
+    public const float LandingRollSeconds = 2f;
+
     public static void Wire(Gameplay_Script_Handler gsh, LevelFile file, Canvas hud, Canvas dialogs)
     {
         var level = gsh.totalLevels.Count > 1 ? gsh.totalLevels[1] : null;
@@ -37,6 +40,9 @@ internal static class FirstLevelInsertion
         int character = Preferences.GetInt(MyGameConstants.characterPrefs, 0);
         var dive = SkyDiveSetup.Build(level.Transform, drop, file.Player.Yaw, hud, character);
         gsh.gp_4 = dive.gp_4;
+        // The landing roll's end is the zone's landing signal.
+        var destination = level.GetComponentInChildren<DestinationTriggered>(includeInactive: true);
+        if (destination != null) dive.Diver.TouchedDown += () => destination.SignalAfter(LandingRollSeconds);
         gsh.ParachuteRigidBody = dive.ParachuteRigidBody;
         // The jump opens this level instead of the objectives dialog; the objective is told before the jump.
         model.hasCutScene = true;
@@ -48,38 +54,7 @@ internal static class FirstLevelInsertion
         particles.SetActive(false);
         gsh.cutSceneParticles = particles;
 
-        var fader = new SceneObject("ScreenFader", dialogs.Transform).AddComponent<Image>(i => i.Color = Color.Black);
-        fader.RectTransform.Stretch();
-        fader.SceneObject.SetActive(false);
-        gsh.ScreenFader = fader.SceneObject;
-
-        var talk = UiFactory.Panel(dialogs, 720f, 84f, UiTheme.Backdrop, "ConversationDialogue");
-        Place(talk, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f));
-        var line = UiFactory.Label(talk, "", 32f, 700f, 70f, "Line");
-        line.Bold = true;
-        line.Color = UiTheme.Khaki;
-        talk.SceneObject.SetActive(false);
-        gsh.ConversationDialogue = talk.SceneObject;
-
-        var skip = UiFactory.SecondaryButton(dialogs, "SKIP", () => gsh.ParachuteFun(0));
-        skip.SceneObject.Name = "skipButton";
-        skip.GetComponent<RectTransform>()!.SizeDelta = new Vector2(160f, 56f);
-        Place(skip, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-32f, 32f));
-        skip.SceneObject.SetActive(false);
-        gsh.skipButton = skip.SceneObject;
-
-        var audio = new SceneObject("CutsceneAudioHandler", level.Transform);
-        audio.AddComponent<AudioSource>(a => { a.PlayOnEnable = false; a.SpatialBlend = 0f; });
-        audio.AddComponent<CutsceneSoundHandler>(c =>
-        {
-            c.AeroplaneSound = GameSounds.Get("GameplayMusic");
-            c.AirSound = GameSounds.Get("Whoosh");
-            c.MaleSound = GameSounds.Get("RadioBlip0");
-            c.FemaleSound = GameSounds.Get("RadioBlip1");
-            c.StayAlertMale = GameSounds.Get("RadioBlip2");
-            c.BuckleUpFemale = GameSounds.Get("RadioBlip1");
-        });
-        gsh.CutsceneAudioHandler = audio;
+        IntroStage.Build(gsh, level, dialogs, () => gsh.ParachuteFun(0));
 
         // The opening dialog tells the objective; its OK starts the cabin scene and the jump.
         var body = gsh.Starting_Dialogue?.GetComponentsInChildren<Text>(includeInactive: true).Find(t => t.SceneObject.Name == "Body");
