@@ -6,9 +6,6 @@ namespace Ironvale.Tests.Level;
 
 public class AirInsertionFlowTests
 {
-    private static string Line(GameplayRig rig) =>
-        rig.Controller.ConversationDialogue!.GetComponentInChildren<Text>(includeInactive: true)!.Value;
-
     [Fact]
     public void The_cabin_intro_keeps_its_timetable_and_ends_with_the_jump()
     {
@@ -26,11 +23,11 @@ public class AirInsertionFlowTests
         Assert.True(cabin.ActiveSelf);
         rig.Seconds(5f);
         Assert.True(rig.Shown(c.skipButton));
-        Assert.Equal("It's Time to Jump!", Line(rig));
+        Assert.Equal("It's Time to Jump!", rig.SpokenLine());
         rig.Seconds(1f);
-        Assert.Equal("Let's GO!", Line(rig));
+        Assert.Equal("Let's GO!", rig.SpokenLine());
         rig.Seconds(2f);
-        Assert.Equal("Buckle Up!", Line(rig));
+        Assert.Equal("Buckle Up!", rig.SpokenLine());
         Assert.True(c.ParachuteRigidBody!.IsKinematic);
         rig.Seconds(14.9f);
         Assert.False(cabin.ActiveSelf);
@@ -57,19 +54,7 @@ public class AirInsertionFlowTests
         for (int i = 0; i < 60 * 90 && !c.level_complete_or_fail_event; i++) rig.Frames(1);
         Assert.True(c.level_complete_or_fail_event);
         Assert.Equal(2, Ironvale.Engine.Storage.Preferences.GetInt(MyGameConstants.unlockedLevelPref, 1));
-    }
-
-    [Fact]
-    public void After_the_landing_completes_the_level_nothing_brings_the_objectives_back_over_the_complete_dialog()
-    {
-        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 1);
-        rig.Frames(2);
-        var c = rig.Controller;
-        c.ParachuteFun(1);
-        rig.Frames(1);
-        c.ParachuteFun(0);
-        for (int i = 0; i < 60 * 90 && !c.level_complete_or_fail_event; i++) rig.Frames(1);
-        Assert.True(c.level_complete_or_fail_event);
+        // The landing roll's signal comes after the outcome and must not bring the objectives over the dialog.
         rig.Seconds(FirstLevelInsertionRoll + 1f);
         Assert.False(rig.Shown(c.objective_dailoug));
     }

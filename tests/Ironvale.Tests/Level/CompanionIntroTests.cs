@@ -10,9 +10,6 @@ namespace Ironvale.Tests.Level;
 
 public class CompanionIntroTests
 {
-    private static string Line(GameplayRig rig) =>
-        rig.Controller.ConversationDialogue!.GetComponentInChildren<Text>(includeInactive: true)!.Value;
-
     // Through the loading screen to the first frame of the intro.
     private static GameplayRig AtIntroStart(Action? beforeLoad = null)
     {
@@ -50,7 +47,7 @@ public class CompanionIntroTests
         var level = c.CurrentLevel!;
         float now = 0f;
         To(rig, ref now, 0.85f);
-        Assert.Equal("I'm Moving Forward!", Line(rig));
+        Assert.Equal("I'm Moving Forward!", rig.SpokenLine());
         Assert.False(rig.Shown(c.CrossHair));
         Assert.False(rig.Shown(c.MiniMap));
         Assert.False(rig.Shown(c.skipButton));
@@ -58,13 +55,13 @@ public class CompanionIntroTests
         Assert.True(rig.Shown(c.ScreenFader));
         To(rig, ref now, 7.2f);
         Assert.False(rig.Shown(c.ScreenFader));
-        Assert.Equal("Take Cover!", Line(rig));
+        Assert.Equal("Take Cover!", rig.SpokenLine());
         To(rig, ref now, 8.2f);
         Assert.True(rig.Shown(c.skipButton));
         To(rig, ref now, 10.7f);
         Assert.True(rig.Shown(c.ScreenFader));
         To(rig, ref now, 14.9f);
-        Assert.Equal("Cover Me!", Line(rig));
+        Assert.Equal("Cover Me!", rig.SpokenLine());
         To(rig, ref now, 16.4f);
         Assert.False(rig.Shown(c.ConversationDialogue));
         To(rig, ref now, 20.9f);

@@ -90,4 +90,8 @@ internal sealed class GameplayRig
     }
 
     public bool Shown(SceneObject? o) => o != null && o.ActiveInHierarchy;
+
+    /// <summary>The line an intro shows in its dialogue box.</summary>
+    public string SpokenLine() =>
+        Controller.ConversationDialogue!.GetComponentInChildren<Ironvale.Engine.UI.Text>(includeInactive: true)!.Value;
 }
