@@ -159,6 +159,7 @@ public static class GamePlayScene
         }
 
         FirstPersonHookup.Install();
+        GameplayTweens.Apply(gsh, current, hud, player);
         controllerObject.SetActive(true);
     }
 
