@@ -278,7 +278,7 @@ public sealed class LevelFlyover : Component
         // Over the fade, so the way out is on screen all the time.
         var skip = ActionButton(canvas, "Skip Button", "SKIP  ›", 150f, 52f, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28f, 10f),
             flyover.Skip);
-        skip.GetComponentInChildren<Text>()!.Bold = true;
+        skip.GetComponentInChildren<Text>(includeInactive: true)!.Bold = true;
         var hint = UiFactory.Label(canvas, "SPACE / ENTER", 13f, 150f, 18f, "Skip Hint");
         hint.Color = UiTheme.TextMuted;
         Place(hint, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28f, 64f));
