@@ -402,8 +402,11 @@ public class TweenComponentTests
         Assert.Equal(0.89f, rect.Transform.LocalScale.X, 3);
         Frames(1);
         Assert.Equal(0.90f, rect.Transform.LocalScale.X, 3);
-        Frames(12);
-        Assert.True(rect.Transform.LocalScale.X > 1f);
+        Frames(11);
+        // The top of the swing, just over full size, then down again.
+        Assert.Equal(1.01f, rect.Transform.LocalScale.X, 3);
+        Frames(1);
+        Assert.Equal(1.00f, rect.Transform.LocalScale.X, 3);
         rect.SceneObject.SetActive(false);
         Assert.Equal(1f, pulse.scale);
         Assert.Equal(Vector3.One, rect.Transform.LocalScale);
