@@ -163,6 +163,7 @@ public static class GamePlayScene
         }
 
         FirstPersonHookup.Install();
+        GameplayTweens.Apply(gsh, current, hud, player);
         controllerObject.SetActive(true);
     }
 

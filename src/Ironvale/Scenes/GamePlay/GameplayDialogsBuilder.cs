@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
+using Sniper;
+using TweenLibraries;
 using static Ironvale.Scenes.GamePlay.HudLayout;
 
 namespace Ironvale.Scenes.GamePlay;
@@ -17,17 +19,22 @@ internal static class GameplayDialogsBuilder
         objective.Body.FontSize = 26f;
         gsh.objective_dailoug = objective.Group.SceneObject;
         gsh.objectives = objective.Body;
+        // The whole dialog fades in over the level while its panel grows into place.
+        objective.Group.SceneObject.AddComponent<FadeTweener>(f => f.duration = 0.4f);
+        PopIn(objective.Panel);
 
         var pause = UiFactory.Dialog(canvas, "PAUSED", "Take a breath, soldier.",
             ("RESUME", gsh.resume_game_play), ("RESTART", gsh.restart_game_play), ("HOME", gsh.home));
         pause.Group.SceneObject.Name = "pause_dailoug";
         gsh.pause_dailoug = pause.Group.SceneObject;
+        PopIn(pause.Panel);
 
         var complete = UiFactory.Dialog(canvas, "MISSION COMPLETE", "",
             ("NEXT", gsh.NextButtonNewForChest), ("RESTART", gsh.restart_game_play), ("HOME", gsh.home));
         complete.Group.SceneObject.Name = "level_complete";
         complete.Title.Color = UiTheme.Accent;
         gsh.level_complete = complete.Group.SceneObject;
+        PopIn(complete.Panel, 0.7f);
         gsh.NextButtonobj = complete.Buttons[0].SceneObject;
         var reward = new SceneObject("LevelRewardCash", complete.Body.Transform).AddComponent<RectTransform>();
         reward.Stretch();
@@ -52,6 +59,7 @@ internal static class GameplayDialogsBuilder
         fail.Group.SceneObject.Name = "level_fail";
         fail.Title.Color = UiTheme.Danger;
         gsh.level_fail = fail.Group.SceneObject;
+        PopIn(fail.Panel);
         var reason = UiFactory.Label(fail.Panel, "Your companion was killed.", UiTheme.BodySize, 560f, 32f, "LevelFailReason");
         reason.Color = UiTheme.Danger;
         reason.Bold = true;
@@ -63,6 +71,7 @@ internal static class GameplayDialogsBuilder
         starting.Group.SceneObject.Name = "Starting_Dialogue";
         starting.Buttons[0].Clicked += () => starting.Group.SceneObject.SetActive(false);
         gsh.Starting_Dialogue = starting.Group.SceneObject;
+        PopIn(starting.Panel);
 
         BuildRating(canvas, gsh);
         gsh.TrophyPanel = BuildTrophy(canvas);
@@ -108,10 +117,12 @@ internal static class GameplayDialogsBuilder
             ("RATE US", gsh.rateUSbtn), ("NOT NOW", gsh.not_now_rate));
         ask.Group.SceneObject.Name = "rate_us_dialoug";
         gsh.rate_us_dialoug = ask.Group.SceneObject;
+        PopIn(ask.Panel);
 
         var stars = UiFactory.Dialog(canvas, "HOW MANY STARS?", "", ("NOT NOW", gsh.not_now_rate));
         stars.Group.SceneObject.Name = "rate_img";
         gsh.rate_img = stars.Group.SceneObject;
+        PopIn(stars.Panel);
         gsh.star_img.Clear();
         for (int i = 0; i < 5; i++)
         {
@@ -136,6 +147,7 @@ internal static class GameplayDialogsBuilder
             gsh.level_complete?.SetActive(true);
         };
         gsh.thankyou_img = thanks.Group.SceneObject;
+        PopIn(thanks.Panel);
         ask.Group.SceneObject.AddComponent<RatingPrompt>(r => r.controller = gsh);
     }
 
@@ -160,6 +172,27 @@ internal static class GameplayDialogsBuilder
         title.Bold = true;
         title.Color = UiTheme.Accent;
         title.RectTransform.AnchoredPosition = new Vector2(0f, -150f);
+        // The cup drops in and beats; the words land big and settle with a shake.
+        cup.SceneObject.AddComponent<TweenManager>(t =>
+        {
+            t.startY = 260f;
+            t.endY = 70f;
+            t.duration = 0.45f;
+            t.ease = Engine.Tweening.Ease.OutBounce;
+            t.playSoundOnStart = true;
+        });
+        star.SceneObject.AddComponent<HeartTweener>();
+        title.SceneObject.AddComponent<TweenManager>(t =>
+        {
+            t.isPosition = false;
+            t.isScale = true;
+            t.startScale = 2.2f;
+            t.delayDuration = 0.3f;
+            t.duration = 0.35f;
+            t.isShake = true;
+            t.strength = 14f;
+            t.shakeDuration = 0.35f;
+        });
         return root.SceneObject;
     }
 
@@ -177,10 +210,48 @@ internal static class GameplayDialogsBuilder
         var bar = UiFactory.Bar(root, UiTheme.Accent, 520f, 16f);
         bar.Track.RectTransform.AnchoredPosition = new Vector2(0f, -30f);
         root.SceneObject.AddComponent<LoadingBar>(l => l.fill = bar.Fill);
-        var tipText = UiFactory.Label(root, tip, UiTheme.BodySize, 900f, 60f, "Tip");
-        tipText.Color = UiTheme.TextMuted;
-        tipText.Wrap = true;
-        tipText.RectTransform.AnchoredPosition = new Vector2(0f, -110f);
+        TipCarousel(root, tip, -110f);
         return root.SceneObject;
+    }
+
+    /// <summary>
+    /// The loading screen's hints as a carousel: <paramref name="first"/> on show, then every other hint in turn
+    /// sliding in from the left. Each tip sits in a clipping-free strip at <paramref name="y"/>.
+    /// </summary>
+    internal static CarouselTweener TipCarousel(Component screen, string first, float y)
+    {
+        var strip = new SceneObject("Tips", screen.Transform).AddComponent<RectTransform>();
+        strip.SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f));
+        strip.SizeDelta = new Vector2(0f, 60f);
+        strip.AnchoredPosition = new Vector2(0f, y);
+        RectTransform Anchor(string name, float x)
+        {
+            var a = new SceneObject(name, strip.Transform).AddComponent<RectTransform>();
+            a.SizeDelta = Vector2.Zero;
+            a.AnchoredPosition = new Vector2(x, 0f);
+            return a;
+        }
+        var left = Anchor("Left", -1300f);
+        var middle = Anchor("Middle", 0f);
+        var right = Anchor("Right", 1300f);
+        var tips = new List<RectTransform?>();
+        void Add(string text)
+        {
+            var label = UiFactory.Label(strip, text, UiTheme.BodySize, 900f, 60f, tips.Count == 0 ? "Tip" : "Tip " + tips.Count);
+            label.Color = UiTheme.TextMuted;
+            label.Wrap = true;
+            if (tips.Count > 0) label.SceneObject.SetActive(false);
+            tips.Add(label.RectTransform);
+        }
+        Add(first);
+        foreach (var t in LoadingTips.All)
+            if (t != first) Add(t);
+        return strip.SceneObject.AddComponent<CarouselTweener>(c =>
+        {
+            c.carouselObjects = tips.ToArray();
+            c.leftMostTransform = left;
+            c.middleTransform = middle;
+            c.rightMostTransform = right;
+        });
     }
 }

@@ -110,6 +110,9 @@ internal static class GameplayHudBuilder
         Place(first.Panel, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-250f, -104f));
         var second = UiFactory.Card(canvas, "SWITCH WEAPONS", "Tap SWITCH, turn the mouse wheel or press 1–8 to change guns. G throws a grenade.", 360f, 150f);
         Place(second.Panel, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-250f, -104f));
+        // The hints slide in from the screen's edge whenever the tutorial shows them.
+        SlideIn(first.Panel, new Vector2(420f, 0f), whoosh: true);
+        SlideIn(second.Panel, new Vector2(420f, 0f), whoosh: true);
         gsh.autoFireTutorial = first.Panel.SceneObject;
         gsh.changeFPSTP = second.Panel.SceneObject;
         first.Panel.SceneObject.SetActive(false);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Tweening;
 using Ironvale.Engine.UI;
+using TweenLibraries;
 
 namespace Ironvale.Scenes.GamePlay;
 
@@ -24,6 +26,42 @@ internal static class HudLayout
         var rt = new SceneObject(name, parent.Transform).AddComponent<RectTransform>();
         rt.Stretch();
         return rt;
+    }
+
+    /// <summary>Seconds a dialog's panel takes to grow into place.</summary>
+    public const float PopSeconds = 0.25f;
+
+    /// <summary>
+    /// Makes an element grow from <paramref name="from"/> of its size into place, with a whoosh, each time it is shown.
+    /// Real time, so a paused game still shows it whole; an interrupted pop starts again from the start the next time.
+    /// </summary>
+    public static RectTweener PopIn(Component element, float from = 0.85f, float delay = 0f) =>
+        element.SceneObject.AddComponent<RectTweener>(t =>
+        {
+            t.tweenType = RectTweener.TweenType.Scale;
+            t.startVector = new Vector3(from, from, 1f);
+            t.endVector = Vector3.One;
+            t.duration = PopSeconds;
+            t.delay = delay;
+            t.ease = Ease.OutBack;
+            t.isSound = true;
+        });
+
+    /// <summary>Makes an element slide by <paramref name="offset"/> into its place each time it is shown, in real time.</summary>
+    public static RectTweener SlideIn(Component element, Vector2 offset, float seconds = 0.35f, float delay = 0f, bool whoosh = false)
+    {
+        var rt = element.SceneObject.GetComponent<RectTransform>()!;
+        var rest = rt.AnchoredPosition3D;
+        return element.SceneObject.AddComponent<RectTweener>(t =>
+        {
+            t.tweenType = RectTweener.TweenType.Position;
+            t.startVector = rest + new Vector3(offset, 0f);
+            t.endVector = rest;
+            t.duration = seconds;
+            t.delay = delay;
+            t.ease = Ease.OutCubic;
+            t.isSound = whoosh;
+        });
     }
 
     public static readonly Color ControlFill = new(0.10f, 0.12f, 0.08f, 0.45f);

@@ -41,6 +41,7 @@ internal static class CharacterScreens
 
         var card = UiFactory.Panel(screen, 440f, 560f, UiTheme.Panel, "Operator Card");
         Place(card, Right, Right, new Vector2(-32f, -30f));
+        SlideIn(card, new Vector2(480f, 0f), 0.35f, whoosh: true);
         var name = Label(card, OperatorNames[0], 40f, 392f, 52f, TopLeft, TopLeft, new Vector2(24f, -20f), UiTheme.Khaki, bold: true, name: "Operator Name");
         name.Alignment = TextAlignment.MiddleLeft;
         card.SceneObject.AddComponent<OperatorName>(o => { o.handler = handler; o.label = name; });
@@ -134,6 +135,7 @@ internal static class CharacterScreens
         Header(screen, "UNIFORMS", skins.backButtonPressed, menu);
         var card = UiFactory.Panel(screen, 440f, 460f, UiTheme.Panel, "Uniform Card");
         Place(card, Right, Right, new Vector2(-32f, -30f));
+        SlideIn(card, new Vector2(480f, 0f), 0.35f, whoosh: true);
         var title = Label(card, "CHOOSE A UNIFORM", 30f, 392f, 44f, TopLeft, TopLeft, new Vector2(24f, -20f), UiTheme.Khaki, bold: true);
         title.Alignment = TextAlignment.MiddleLeft;
         for (int i = 0; i < ProceduralTextures.UniformCount; i++)

@@ -132,6 +132,8 @@ internal static class MenuDialogs
     {
         var d = Dialog(canvas, "welcomeDialogue", "WELCOME, SOLDIER",
             "Your first pay is in. Take 1000 cash to gear up in the armory before your first drop.", 640f, 340f, ("CLAIM 1000", null));
+        // A reward waiting to be claimed throbs.
+        d.Buttons[0].SceneObject.AddComponent<InstallButtonAnimation>();
         d.Buttons[0].OnClick.Add(() =>
         {
             menu.WelcomeBonus();
@@ -147,6 +149,14 @@ internal static class MenuDialogs
         Place(toast, Bottom, Bottom, new Vector2(0f, 40f));
         Label(toast, "Sniper contracts open after 6 campaign missions.", 22f, 620f, 60f, Center, Center, Vector2.Zero,
             UiTheme.TextPrimary, bold: true, name: "Text");
+        toast.SceneObject.AddComponent<Sniper.TweenManager>(t =>
+        {
+            t.startY = -80f;
+            t.endY = 40f;
+            t.duration = 0.3f;
+            t.ease = Ironvale.Engine.Tweening.Ease.OutCubic;
+            t.playSoundOnStart = true;
+        });
         toast.SceneObject.SetActive(false);
         menu.SniperLockDialog = toast.SceneObject;
     }
@@ -165,6 +175,7 @@ internal static class MenuDialogs
             l.seconds = 5f;
         });
         Label(root, "LOADING…", UiTheme.SmallSize, 300f, 28f, Center, Center, new Vector2(0f, -116f), UiTheme.TextMuted, name: "Caption");
+        Ironvale.Scenes.GamePlay.GameplayDialogsBuilder.TipCarousel(root, LoadingTips.Pick(), -190f);
         root.SceneObject.SetActive(false);
         menu.loadingScreenObject = root.SceneObject;
     }

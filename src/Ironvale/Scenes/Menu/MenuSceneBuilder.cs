@@ -109,10 +109,16 @@ public static class MenuSceneBuilder
         var subtitle = Label(screen, "FRONTLINE OPERATIONS", 24f, 640f, 34f, TopLeft, TopLeft, new Vector2(46f, -122f), UiTheme.Accent, bold: true, name: "Subtitle");
         subtitle.Alignment = TextAlignment.MiddleLeft;
         CashPlate(screen, menu, TopRight, TopRight, new Vector2(-32f, -28f));
+        // The title block slides in from the left each time the main screen comes back.
+        SlideIn(plate, new Vector2(-620f, 0f), 0.4f, whoosh: true);
+        SlideIn(title, new Vector2(-660f, 0f), 0.4f, 0.05f);
+        SlideIn(subtitle, new Vector2(-660f, 0f), 0.4f, 0.12f);
 
         var play = Button(screen, "PLAY", menu.playButton_new, 400f, 104f, Right, Right, new Vector2(-60f, 150f));
         play.SceneObject.Name = "Play Button";
         play.SceneObject.GetComponentInChildren<Text>()!.FontSize = 46f;
+        // The one thing to press: it beats gently.
+        play.SceneObject.AddComponent<HeartTweener>();
         var armory = Button(screen, "ARMORY", () => ShopScreen.OpenFromMain(menu), 400f, 66f, Right, Right, new Vector2(-60f, 40f), primary: false);
         armory.SceneObject.Name = "Armory Button";
         var store = Button(screen, "STORE", () =>

@@ -134,6 +134,7 @@ internal static class MenuWidgets
             rt.SizeDelta = new Vector2(bw, UiTheme.ButtonHeight);
             rt.AnchoredPosition = new Vector2(-total * 0.5f + i * (bw + 18f), UiTheme.Padding);
         }
+        PopIn(d.Panel);
         d.Group.SceneObject.SetActive(false);
         return d;
     }

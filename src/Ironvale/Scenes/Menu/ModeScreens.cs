@@ -143,6 +143,7 @@ internal static class ModeScreens
         var unlock = Button(footer, "▶  WATCH VIDEO: UNLOCK NEXT", menu.showRewardedAd, 520f, 64f, Center, Center, new Vector2(0f, 6f));
         unlock.SceneObject.Name = "rewardedAdsButton";
         menu.rewardedAdsButton = unlock.SceneObject;
+        unlock.SceneObject.AddComponent<HeartTweener>();
         LevelFooter = footer.SceneObject;
         footer.SceneObject.SetActive(false);
     }
@@ -156,6 +157,8 @@ internal static class ModeScreens
         const float w = 190f, h = 128f, gap = 22f;
         grid.SizeDelta = new Vector2(5 * w + 4 * gap, 3 * h + 2 * gap);
         Place(grid, Center, Center, new Vector2(0f, 6f));
+        // A short rise, small enough that a card under the pointer stays under it.
+        SlideIn(grid, new Vector2(0f, -36f), 0.3f, whoosh: true);
         for (int n = 1; n <= Menus_Script_Handler.MaxLevelCards; n++)
         {
             int level = n;

@@ -35,6 +35,7 @@ internal static class ShopScreen
         shade.RectTransform.AnchoredPosition = Vector2.Zero;
         shade.SceneObject.Transform.SetSiblingIndex(0);
         Place(card, Left, Left, new Vector2(32f, -30f));
+        SlideIn(card, new Vector2(-440f, 0f), 0.35f, whoosh: true);
         for (int i = 0; i < stage.Guns.Count; i++)
         {
             var name = Label(card, WeaponCatalog.Get(i + WeaponSelectionScript.FirstSlot).DisplayName.ToUpperInvariant(), 40f, 350f, 52f,

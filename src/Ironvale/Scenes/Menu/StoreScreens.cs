@@ -29,6 +29,7 @@ internal static class StoreScreens
             s.priceOfHealth = HealthPrice;
         });
         var panel = UiFactory.Panel(root, 980f, 540f, UiTheme.Panel, "Store Panel");
+        PopIn(panel, 0.9f);
         var title = Label(panel, "STORE", UiTheme.TitleSize, 400f, 56f, TopLeft, TopLeft, new Vector2(28f, -18f), UiTheme.Khaki, bold: true);
         title.Alignment = TextAlignment.MiddleLeft;
         var close = Button(panel, "CLOSE", () => shop.onStoreClick(0), 150f, 52f, TopRight, TopRight, new Vector2(-20f, -20f), primary: false);
@@ -101,6 +102,7 @@ internal static class StoreScreens
         bonus.dailyBonusUIObject = popup.SceneObject;
         menu.DailyRewardDia = popup.SceneObject;
         var panel = UiFactory.Panel(popup, 1040f, 420f, UiTheme.Panel, "Panel");
+        PopIn(panel, 0.8f);
         Label(panel, "DAILY BONUS", UiTheme.TitleSize, 600f, 56f, Top, Top, new Vector2(0f, -18f), UiTheme.Khaki, bold: true, name: "Title");
         Label(panel, "Come back every day: each day in a row pays more. Miss two days and it starts over.", UiTheme.SmallSize, 900f, 28f,
             Top, Top, new Vector2(0f, -76f), UiTheme.TextMuted, name: "Hint");

@@ -19,6 +19,7 @@ public static class ConsentDialog
         // The component goes on last, so that it finds its dialog built even where it is enabled at once.
         ConsentScript? consent = null;
         var dialog = UiFactory.Dialog(canvas, Title, Body, ("YES", () => consent?.Yes()), ("NO", () => consent?.No()));
+        Ironvale.Scenes.GamePlay.HudLayout.PopIn(dialog.Panel);
 
         // Room for the row of links between the text and the answers.
         const float linkRow = 40f;
