@@ -125,13 +125,14 @@ public partial class Gameplay_Script_Handler : Component
         loadingScreenObject?.SetActive(true);
         yield return Wait.Seconds(2f);
         loadingScreenObject?.SetActive(false);
-        if (IsFps)
+        // Sniper levels may open with a cut-scene too (their fly-over); it leads to the objectives when it ends.
+        if (IsFps || IsSniper)
         {
             var level = CurrentLevel;
             if (level != null && level.hasCutScene) level.cutSceneInitilized();
             else showPrimaryObjectives();
         }
-        else if (IsSniper || IsFree)
+        else if (IsFree)
         {
             showPrimaryObjectives();
         }

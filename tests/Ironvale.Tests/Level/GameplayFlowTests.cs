@@ -18,7 +18,8 @@ public class GameplayFlowTests
         Assert.False(rig.Shown(c.objective_dailoug));
         rig.Seconds(2.1f);
         Assert.False(rig.Shown(c.loadingScreenObject));
-        Assert.True(rig.Shown(c.objective_dailoug));
+        // The level's fly-over comes first and ends in the objectives.
+        Assert.True(rig.WaitForObjectives(15f));
         Assert.Equal(GamePlayScene.Catalog[(MyGameConstants.FPSMod, 4)].Objective, c.objectives!.Value);
         Assert.False(rig.Level!.Enemies!.ActiveSelf);
 
@@ -225,7 +226,7 @@ public class GameplayFlowTests
     {
         var rig = GameplayRig.Start(MyGameConstants.FPSMod, 4);
         rig.Seconds(2.2f);
-        Assert.True(rig.Shown(rig.Controller.objective_dailoug));
+        Assert.True(rig.WaitForObjectives(15f));
         rig.Input.Tap(Key.Escape);
         rig.Frames(2);
         Assert.True(rig.Shown(rig.Controller.pause_dailoug));

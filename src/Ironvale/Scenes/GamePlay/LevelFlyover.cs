@@ -16,9 +16,8 @@ namespace Ironvale.Scenes.GamePlay;
 /// title and a skip button (also Space, Enter or Escape).
 /// </summary>
 /// <remarks>
-/// The fly-over object is the level's cut-scene object, so on campaign levels the controller's loading routine
-/// opens it. Sniper levels go straight to their objectives, so there <see cref="ObjectivesAfterFlyover"/> holds the
-/// dialog back (in the same frame, before it is drawn) and opens the fly-over instead. However it ends, played out
+/// The fly-over object is the level's cut-scene object, so the controller's loading routine opens it on campaign and
+/// sniper levels. However it ends, played out
 /// or skipped, the object is switched off and <see cref="Finish"/> runs once: the HUD, the player and the player's
 /// camera come back and the objectives dialog opens.
 /// </remarks>
@@ -76,12 +75,6 @@ public sealed class LevelFlyover : Component
 
         model.cutSceneObj = root;
         model.hasCutScene = true;
-        if (current.Mode == MyGameConstants.SniperMod)
-            gsh.SceneObject.AddComponent<ObjectivesAfterFlyover>(o =>
-            {
-                o.controller = gsh;
-                o.flyover = flyover;
-            });
         return flyover;
     }
 
@@ -288,28 +281,4 @@ public sealed class LevelFlyover : Component
     private static string Heading(LevelFile f) => f.Mode == MyGameConstants.SniperMod
         ? $"SNIPER MISSION {f.Level} — {f.Title.ToUpperInvariant()}"
         : $"MISSION {f.Level} — {f.Title.ToUpperInvariant()}";
-}
-
-/// <summary>
-/// On sniper levels, which open their objectives straight after loading, holds the objectives dialog back the first
-/// time it opens and plays the level's fly-over instead; the fly-over opens the dialog again when it ends.
-/// </summary>
-public sealed class ObjectivesAfterFlyover : Component
-{
-    public Gameplay_Script_Handler? controller;
-    public LevelFlyover? flyover;
-
-    private bool _done;
-
-    protected override void OnLateFrame()
-    {
-        if (_done || !controller.Exists() || !flyover.Exists()) return;
-        var dialog = controller!.objective_dailoug;
-        if (dialog == null || !dialog.ActiveSelf || !controller.showingPrimaryObjectives) return;
-        _done = true;
-        if (flyover!.Finished) return;
-        // Late in the same frame the routine opened it, so the dialog is never drawn before the fly-over.
-        dialog.SetActive(false);
-        flyover.SceneObject.SetActive(true);
-    }
 }
