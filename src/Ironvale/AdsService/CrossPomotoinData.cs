@@ -26,7 +26,8 @@ public sealed class CrossPomotoinData
         var result = new CrossPomotoinData();
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { MaxDepth = 16 }); }
-        catch (JsonException e)
+        // ArgumentException: a lone surrogate in the text, which no JSON document can hold.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             report($"The CP data is not valid JSON ({e.Message}); there are no creatives.");
             return result;
@@ -77,7 +78,12 @@ public sealed class CrossPomotoinData
     private static string Field(JsonElement record, string key, ref int bad)
     {
         if (!record.TryGetProperty(key, out var value)) return "";
-        if (value.ValueKind == JsonValueKind.String) return value.GetString() ?? "";
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            // An escaped lone surrogate ("\ud800") is valid JSON but not text; reading it throws.
+            try { return value.GetString() ?? ""; }
+            catch (InvalidOperationException) { }
+        }
         bad++;
         return "";
     }

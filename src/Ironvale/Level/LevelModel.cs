@@ -75,15 +75,17 @@ public partial class LevelModel : Component
             if (isSniperlevel) Grant(order, SniperIndex);
             if (haveMachiingun) Grant(order, MGIndex);
             if (haveGernade && Grant(order, GernadesIndex))
-                order[GernadesIndex].ammo = Preferences.GetInt(MyGameConstants.gernadesQuantity, GernadesValue);
+                order[GernadesIndex].ammo = StoredGrenades();
         }
 
         int equipped = Preferences.GetInt(MyGameConstants.equippedWeapon, MyGameConstants.Defaults.EquippedWeapon);
         if (equipped is >= 1 and <= 7) FirstWeapon = (Weapons)(equipped - 1);
+        else Log.Warning($"Level '{Name}': stored weapon slot {equipped} is not a weapon (1 to 7); starting with {FirstWeapon}.");
 
         foreach (var c in charachters) c?.SetActive(false);
         int character = Preferences.GetInt(MyGameConstants.characterPrefs, MyGameConstants.Defaults.Character);
         if (character >= 0 && character < charachters.Count) charachters[character]?.SetActive(true);
+        else if (charachters.Count > 0) Log.Warning($"Level '{Name}': stored character {character} is not one of the {charachters.Count}; no character body is shown.");
 
         GunSelection();
 
@@ -105,6 +107,15 @@ public partial class LevelModel : Component
         }
 
         CSUtility.Instance?.hideBigBanner();
+    }
+
+    // Only a damaged store holds a negative count; the HUD would show it and throwing would never run out.
+    private int StoredGrenades()
+    {
+        int n = Preferences.GetInt(MyGameConstants.gernadesQuantity, GernadesValue);
+        if (n >= 0) return n;
+        Log.Warning($"Level '{Name}': stored grenade count {n} is negative; starting with none.");
+        return 0;
     }
 
     // Slots a level grants must exist in the weapon list; a bad index in level data is reported, not fatal.

@@ -37,6 +37,12 @@ public partial class Menus_Script_Handler
     // Only ever hides overlays and badges: nothing re-locks a card.
     private int ApplyLocks(int unlocked, List<SceneObject?> cards, List<SceneObject?>? badges)
     {
+        if (unlocked < 1)
+        {
+            // Only a damaged store holds this; the first level is always open, or the mode could never be played.
+            Log.Warning($"Menu: stored unlocked level count {unlocked} is below 1; level 1 stays open.");
+            unlocked = 1;
+        }
         int count = Math.Min(unlocked, MaxLevelCards);
         playerPrefUnlockValue = count;
         if (count <= 0) return count;

@@ -47,6 +47,13 @@ public static class GamePlayScene
     {
         string? mode = MyGameConstants.ModSelected;
         int selected = Preferences.GetInt(MyGameConstants.currentLevelPref, MyGameConstants.Defaults.SelectedLevel);
+        if (mode != null && selected is < 1 or > LevelsPerMode)
+        {
+            // Only a damaged or hand-edited store holds such a number; everything in the scene reads it, so repair it first.
+            Log.Warning($"Selected level {selected} is not a level (1 to {LevelsPerMode}); playing level 1.");
+            selected = MyGameConstants.Defaults.SelectedLevel;
+            Preferences.SetInt(MyGameConstants.currentLevelPref, selected);
+        }
         int fileLevel = mode == MyGameConstants.FreeMod ? 1 : selected;
         LevelFile? current = mode != null && Catalog.TryGetValue((mode, fileLevel), out var file) ? file : null;
         if (mode != null && current == null) Log.Warning($"No level file for {mode} level {fileLevel}; the scene opens without a level.");

@@ -9,7 +9,7 @@ namespace Ironvale.Engine.Tests.Storage;
 // crash mid-write leaves a complete file behind.
 public class PreferenceStoreKillTests(ITestOutputHelper output)
 {
-    private const int Kills = 10;
+    private const int Kills = 100;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
 
     [Fact]

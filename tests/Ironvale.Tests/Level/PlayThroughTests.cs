@@ -11,7 +11,7 @@ namespace Ironvale.Tests.Level;
 public class PlayThroughTests
 {
     // Stands the player a few metres from the enemy with a clear line of sight, faces him and fires until he drops.
-    private static bool Engage(GameplayRig rig, Component enemy, int maxFrames = 2400)
+    internal static bool Engage(GameplayRig rig, Component enemy, int maxFrames = 2400)
     {
         var player = rig.Player;
         for (int frame = 0; frame < maxFrames && !GameplayRig.IsDown(enemy); frame++)

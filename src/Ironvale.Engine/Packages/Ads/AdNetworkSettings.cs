@@ -177,7 +177,8 @@ public sealed class AdNetworkSettings
             using var doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             return FromJson(doc.RootElement);
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        // ArgumentException and InvalidOperationException: a lone surrogate, raw or escaped, which is not text.
+        catch (Exception e) when (e is JsonException or FormatException or ArgumentException or InvalidOperationException)
         {
             Log.Warning($"Ad network: settings in '{origin}' are not usable ({e.Message}); every ad fills after {DefaultLatencySeconds} s.");
             return null;

@@ -12,6 +12,18 @@ internal static class RemoteDocument
     /// <summary>The document's values as text, or null with <paramref name="problem"/> saying why it was refused.</summary>
     public static Dictionary<string, string>? Read(string json, IReadOnlyDictionary<string, RemoteKind> expected, out string problem)
     {
+        // A lone surrogate, raw or escaped as \ud800, is valid JSON syntax but not text: the reader throws
+        // these rather than a JSON error when it meets one.
+        try { return ReadChecked(json, expected, out problem); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            problem = $"it holds text that is not valid Unicode ({e.Message})";
+            return null;
+        }
+    }
+
+    private static Dictionary<string, string>? ReadChecked(string json, IReadOnlyDictionary<string, RemoteKind> expected, out string problem)
+    {
         problem = "";
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json); }
