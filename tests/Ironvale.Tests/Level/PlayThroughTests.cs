@@ -49,7 +49,7 @@ public class PlayThroughTests
     }
 
     // A spot a few metres from the soldier from which nothing stands between eye and chest; tries all round him.
-    private static Vector3 ClearSpot(Vector3 soldier, int attempt)
+    internal static Vector3 ClearSpot(Vector3 soldier, int attempt)
     {
         var chest = soldier + new Vector3(0f, 1.2f, 0f);
         int mask = WeaponBehavior.ShotMask & ~Layers.Mask(Layers.Enemy);
@@ -67,6 +67,42 @@ public class PlayThroughTests
         return soldier + new Vector3(0f, 0.05f, -3f);
     }
 
+    // Fights whoever stands; when nobody does but the level still counts soldiers, they are asleep: walk into the
+    // alert volume that wakes them, or wait for the courier to reach the stop where his ambusher appears.
+    internal static void FightToTheLast(GameplayRig rig, float maxWaitSeconds = 150f)
+    {
+        int guard = 0, waited = 0;
+        while (guard++ < 60 && rig.Level!.RemainingNoEnemies > 0)
+        {
+            var live = rig.LiveEnemies();
+            if (live.Count > 0)
+            {
+                var enemy = live[0];
+                rig.Player.hitPoints = rig.Player.maximumHitPoints;
+                Assert.True(Engage(rig, enemy), $"{enemy.Name} survived at {enemy.Transform.Position}, player at {rig.Player.Transform.Position}, health {(enemy as EnemyBehaviourAI)?.m_Data.Health}, ammo {rig.Player.Weapons.Current?.bulletsLeft}/{rig.Player.Weapons.Current?.ammo} {rig.Player.Weapons.Current?.displayName}");
+                continue;
+            }
+            if (WalkIntoAnAlert(rig)) continue;
+            guard--;
+            rig.Seconds(1f);
+            Assert.True(++waited < maxWaitSeconds, $"{rig.Level.RemainingNoEnemies} soldiers never woke");
+        }
+    }
+
+    private static bool WalkIntoAnAlert(GameplayRig rig)
+    {
+        foreach (var alert in rig.Level!.SceneObject.GetComponentsInChildren<AIAlert>())
+        {
+            var volume = alert.GetComponent<BoxCollider>();
+            if (volume == null || !volume.IsTrigger || !alert.enemies.Exists(e => e != null && !e.SceneObject.ActiveSelf)) continue;
+            rig.Player.Transform.Position = alert.Transform.Position + new Vector3(0f, 0.05f, 0f);
+            (rig.Runtime.Physics as PhysicsWorld)?.SyncTransforms();
+            rig.Frames(3);
+            return true;
+        }
+        return false;
+    }
+
     public static IEnumerable<object[]> FightLevels()
     {
         for (int n = 2; n <= 15; n++) yield return new object[] { "FPSMod", n };
@@ -80,13 +116,7 @@ public class PlayThroughTests
         var rig = GameplayRig.Start(mode, level);
         rig.IntoPlay();
         rig.Player.invulnerable = true;
-        int guard = 0;
-        while (rig.LiveEnemies().Count > 0 && guard++ < 20)
-        {
-            var enemy = rig.LiveEnemies()[0];
-            rig.Player.hitPoints = rig.Player.maximumHitPoints;
-            Assert.True(Engage(rig, enemy), $"{enemy.Name} survived at {enemy.Transform.Position}, player at {rig.Player.Transform.Position}, health {(enemy as EnemyBehaviourAI)?.m_Data.Health}, ammo {rig.Player.Weapons.Current?.bulletsLeft}/{rig.Player.Weapons.Current?.ammo} {rig.Player.Weapons.Current?.displayName}");
-        }
+        FightToTheLast(rig);
         Assert.Empty(rig.LiveEnemies());
         int total = rig.Level!.TotalNoEnemies;
         Assert.Equal($"{total} / {total}", rig.Controller.TargetsKilled!.Value);
