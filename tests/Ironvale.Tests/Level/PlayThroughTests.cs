@@ -10,6 +10,10 @@ namespace Ironvale.Tests.Level;
 /// <summary>Whole levels played through the input layer: look at each enemy, hold the trigger, reload, win.</summary>
 public class PlayThroughTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public PlayThroughTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+
     // Stands the player a few metres from the enemy with a clear line of sight, faces him and fires until he drops.
     private static bool Engage(GameplayRig rig, Component enemy, int maxFrames = 2400)
     {
@@ -115,8 +119,15 @@ public class PlayThroughTests
     {
         var rig = GameplayRig.Start(mode, level);
         rig.IntoPlay();
-        rig.Player.invulnerable = true;
+        // The report's figures swing with the dice; averaging a few seeds gives the curve (see the levels README).
+        if (int.TryParse(Environment.GetEnvironmentVariable("IRONVALE_BALANCE_SEED"), out int seed)) GameRandom.Seed(seed);
+        // Hit points to spare instead of invulnerability, so the damage the level deals is counted for the balance report.
+        rig.Player.maximumHitPoints = rig.Player.hitPoints = 1e6f;
+        float taken = 0f;
+        rig.Player.Damaged += d => taken += d;
+        double began = rig.Runtime.Time.ScaledTotal;
         FightToTheLast(rig);
+        Report(mode, level, rig.Runtime.Time.ScaledTotal - began, taken);
         Assert.Empty(rig.LiveEnemies());
         int total = rig.Level!.TotalNoEnemies;
         Assert.Equal($"{total} / {total}", rig.Controller.TargetsKilled!.Value);
@@ -125,6 +136,15 @@ public class PlayThroughTests
         rig.Seconds(7f);
         Assert.True(rig.Shown(rig.Controller.level_complete));
         Assert.Equal(rig.Controller.LevelRewards[level], MyGameConstants.getCash());
+    }
+
+    // The bot stands a few metres from one soldier at a time while the rest may shoot too, so its figures compare levels
+    // with each other (how long the soldiers take to kill, how hard they hit), not with a person's play.
+    private void Report(string mode, int level, double seconds, float taken)
+    {
+        string line = FormattableString.Invariant($"{mode} {level,2}: won in {seconds,6:0.0} s of game time, {taken,5:0} hit points taken ({taken / Math.Max(seconds, 1.0),4:0.0} a second)");
+        _output.WriteLine(line);
+        if (Environment.GetEnvironmentVariable("IRONVALE_BALANCE_REPORT") is { Length: > 0 } file) File.AppendAllText(file, line + System.Environment.NewLine);
     }
 
     [Fact]
