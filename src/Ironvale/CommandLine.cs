@@ -19,6 +19,12 @@ public sealed record GameOptions
     public bool ShowHelp { get; init; }
     public string? StartScene { get; init; }
 
+    /// <summary>Where to write the contact sheet of the levels (then quit), or null for a normal run.</summary>
+    public string? ContactSheetPath { get; init; }
+
+    /// <summary>The level files the contact sheet shows (names with or without ".json"); null shows them all.</summary>
+    public IReadOnlyList<string>? SheetLevels { get; init; }
+
     /// <summary>The mode to play straight away ("FPSMod", "SniperMod" or "FreeMod"), skipping the menu.</summary>
     public string? Mode { get; init; }
 
@@ -53,6 +59,8 @@ public static class CommandLine
           --scene NAME          start in the named scene instead of the start-up scene
           --mode MODE           play straight away: FPSMod, SniperMod or FreeMod
           --level N             the level of --mode to play, 1 to 15 (default 1)
+          --contact-sheet PATH  write one PNG with a labelled picture of every level, then quit
+          --sheet-levels LIST   only these level files on the sheet, comma separated (fps-03,sniper-01)
           --help                show this text
         """;
 
@@ -152,11 +160,23 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(shot)) return Fail("--screenshot needs a file path.");
                     o = o with { ScreenshotPath = shot };
                     break;
+                case "--contact-sheet":
+                    var sheet = Value();
+                    if (string.IsNullOrWhiteSpace(sheet)) return Fail("--contact-sheet needs a file path.");
+                    o = o with { ContactSheetPath = sheet };
+                    break;
+                case "--sheet-levels":
+                    var names = Value()?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    if (names == null || names.Length == 0) return Fail("--sheet-levels needs level file names, comma separated.");
+                    o = o with { SheetLevels = names };
+                    break;
                 default:
                     return Fail($"Unknown option '{args[i]}'. Try --help.");
             }
         }
         if (o.Level != null && o.Mode == null) return Fail("--level needs --mode as well.");
+        if (o.SheetLevels != null && o.ContactSheetPath == null) return Fail("--sheet-levels needs --contact-sheet as well.");
+        if (o.ContactSheetPath != null && o.Headless) return Fail("--contact-sheet needs a window; leave out --headless.");
         return (o, null);
     }
 

@@ -83,6 +83,17 @@ public static class GameHost
             if (options.ScreenshotPath != null && window == null)
                 Log.Warning("Screenshots need a window; --screenshot is ignored in this run.");
 
+            if (options.ContactSheetPath != null)
+            {
+                if (window == null)
+                {
+                    Log.Error("The contact sheet needs a window, and none could be opened (is there a display?).");
+                    return 1;
+                }
+                bool written = Scenes.Levels.ContactSheet.Write(runtime, window, options.ContactSheetPath, options.SheetLevels);
+                runtime.Shutdown();
+                return written ? 0 : 1;
+            }
             if (options.Mode != null)
             {
                 DirectStart.Apply(options.Mode, options.Level ?? 1);

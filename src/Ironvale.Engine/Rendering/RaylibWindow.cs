@@ -15,6 +15,7 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
 {
     private bool _open;
     private string? _pendingScreenshot;
+    private Action<Texture>? _pendingCapture;
     private readonly List<Action<int, int>> _passes = new();
     private bool _statsVisible;
     private float _frameMs;
@@ -86,6 +87,9 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _pendingScreenshot = path;
 
+    /// <summary>Hands the next drawn frame's pixels (top row first, RGBA) to <paramref name="captured"/>.</summary>
+    public void RequestCapture(Action<Texture> captured) => _pendingCapture = captured;
+
     public void Render()
     {
         if (!_open) return;
@@ -106,6 +110,12 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
         {
             SaveScreenshot(_pendingScreenshot);
             _pendingScreenshot = null;
+        }
+        if (_pendingCapture != null)
+        {
+            var captured = _pendingCapture;
+            _pendingCapture = null;
+            captured(Capture(w, h));
         }
         Raylib.EndDrawing();
     }
@@ -136,6 +146,10 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
     public static void DrawLabel(string text, int x, int y, int size, Core.Color color) =>
         Raylib.DrawText(text, x, y, size, ToRaylib(color));
 
+    /// <summary>Fills a rectangle in window pixels (alpha blends).</summary>
+    public static void DrawRectangle(int x, int y, int width, int height, Core.Color color) =>
+        Raylib.DrawRectangle(x, y, width, height, ToRaylib(color));
+
     /// <summary>Width in window pixels of a line of text at a font size.</summary>
     public static int MeasureLabel(string text, int size) => Raylib.MeasureText(text, size);
 
@@ -147,6 +161,18 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
 
     public static int Width => Raylib.GetScreenWidth();
     public static int Height => Raylib.GetScreenHeight();
+
+    private static unsafe Texture Capture(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var frame = new Texture("Frame", image.Width, image.Height);
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Data != null)
+            new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).CopyTo(frame.Pixels);
+        else Log.Warning($"The frame came back as {image.Format}; the capture of {w} × {h} stays blank.");
+        Raylib.UnloadImage(image);
+        return frame;
+    }
 
     private static void SaveScreenshot(string path)
     {

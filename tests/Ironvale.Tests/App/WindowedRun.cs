@@ -14,21 +14,36 @@ internal static class WindowedRun
     /// </summary>
     public static async Task<ImageResult?> ScreenshotAsync(Xunit.Abstractions.ITestOutputHelper output, TempFolder dir, int frames, params string[] extra)
     {
+        string shot = Path.Combine(dir.Path, "shots", "frame.png");
+        var args = new List<string> { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot };
+        args.AddRange(extra);
+        if (!await RunAsync(output, dir, $"The game did not finish {frames} frames within 90 s.", args.ToArray())) return null;
+        Assert.True(File.Exists(shot), "no screenshot");
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        return image;
+    }
+
+    /// <summary>
+    /// Runs the game on a virtual display with its data in <paramref name="dir"/> and asserts it exits cleanly within
+    /// 90 s; false (with a line in the test output) when no virtual display can be started on this machine.
+    /// </summary>
+    public static async Task<bool> RunAsync(Xunit.Abstractions.ITestOutputHelper output, TempFolder dir, string tooSlow, params string[] args)
+    {
         string? xvfbRun = FindOnPath("xvfb-run");
         if (xvfbRun == null)
         {
             // CI installs the virtual display; on a developer machine without it there is nothing to look at.
             Assert.True(Environment.GetEnvironmentVariable("CI") == null, "CI must provide xvfb-run for the window test.");
             output.WriteLine("Skipped: xvfb-run is not installed, so no virtual display can be started.");
-            return null;
+            return false;
         }
 
-        string shot = Path.Combine(dir.Path, "shots", "frame.png");
         var psi = new ProcessStartInfo(xvfbRun) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", DotnetHost(), typeof(Program).Assembly.Location,
-                     "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", dir.Path })
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", DotnetHost(), typeof(Program).Assembly.Location, "--data-dir", dir.Path })
             psi.ArgumentList.Add(a);
-        foreach (var a in extra) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
 
         using var p = Process.Start(psi)!;
         var stderrTask = p.StandardError.ReadToEndAsync();
@@ -38,15 +53,11 @@ internal static class WindowedRun
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail($"The game did not finish {frames} frames within 90 s.");
+            Assert.Fail(tooSlow);
         }
         string stderr = await stderrTask;
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr}");
-        Assert.True(File.Exists(shot), $"no screenshot; log: {stderr}");
-
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        Assert.Equal((Width, Height), (image.Width, image.Height));
-        return image;
+        return true;
     }
 
     public static (int R, int G, int B) Pixel(ImageResult image, int x, int y)

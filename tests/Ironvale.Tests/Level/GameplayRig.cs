@@ -83,9 +83,14 @@ internal sealed class GameplayRig
         else if (soldier is IShotReceiver r) r.ReceiveShot(10000f, new System.Numerics.Vector3(0f, 0f, 1f), false);
     }
 
+    /// <summary>Kills every soldier of the level, those still asleep behind an alert volume or a courier's path too.</summary>
     public void KillAll()
     {
         foreach (var e in LiveEnemies()) Kill(e);
+        var root = Level?.Enemies;
+        if (root != null)
+            foreach (var r in root.GetComponentsInChildren<IShotReceiver>(includeInactive: true))
+                if (!r.IsDead) Kill((Component)r);
         Frames(1);
     }
 

@@ -10,6 +10,10 @@ namespace Ironvale.Tests.Level;
 /// <summary>Whole levels played through the input layer: look at each enemy, hold the trigger, reload, win.</summary>
 public class PlayThroughTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public PlayThroughTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+
     // Stands the player a few metres from the enemy with a clear line of sight, faces him and fires until he drops.
     internal static bool Engage(GameplayRig rig, Component enemy, int maxFrames = 2400)
     {
@@ -49,7 +53,7 @@ public class PlayThroughTests
     }
 
     // A spot a few metres from the soldier from which nothing stands between eye and chest; tries all round him.
-    private static Vector3 ClearSpot(Vector3 soldier, int attempt)
+    internal static Vector3 ClearSpot(Vector3 soldier, int attempt)
     {
         var chest = soldier + new Vector3(0f, 1.2f, 0f);
         int mask = WeaponBehavior.ShotMask & ~Layers.Mask(Layers.Enemy);
@@ -67,6 +71,42 @@ public class PlayThroughTests
         return soldier + new Vector3(0f, 0.05f, -3f);
     }
 
+    // Fights whoever stands; when nobody does but the level still counts soldiers, they are asleep: walk into the
+    // alert volume that wakes them, or wait for the courier to reach the stop where his ambusher appears.
+    internal static void FightToTheLast(GameplayRig rig, float maxWaitSeconds = 150f)
+    {
+        int guard = 0, waited = 0;
+        while (guard++ < 60 && rig.Level!.RemainingNoEnemies > 0)
+        {
+            var live = rig.LiveEnemies();
+            if (live.Count > 0)
+            {
+                var enemy = live[0];
+                rig.Player.hitPoints = rig.Player.maximumHitPoints;
+                Assert.True(Engage(rig, enemy), $"{enemy.Name} survived at {enemy.Transform.Position}, player at {rig.Player.Transform.Position}, health {(enemy as EnemyBehaviourAI)?.m_Data.Health}, ammo {rig.Player.Weapons.Current?.bulletsLeft}/{rig.Player.Weapons.Current?.ammo} {rig.Player.Weapons.Current?.displayName}");
+                continue;
+            }
+            if (WalkIntoAnAlert(rig)) continue;
+            guard--;
+            rig.Seconds(1f);
+            Assert.True(++waited < maxWaitSeconds, $"{rig.Level.RemainingNoEnemies} soldiers never woke");
+        }
+    }
+
+    private static bool WalkIntoAnAlert(GameplayRig rig)
+    {
+        foreach (var alert in rig.Level!.SceneObject.GetComponentsInChildren<AIAlert>())
+        {
+            var volume = alert.GetComponent<BoxCollider>();
+            if (volume == null || !volume.IsTrigger || !alert.enemies.Exists(e => e != null && !e.SceneObject.ActiveSelf)) continue;
+            rig.Player.Transform.Position = alert.Transform.Position + new Vector3(0f, 0.05f, 0f);
+            (rig.Runtime.Physics as PhysicsWorld)?.SyncTransforms();
+            rig.Frames(3);
+            return true;
+        }
+        return false;
+    }
+
     public static IEnumerable<object[]> FightLevels()
     {
         for (int n = 2; n <= 15; n++) yield return new object[] { "FPSMod", n };
@@ -79,14 +119,15 @@ public class PlayThroughTests
     {
         var rig = GameplayRig.Start(mode, level);
         rig.IntoPlay();
-        rig.Player.invulnerable = true;
-        int guard = 0;
-        while (rig.LiveEnemies().Count > 0 && guard++ < 20)
-        {
-            var enemy = rig.LiveEnemies()[0];
-            rig.Player.hitPoints = rig.Player.maximumHitPoints;
-            Assert.True(Engage(rig, enemy), $"{enemy.Name} survived at {enemy.Transform.Position}, player at {rig.Player.Transform.Position}, health {(enemy as EnemyBehaviourAI)?.m_Data.Health}, ammo {rig.Player.Weapons.Current?.bulletsLeft}/{rig.Player.Weapons.Current?.ammo} {rig.Player.Weapons.Current?.displayName}");
-        }
+        // The report's figures swing with the dice; averaging a few seeds gives the curve (see the levels README).
+        if (int.TryParse(Environment.GetEnvironmentVariable("IRONVALE_BALANCE_SEED"), out int seed)) GameRandom.Seed(seed);
+        // Hit points to spare instead of invulnerability, so the damage the level deals is counted for the balance report.
+        rig.Player.maximumHitPoints = rig.Player.hitPoints = 1e6f;
+        float taken = 0f;
+        rig.Player.Damaged += d => taken += d;
+        double began = rig.Runtime.Time.ScaledTotal;
+        FightToTheLast(rig);
+        Report(mode, level, rig.Runtime.Time.ScaledTotal - began, taken);
         Assert.Empty(rig.LiveEnemies());
         int total = rig.Level!.TotalNoEnemies;
         Assert.Equal($"{total} / {total}", rig.Controller.TargetsKilled!.Value);
@@ -95,6 +136,15 @@ public class PlayThroughTests
         rig.Seconds(7f);
         Assert.True(rig.Shown(rig.Controller.level_complete));
         Assert.Equal(rig.Controller.LevelRewards[level], MyGameConstants.getCash());
+    }
+
+    // The bot stands a few metres from one soldier at a time while the rest may shoot too, so its figures compare levels
+    // with each other (how long the soldiers take to kill, how hard they hit), not with a person's play.
+    private void Report(string mode, int level, double seconds, float taken)
+    {
+        string line = FormattableString.Invariant($"{mode} {level,2}: won in {seconds,6:0.0} s of game time, {taken,5:0} hit points taken ({taken / Math.Max(seconds, 1.0),4:0.0} a second)");
+        _output.WriteLine(line);
+        if (Environment.GetEnvironmentVariable("IRONVALE_BALANCE_REPORT") is { Length: > 0 } file) File.AppendAllText(file, line + System.Environment.NewLine);
     }
 
     [Fact]

@@ -172,7 +172,8 @@ public class ShippedLevelTests
 
         var docks = LevelTestScene.Shipped("fps-03.json");
         Assert.Equal(300f, docks.TimerSeconds);
-        Assert.Equal(6, docks.Enemies.Count);
+        Assert.Equal(7, docks.Enemies.Count);
+        Assert.True(docks.Companion is { IsCourier: true, Ambushers.Count: 2 }, "the docks' courier with his two ambushers");
         Assert.True(docks.Triggers.Count(t => t.Kind == TriggerKinds.Checkpoint) >= 3);
         Assert.Contains(docks.Static, p => p.Type == StaticPieceTypes.Container);
 
@@ -251,6 +252,60 @@ public class ShippedLevelTests
 
         Assert.True(nav.SampleNearest(inside, 1f, out var floor), "the ravine floor is not ground");
         Assert.False(nav.FindPath(scene.Level.Player.Position, floor, new List<Vector3>()), "the player can walk into the ravine");
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Every_sleeping_soldier_wakes_on_the_players_way_to_him(string file)
+    {
+        var scene = new LevelTestScene(LevelTestScene.Shipped(file));
+        var level = scene.Level;
+        var nav = scene.Geometry.Navigation!;
+        var start = level.Player.Position;
+        var corners = new List<Vector3>();
+        foreach (var t in level.Triggers)
+            foreach (int index in t.Wakes)
+            {
+                var sleeper = level.Enemies[index].Position;
+                Assert.True(nav.FindPath(start, sleeper, corners), $"sleeping enemy {index} cannot be walked to");
+                // The way in must cross the volume, or the player could reach him while he still sleeps and never wake him.
+                Assert.True(PathEnters(corners, t), $"the way to sleeping enemy {index} at {sleeper} misses its alert volume at {t.Position}");
+            }
+        if (level.Companion is not { IsCourier: true } courier) return;
+        for (int k = 0; k < courier.Ambushers.Count; k++)
+            Assert.True(courier.Events.Exists(e => e.Alert == k), $"ambusher {k} has no stop on the courier's path, so he never wakes");
+        var from = courier.Position;
+        foreach (var w in courier.Waypoints)
+        {
+            // He walks straight lines through the level, so nothing solid may stand on them.
+            for (float f = 0f; f <= 1f; f += 0.25f / MathF.Max(0.25f, Vector3.Distance(from, w)))
+            {
+                var p = Vector3.Lerp(from, w, f);
+                foreach (var box in scene.Geometry.StaticBoxes)
+                    for (float h = 0.3f; h < 1.8f; h += 0.4f)
+                        Assert.False(box.Contains(p + new Vector3(0f, h, 0f)), $"the courier walks into a box at {box.Center} near {p}");
+            }
+            from = w;
+        }
+    }
+
+    private static bool PathEnters(List<Vector3> corners, TriggerPlacement volume)
+    {
+        for (int i = 1; i < corners.Count; i++)
+        {
+            var a = corners[i - 1];
+            var b = corners[i];
+            float length = Vector3.Distance(a, b);
+            for (float d = 0f; d <= length; d += 0.25f)
+                if (Inside(volume, Vector3.Lerp(a, b, length > 0f ? d / length : 0f))) return true;
+        }
+        return corners.Count > 0 && Inside(volume, corners[^1]);
+    }
+
+    private static bool Inside(TriggerPlacement t, Vector3 feet)
+    {
+        var local = Vector3.Transform(feet - t.Position, Quaternion.Inverse(MathUtil.Euler(0f, t.Yaw, 0f)));
+        return MathF.Abs(local.X) <= t.Size.X * 0.5f && MathF.Abs(local.Z) <= t.Size.Z * 0.5f && local.Y > -1f && local.Y < t.Size.Y;
     }
 
     // Feet on the walkable surface and no collider through the body from ankle to head.

@@ -41,7 +41,8 @@ internal static class LevelFileValidator
             ?? Placements("$.hidePlaces", f.HidePlaces)
             ?? Pickups(f.Pickups)
             ?? Triggers(f.Triggers)
-            ?? Companion(f.Companion);
+            ?? Companion(f.Companion)
+            ?? Sleepers(f);
     }
 
     private static (string, string)? Environment(LevelEnvironment e)
@@ -178,7 +179,47 @@ internal static class LevelFileValidator
     private static (string, string)? Companion(CompanionPlacement? c)
     {
         if (c == null) return null;
-        return Point("$.companion.position", c.Position) ?? Yaw("$.companion.yaw", c.Yaw) ?? Points("$.companion.waypoints", c.Waypoints);
+        var fault = Point("$.companion.position", c.Position) ?? Yaw("$.companion.yaw", c.Yaw) ?? Points("$.companion.waypoints", c.Waypoints)
+            ?? Known("$.companion.role", c.Role, CompanionRoles.All, "companion role");
+        if (fault != null || !c.IsCourier) return fault;
+        if (c.Waypoints.Count == 0) return ("$.companion.waypoints", "a courier needs a path of at least one waypoint");
+        if (!(c.Speed > 0f) || c.Speed > 10f) return ("$.companion.speed", $"expected 0 to 10 metres a second, found {c.Speed}");
+        for (int i = 0; i < c.Events.Count; i++)
+        {
+            var e = c.Events[i];
+            string at = $"$.companion.events[{i}]";
+            if (e.Waypoint < 0 || e.Waypoint >= c.Waypoints.Count) return (at + ".waypoint", $"expected a waypoint index below {c.Waypoints.Count}, found {e.Waypoint}");
+            if (e.Alert < 0 || e.Alert >= c.Ambushers.Count) return (at + ".alert", $"expected an ambusher index below {c.Ambushers.Count}, found {e.Alert}");
+            if (e.Resume is { } r && (r < 0 || r >= c.Ambushers.Count)) return (at + ".resume", $"expected an ambusher index below {c.Ambushers.Count}, found {r}");
+        }
+        return null;
+    }
+
+    // A sleeping soldier must exist, be woken by exactly one volume or courier, and fight alone: a level whose last
+    // enemy can never wake could never be won.
+    private static (string, string)? Sleepers(LevelFile f)
+    {
+        var woken = new HashSet<int>();
+        for (int i = 0; i < f.Triggers.Count; i++)
+        {
+            var t = f.Triggers[i];
+            string at = $"$.triggers[{i}].wakes";
+            if (t.Wakes.Count > 0 && t.Kind != TriggerKinds.Alert) return (at, "only alert volumes wake soldiers");
+            for (int k = 0; k < t.Wakes.Count; k++)
+                if (SleeperFault(f, t.Wakes[k], woken) is { } m) return ($"{at}[{k}]", m);
+        }
+        if (f.Companion is { IsCourier: true } c)
+            for (int k = 0; k < c.Ambushers.Count; k++)
+                if (SleeperFault(f, c.Ambushers[k], woken) is { } m) return ($"$.companion.ambushers[{k}]", m);
+        return null;
+    }
+
+    private static string? SleeperFault(LevelFile f, int index, HashSet<int> woken)
+    {
+        if (index < 0 || index >= f.Enemies.Count) return $"expected an enemy index below {f.Enemies.Count}, found {index}";
+        if (!woken.Add(index)) return $"enemy {index} is already woken by another volume or the courier";
+        if (f.Enemies[index].GetString("squad", "").Length > 0) return $"enemy {index} belongs to a squad, which cannot sleep";
+        return null;
     }
 
     private static (string, string)? Points(string at, List<Vector3> points)

@@ -57,7 +57,7 @@ public static class TriggerKinds
     /// <summary>Entering it fails the level (a cliff edge, deep water).</summary>
     public const string Fail = "fail";
 
-    /// <summary>Entering it alerts the enemies around it.</summary>
+    /// <summary>Entering it wakes the sleeping soldiers it names.</summary>
     public const string Alert = "alert";
 
     /// <summary>One link of the checkpoint chain the guide arrow leads through.</summary>

@@ -27,4 +27,7 @@ public sealed record TriggerPlacement
 
     /// <summary>Edge-climb triggers: the name of the (initially disabled) trigger that entering this one enables.</summary>
     public string? Activates { get; set; }
+
+    /// <summary>Alert volumes: indexes into the level's enemies of the soldiers that sleep until the player walks in.</summary>
+    public List<int> Wakes { get; set; } = new();
 }

@@ -23,8 +23,10 @@ internal static class EnemyFactory
         var s = Defaults(kind);
         if (placement != null)
         {
-            s.hitPoints = placement.GetFloat("hitPoints", s.hitPoints);
-            s.sightRange = placement.GetFloat("sightRange", s.sightRange);
+            // The game's own soldiers' "health" and "shotRange" say the same, so a level can keep one vocabulary.
+            s.hitPoints = placement.GetFloat("hitPoints", placement.GetFloat("health", s.hitPoints));
+            s.sightRange = placement.GetFloat("sightRange", placement.GetFloat("shotRange", s.sightRange));
+            s.alertTime = placement.GetFloat("alertTime", s.alertTime);
             s.fireRate = placement.GetFloat("fireRate", s.fireRate);
             s.accuracy = placement.GetFloat("accuracy", s.accuracy);
             s.damagePerHit = placement.GetFloat("damagePerHit", s.damagePerHit);
@@ -34,6 +36,20 @@ internal static class EnemyFactory
         }
         var soldier = EnemySoldier.Create(position, yaw, parent, s);
         soldier.SceneObject.Name = kind;
+        return soldier;
+    }
+
+    /// <summary>
+    /// A soldier that sleeps (its object inactive) until an alert volume or a courier's path wakes it; its death counts
+    /// toward the level and heavies and officers drop a pickup, as the level's other soldiers do.
+    /// </summary>
+    public static EnemySoldier CreateSleeper(EnemyPlacement placement, Transform parent, LevelModel model)
+    {
+        var soldier = Create(placement.Kind, placement.Position, placement.Yaw, parent, placement);
+        soldier.SceneObject.Name = placement.Kind + " (asleep)";
+        WireDeath(soldier.SceneObject, model);
+        WireDrop(soldier.SceneObject, placement.Kind, placement);
+        soldier.SceneObject.SetActive(false);
         return soldier;
     }
 

@@ -13,7 +13,7 @@ internal static class LevelFeatures
     private static readonly Material CheckpointGlow = new("CheckpointGlow", new Color(0.45f, 0.95f, 0.35f, 0.35f)) { Unlit = true };
     private static readonly Material ArrowPaint = new("Arrow", new Color(1f, 0.78f, 0.2f)) { Unlit = true };
 
-    public static void Build(SceneObject level, LevelModel model, LevelFile file)
+    public static void Build(SceneObject level, LevelModel model, LevelFile file, IReadOnlyDictionary<int, EnemySoldier> sleepers)
     {
         var root = new SceneObject("Triggers", level.Transform);
         var named = new Dictionary<string, BoxCollider>(StringComparer.Ordinal);
@@ -47,8 +47,12 @@ internal static class LevelFeatures
                     volume.Name = "AutoAim";
                     volume.AddComponent<AutoAimScript>();
                     break;
-                default:
-                    // Alert volumes are wired with the soldiers they wake.
+                case "alert":
+                    volume.Name = "Alert";
+                    volume.AddComponent<AIAlert>(a =>
+                    {
+                        foreach (int i in t.Wakes) a.enemies.Add(sleepers.TryGetValue(i, out var s) ? s : null);
+                    });
                     break;
             }
         }

@@ -18,6 +18,16 @@ internal static class LevelObjectBuilder
         model.playerPos = start;
     }
 
+    /// <summary>The enemies (by index) that sleep until an alert volume or the courier's path wakes them.</summary>
+    public static IEnumerable<int> SleeperIndexes(LevelFile file)
+    {
+        foreach (var t in file.Triggers)
+            if (t.Kind == TriggerKinds.Alert)
+                foreach (int i in t.Wakes) yield return i;
+        if (file.Companion is { IsCourier: true } c)
+            foreach (int i in c.Ambushers) yield return i;
+    }
+
     public static void Fill(SceneObject level, LevelModel model, LevelFile file)
     {
         StartPoint(level, model, file);
@@ -42,13 +52,29 @@ internal static class LevelObjectBuilder
         enemies.SetActive(free);
         model.Enemies = enemies;
         bool sniper = file.Mode == MyGameConstants.SniperMod;
+        if (file.IsTimed)
+        {
+            // The countdown wakes with the level's soldiers, once the objectives are dismissed. It comes first, so the
+            // HUD finds it before any countdown a soldier might carry.
+            var timer = new SceneObject("Level Timer", enemies.Transform);
+            timer.AddComponent<TimeScript>(t =>
+            {
+                t.TimerVal = file.TimerSeconds;
+                t.mm_ss = true;
+            });
+        }
+
         SquadFactory.BuildSquads(file, enemies.Transform, model);
-        SquadFactory.BuildCompanion(file, level, model);
         level.AddComponent<EnemyManager>();
         var player = model.player.Exists() ? model.player!.Transform : null;
-        foreach (var placement in file.Enemies)
+        var sleepers = new Dictionary<int, EnemySoldier>();
+        foreach (int index in SleeperIndexes(file))
+            sleepers[index] = EnemyFactory.CreateSleeper(file.Enemies[index], enemies.Transform, model);
+        SquadFactory.BuildCompanion(file, level, model, sleepers);
+        for (int i = 0; i < file.Enemies.Count; i++)
         {
-            if (SquadFactory.IsSquadMember(placement)) continue;
+            var placement = file.Enemies[i];
+            if (SquadFactory.IsSquadMember(placement) || sleepers.ContainsKey(i)) continue;
             var ai = EnemyFactory.CreateAi(placement.Kind, placement.Position, placement.Yaw, enemies.Transform, player!, placement);
             EnemyFactory.WireAi(ai, placement.Kind, model, placement);
             if (sniper)
@@ -87,18 +113,7 @@ internal static class LevelObjectBuilder
             };
         }
 
-        if (file.IsTimed)
-        {
-            // The countdown wakes with the level's soldiers, once the objectives are dismissed.
-            var timer = new SceneObject("Level Timer", enemies.Transform);
-            timer.AddComponent<TimeScript>(t =>
-            {
-                t.TimerVal = file.TimerSeconds;
-                t.mm_ss = true;
-            });
-        }
-
-        LevelFeatures.Build(level, model, file);
+        LevelFeatures.Build(level, model, file, sleepers);
 
         // Hiding places: a box on the hiding layer over the cover piece it names, marked for the cover search.
         var hides = new SceneObject("HidePlaces", level.Transform);
