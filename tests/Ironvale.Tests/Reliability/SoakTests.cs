@@ -102,11 +102,8 @@ public class SoakTests(ITestOutputHelper output)
             }
             rig.IntoPlay();
             rig.Player.invulnerable = true;
-            for (int guard = 0; rig.LiveEnemies().Count > 0 && guard < 30; guard++)
-            {
-                rig.Player.hitPoints = rig.Player.maximumHitPoints;
-                PlayThroughTests.Engage(rig, rig.LiveEnemies()[0]);
-            }
+            // Sleepers and ambushers included: the bot walks into their alert volumes or waits for the courier.
+            PlayThroughTests.FightToTheLast(rig);
             Assert.Empty(rig.LiveEnemies());
             rig.Seconds(10f);
             Assert.True(rig.Shown(rig.Controller.level_complete), $"{mode} {level} did not complete");
