@@ -38,15 +38,26 @@ public sealed class GameSession
     /// Makes an engine (with <paramref name="renderer"/> attached when given), loads the gameplay scene for a mode and
     /// level and plays into it; null (and the engine shut down) when the build has no such level.
     /// </summary>
-    public static GameSession? Start(string mode, int level, IRenderSystem? renderer = null, Action<EngineRuntime>? beforeLoad = null)
+    public static GameSession? Start(string mode, int level, IRenderSystem? renderer = null)
     {
         var runtime = CreateEngine(renderer);
-        beforeLoad?.Invoke(runtime);
+        RequestLevel(runtime, mode, level);
+        // Through the loading screen and any intro to the objectives dialog.
+        for (int i = 0; i < 150; i++) runtime.RunFrame(Frame);
+        return Attach(runtime);
+    }
+
+    /// <summary>Asks for the gameplay scene of a mode and level the way the menu does; it is built at once.</summary>
+    public static void RequestLevel(EngineRuntime runtime, string mode, int level)
+    {
         DirectStart.Apply(mode, level);
         Preferences.SetInt(RatingPrompt.AskedKey, 1);
         runtime.Scenes.Load(GameScenes.GamePlayIndex);
-        // Through the loading screen and any intro to the objectives dialog.
-        for (int i = 0; i < 150; i++) runtime.RunFrame(Frame);
+    }
+
+    /// <summary>Takes a loaded gameplay scene into play; null (and the engine shut down) when it holds no level.</summary>
+    public static GameSession? Attach(EngineRuntime runtime)
+    {
         var controller = Gameplay_Script_Handler.gsh;
         if (controller == null || controller.CurrentLevel == null)
         {

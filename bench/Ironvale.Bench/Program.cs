@@ -23,6 +23,9 @@ public static class Program
             case "gameplay-quick":
                 GameplayBench.RunQuick();
                 return 0;
+            case "render-quick":
+                RenderBench.RunQuick();
+                return 0;
             case "alloc-sources":
                 GameplayBench.Sources(args.Length > 1 ? args[1] : MyGameConstants.FPSMod, Int(args, 2, 3), Int(args, 3, 0), Int(args, 4, 20000));
                 return 0;
