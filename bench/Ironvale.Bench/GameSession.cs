@@ -119,15 +119,6 @@ public sealed class GameSession
         return n;
     }
 
-    /// <summary>Downs every standing soldier, the way a player clearing the arena would.</summary>
-    public static void KillAll()
-    {
-        var list = EnemyManager.instance?.enemyList;
-        if (list == null) return;
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (i < list.Count && Standing(list[i])) list[i].ApplyDamage(10000f);
-    }
-
     private static bool Standing(EnemyBehaviourAI? ai) => ai != null && ai.IsAlive && ai.m_Data.Health > 0f;
 
     public void RunFrames(int n)

@@ -121,8 +121,8 @@ public static class RenderBench
         Console.WriteLine($"  process CPU per frame       game {(gameCpu / n),7:0.00} ms (update + drawing, all threads)   bare {(bareCpu / n),7:0.00} ms");
         Console.WriteLine($"  ratio game drawing / bare   {g / r,5:0.00}  (goal ≤ {Goal:0.00})   {(g / r <= Goal ? "met" : "missed")}");
         Console.WriteLine($"  ratio game frame / bare     {(g + u) / r,5:0.00}  (drawing + update)");
-        Console.WriteLine($"  \"GamePlay\" load, first in the process   build {coldBuild,7:0.0} ms, to its first drawn frame {coldFirst,7:0.0} ms");
-        Console.WriteLine($"  \"GamePlay\" load, again (warm)         build {warmBuild,7:0.0} ms, to its first drawn frame {warmFirst,7:0.0} ms");
+        Console.WriteLine($"  \"GamePlay\" load, first with the window build {coldBuild,7:0.0} ms, to its first drawn frame {coldFirst,7:0.0} ms");
+        Console.WriteLine($"  \"GamePlay\" load, again (warm)           build {warmBuild,7:0.0} ms, to its first drawn frame {warmFirst,7:0.0} ms");
         session.Shutdown();
     }
 
