@@ -1,97 +1,113 @@
 using System.Diagnostics;
-using System.Numerics;
-using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Input;
-using Ironvale.Engine.Physics;
-using Ironvale.Engine.Storage;
-using Ironvale.Engine.UI;
-using Ironvale.Scenes;
 
 namespace Ironvale.Bench;
 
 /// <summary>
-/// Whole headless gameplay frames of the real gameplay scene — physics, navigation, enemy AI, HUD and UI — for a
-/// campaign level and the free arena, and the arena's growth with 10, 50 and 200 live soldiers hunting the player.
-/// Prints the mean and 95th-percentile frame time against the 16.7 ms budget (goal: under 2 ms with 50 soldiers) and
-/// the bytes the main thread allocates per frame (the arena's figure includes its wave spawner building a new soldier
-/// every five seconds).
+/// Whole headless gameplay frames of the real gameplay scene — physics, navigation, enemy AI, HUD and UI — for
+/// campaign levels 3 and 10 and the free arena, and the arena's growth with 10, 50 and 200 live soldiers hunting the
+/// player. Prints the mean and 95th-percentile frame time against the 16.7 ms budget (goal: under 2 ms with 50
+/// soldiers) and the bytes the main thread allocates per frame, split into steady frames (goal 0 B) and the frames
+/// in which the arena's wave spawner builds a soldier (reported per soldier built).
 /// Run: <c>dotnet run -c Release --project bench/Ironvale.Bench -- gameplay-quick</c>.
 /// </summary>
 public static class GameplayBench
 {
-    private const double Frame = 1.0 / 60.0;
+    private const int WarmFrames = 240;
+    private const int MeasuredFrames = 600;
 
     public static void RunQuick()
     {
-        Console.WriteLine("Headless gameplay frames (budget 16.7 ms at 60 fps; goal < 2 ms with 50 soldiers)");
+        Console.WriteLine("Headless gameplay frames (budget 16.7 ms at 60 fps; goal < 2 ms with 50 soldiers; goal 0 B/frame in steady frames)");
         Measure("FPS level 3", MyGameConstants.FPSMod, 3, extra: 0);
         Measure("FPS level 10", MyGameConstants.FPSMod, 10, extra: 0);
         Measure("free arena", MyGameConstants.FreeMod, 1, extra: 0);
         foreach (int n in new[] { 10, 50, 200 }) Measure($"free arena + {n} soldiers", MyGameConstants.FreeMod, 1, extra: n);
+        MeasureSoldierBuild();
     }
 
     private static void Measure(string label, string mode, int level, int extra)
     {
-        var runtime = Start(mode, level);
-        var controller = Gameplay_Script_Handler.gsh;
-        if (controller == null || controller.CurrentLevel == null)
+        var session = GameSession.Start(mode, level);
+        if (session == null)
         {
             Console.WriteLine($"{label,-28} (no such level in this build)");
-            runtime.Shutdown();
             return;
         }
-        controller.Ok_dailoug_pressed();
-        var player = controller.PlayerComponent!;
-        player.hitPoints = player.maximumHitPoints = 1e12f;
-        var enemies = controller.CurrentLevel.Enemies!;
-        if (!enemies.ActiveSelf) enemies.SetActive(true);
-        for (int i = 0; i < extra; i++)
-        {
-            float a = i * MathF.Tau / extra;
-            var data = EnemySoldierBuilder.DefaultData(GuardType.RandomGuard);
-            data.m_HuntPlayer = HuntPlayer.OnAwake;
-            var at = player.Transform.Position + new Vector3(MathF.Cos(a) * 22f, 0f, MathF.Sin(a) * 22f);
-            EnemySoldierBuilder.Create(at, 0f, enemies.Transform, player.Transform, data);
-        }
-        for (int i = 0; i < 240; i++) runtime.RunFrame(Frame);
+        session.AddHunters(extra);
+        session.RunFrames(WarmFrames);
 
-        const int frames = 600;
-        var times = new double[frames];
+        var times = new double[MeasuredFrames];
         var watch = new Stopwatch();
-        long bytes = 0;
-        for (int i = 0; i < frames; i++)
+        long steadyBytes = 0, spawnBytes = 0;
+        int steadyFrames = 0, spawns = 0;
+        var runtime = session.Runtime;
+        for (int i = 0; i < MeasuredFrames; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            int before = GameSession.RegisteredEnemies;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
-            runtime.RunFrame(Frame);
+            runtime.RunFrame(GameSession.Frame);
             times[i] = watch.Elapsed.TotalMilliseconds;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            int added = GameSession.RegisteredEnemies - before;
+            if (added > 0)
+            {
+                spawns += added;
+                spawnBytes += bytes;
+            }
+            else
+            {
+                steadyBytes += bytes;
+                steadyFrames++;
+            }
         }
         Array.Sort(times);
-        double mean = times.Average(), p95 = times[(int)(frames * 0.95)];
-        int live = enemies.GetComponentsInChildren<EnemyBehaviourAI>().Count;
+        double mean = Mean(times), p95 = times[(int)(MeasuredFrames * 0.95)];
+        string spawnText = spawns > 0 ? $"  {spawnBytes / spawns / 1024,5} KB per soldier spawned ({spawns})" : "";
         Console.WriteLine($"{label,-28} mean {mean,6:0.000} ms  p95 {p95,6:0.000} ms  ({mean / 16.7 * 100,4:0.0}% of budget)  " +
-            $"{bytes / frames,7} B/frame  {live} soldiers");
-        runtime.Shutdown();
+            $"steady {(steadyFrames > 0 ? steadyBytes / steadyFrames : 0),5} B/frame (goal 0)  {GameSession.LiveEnemies()} soldiers{spawnText}");
+        session.Shutdown();
     }
 
-    private static EngineRuntime Start(string mode, int level)
+    // What one soldier costs to build, the way the arena's wave spawner builds one in the middle of play.
+    private static void MeasureSoldierBuild()
     {
-        Preferences.Store = PreferenceStore.InMemory();
-        GameRandom.Seed(11);
-        GameStatics.Reset();
-        var runtime = new EngineRuntime(new ManualClock());
-        runtime.Input = new InputSystem(new ScriptedInputDevice());
-        runtime.Ui = new UiSystem(runtime);
-        runtime.Audio = new AudioSystem(new NullAudioBackend(), runtime);
-        runtime.Physics = new PhysicsWorld(runtime);
-        GameSounds.BuildAll();
-        GameScenes.Register(runtime);
-        DirectStart.Apply(mode, level);
-        Preferences.SetInt(RatingPrompt.AskedKey, 1);
-        runtime.Scenes.Load(GameScenes.GamePlayIndex);
-        for (int i = 0; i < 150; i++) runtime.RunFrame(Frame);
-        return runtime;
+        var session = GameSession.Start(MyGameConstants.FreeMod, 1);
+        if (session == null) return;
+        session.AddHunters(1);
+        const int soldiers = 20;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        session.AddHunters(soldiers);
+        double ms = watch.Elapsed.TotalMilliseconds / soldiers;
+        bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes) / soldiers;
+        Console.WriteLine($"{"building one soldier",-28} {ms,6:0.000} ms  {bytes / 1024,5} KB (rig meshes shared per kind, built once)");
+        session.Shutdown();
+    }
+
+    /// <summary>Runs a level for a while and prints the sampled types behind its allocations (a diagnostic, not a figure).</summary>
+    public static void Sources(string mode, int level, int extra, int frames)
+    {
+        using var listener = new AllocationSources();
+        var session = GameSession.Start(mode, level);
+        if (session == null) return;
+        session.AddHunters(extra);
+        session.RunFrames(WarmFrames);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        listener.Start();
+        session.RunFrames(frames);
+        var types = listener.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"{mode} level {level} + {extra}: {bytes / frames} B/frame over {frames} frames; sampled types:");
+        for (int i = 0; i < Math.Min(25, types.Count); i++) Console.WriteLine($"  {types[i].Value / 1024,8} KB  {types[i].Key}");
+        session.Shutdown();
+    }
+
+    internal static double Mean(double[] values)
+    {
+        double sum = 0;
+        foreach (var v in values) sum += v;
+        return values.Length == 0 ? 0 : sum / values.Length;
     }
 }

@@ -217,41 +217,70 @@ public sealed class HumanoidRig : Component
 
     // ---- Visible parts ------------------------------------------------------------------------
 
+    // Every soldier wears the same pieces, so their meshes and the fixed-colour materials are built once and shared:
+    // a spawn then makes no geometry, and the window back end uploads each piece once instead of once per soldier.
+    // Only the cloth material is the rig's own, since a rig's uniform can change without touching anyone else's.
+    private sealed class FigureKit
+    {
+        public readonly Material Skin = new("Skin", Palette.Skin);
+        public readonly Material Gear = new("Gear", Palette.DarkOlive);
+        public readonly Material Boots = new("Boots", new Color(0.12f, 0.11f, 0.10f));
+        public readonly Material Metal = new("Rifle", Palette.Gunmetal);
+        public readonly Material Wood = new("RifleStock", Palette.Wood);
+        public readonly Mesh Hips = Primitives.Box(new Vector3(0.34f, 0.18f, 0.22f));
+        public readonly Mesh Belt = Primitives.Box(new Vector3(0.36f, 0.05f, 0.24f));
+        public readonly Mesh Spine = Primitives.Box(new Vector3(0.32f, 0.22f, 0.2f));
+        public readonly Mesh Chest = Primitives.Box(new Vector3(0.42f, 0.3f, 0.23f));
+        public readonly Mesh Vest = Primitives.Box(new Vector3(0.44f, 0.24f, 0.28f));
+        public readonly Mesh Neck = Primitives.Cylinder(0.05f, 0.1f, 10);
+        public readonly Mesh Face = Primitives.Sphere(0.105f, 14, 10);
+        public readonly Mesh Helmet = Primitives.Sphere(0.13f, 14, 8);
+        public readonly Mesh UpperArm = Primitives.Capsule(0.06f, 0.32f, 10, 6);
+        public readonly Mesh LowerArm = Primitives.Capsule(0.05f, 0.28f, 10, 6);
+        public readonly Mesh Hand = Primitives.Box(new Vector3(0.07f, 0.1f, 0.05f));
+        public readonly Mesh UpperLeg = Primitives.Capsule(0.08f, 0.47f, 10, 6);
+        public readonly Mesh LowerLeg = Primitives.Capsule(0.065f, 0.44f, 10, 6);
+        public readonly Mesh Boot = Primitives.Box(new Vector3(0.11f, 0.09f, 0.27f));
+        public readonly Mesh RifleBody = Primitives.Box(new Vector3(0.05f, 0.09f, 0.5f));
+        public readonly Mesh RifleBarrel = Primitives.Box(new Vector3(0.022f, 0.022f, 0.28f));
+        public readonly Mesh RifleMagazine = Primitives.Box(new Vector3(0.035f, 0.14f, 0.06f));
+        public readonly Mesh RifleStock = Primitives.Box(new Vector3(0.045f, 0.11f, 0.22f));
+    }
+
+    private static FigureKit? _kit;
+    private static FigureKit Kit => _kit ??= new FigureKit();
+
     private void BuildParts()
     {
+        var k = Kit;
         _cloth = new Material("Uniform", Color.White, ProceduralTextures.Uniform(_uniform));
-        var skin = new Material("Skin", Palette.Skin);
-        var gear = new Material("Gear", Palette.DarkOlive);
-        var boots = new Material("Boots", new Color(0.12f, 0.11f, 0.10f));
-        var metal = new Material("Rifle", Palette.Gunmetal);
-        var wood = new Material("RifleStock", Palette.Wood);
 
-        Cloth(HumanoidPose.Hips, Primitives.Box(new Vector3(0.34f, 0.18f, 0.22f)), new Vector3(0f, 0.01f, 0f));
-        Part(HumanoidPose.Hips, "Belt", Primitives.Box(new Vector3(0.36f, 0.05f, 0.24f)), gear, new Vector3(0f, 0.08f, 0f));
-        Cloth(HumanoidPose.Spine, Primitives.Box(new Vector3(0.32f, 0.22f, 0.2f)), new Vector3(0f, 0.1f, 0f));
-        Cloth(HumanoidPose.Chest, Primitives.Box(new Vector3(0.42f, 0.3f, 0.23f)), new Vector3(0f, 0.14f, 0f));
-        Part(HumanoidPose.Chest, "Vest", Primitives.Box(new Vector3(0.44f, 0.24f, 0.28f)), gear, new Vector3(0f, 0.11f, 0f));
-        Part(HumanoidPose.Neck, "Neck", Primitives.Cylinder(0.05f, 0.1f, 10), skin, new Vector3(0f, 0.04f, 0f));
-        Part(HumanoidPose.Head, "Face", Primitives.Sphere(0.105f, 14, 10), skin, new Vector3(0f, 0.1f, 0.01f));
-        Part(HumanoidPose.Head, "Helmet", Primitives.Sphere(0.13f, 14, 8), gear, new Vector3(0f, 0.15f, -0.005f), new Vector3(1f, 0.72f, 1.06f));
-        foreach (int arm in new[] { HumanoidPose.LeftUpperArm, HumanoidPose.RightUpperArm })
-            Cloth(arm, Primitives.Capsule(0.06f, 0.32f, 10, 6), new Vector3(0f, 0.14f, 0f));
-        foreach (int arm in new[] { HumanoidPose.LeftLowerArm, HumanoidPose.RightLowerArm })
-            Cloth(arm, Primitives.Capsule(0.05f, 0.28f, 10, 6), new Vector3(0f, 0.13f, 0f));
-        foreach (int hand in new[] { HumanoidPose.LeftHand, HumanoidPose.RightHand })
-            Part(hand, "Hand", Primitives.Box(new Vector3(0.07f, 0.1f, 0.05f)), skin, new Vector3(0f, 0.05f, 0f));
-        foreach (int leg in new[] { HumanoidPose.LeftUpperLeg, HumanoidPose.RightUpperLeg })
-            Cloth(leg, Primitives.Capsule(0.08f, 0.47f, 10, 6), new Vector3(0f, 0.21f, 0f));
-        foreach (int leg in new[] { HumanoidPose.LeftLowerLeg, HumanoidPose.RightLowerLeg })
-            Cloth(leg, Primitives.Capsule(0.065f, 0.44f, 10, 6), new Vector3(0f, 0.2f, 0f));
+        Cloth(HumanoidPose.Hips, k.Hips, new Vector3(0f, 0.01f, 0f));
+        Part(HumanoidPose.Hips, "Belt", k.Belt, k.Gear, new Vector3(0f, 0.08f, 0f));
+        Cloth(HumanoidPose.Spine, k.Spine, new Vector3(0f, 0.1f, 0f));
+        Cloth(HumanoidPose.Chest, k.Chest, new Vector3(0f, 0.14f, 0f));
+        Part(HumanoidPose.Chest, "Vest", k.Vest, k.Gear, new Vector3(0f, 0.11f, 0f));
+        Part(HumanoidPose.Neck, "Neck", k.Neck, k.Skin, new Vector3(0f, 0.04f, 0f));
+        Part(HumanoidPose.Head, "Face", k.Face, k.Skin, new Vector3(0f, 0.1f, 0.01f));
+        Part(HumanoidPose.Head, "Helmet", k.Helmet, k.Gear, new Vector3(0f, 0.15f, -0.005f), new Vector3(1f, 0.72f, 1.06f));
+        Cloth(HumanoidPose.LeftUpperArm, k.UpperArm, new Vector3(0f, 0.14f, 0f));
+        Cloth(HumanoidPose.RightUpperArm, k.UpperArm, new Vector3(0f, 0.14f, 0f));
+        Cloth(HumanoidPose.LeftLowerArm, k.LowerArm, new Vector3(0f, 0.13f, 0f));
+        Cloth(HumanoidPose.RightLowerArm, k.LowerArm, new Vector3(0f, 0.13f, 0f));
+        Part(HumanoidPose.LeftHand, "Hand", k.Hand, k.Skin, new Vector3(0f, 0.05f, 0f));
+        Part(HumanoidPose.RightHand, "Hand", k.Hand, k.Skin, new Vector3(0f, 0.05f, 0f));
+        Cloth(HumanoidPose.LeftUpperLeg, k.UpperLeg, new Vector3(0f, 0.21f, 0f));
+        Cloth(HumanoidPose.RightUpperLeg, k.UpperLeg, new Vector3(0f, 0.21f, 0f));
+        Cloth(HumanoidPose.LeftLowerLeg, k.LowerLeg, new Vector3(0f, 0.2f, 0f));
+        Cloth(HumanoidPose.RightLowerLeg, k.LowerLeg, new Vector3(0f, 0.2f, 0f));
         // A foot inherits the leg's hanging frame, where -Z is the character's forward.
-        foreach (int foot in new[] { HumanoidPose.LeftFoot, HumanoidPose.RightFoot })
-            Part(foot, "Boot", Primitives.Box(new Vector3(0.11f, 0.09f, 0.27f)), boots, new Vector3(0f, 0.035f, -0.045f));
+        Part(HumanoidPose.LeftFoot, "Boot", k.Boot, k.Boots, new Vector3(0f, 0.035f, -0.045f));
+        Part(HumanoidPose.RightFoot, "Boot", k.Boot, k.Boots, new Vector3(0f, 0.035f, -0.045f));
 
-        Part(HumanoidPose.GunSocket, "RifleBody", Primitives.Box(new Vector3(0.05f, 0.09f, 0.5f)), metal, new Vector3(0f, 0.03f, 0.12f));
-        Part(HumanoidPose.GunSocket, "RifleBarrel", Primitives.Box(new Vector3(0.022f, 0.022f, 0.28f)), metal, new Vector3(0f, 0.05f, 0.5f));
-        Part(HumanoidPose.GunSocket, "RifleMagazine", Primitives.Box(new Vector3(0.035f, 0.14f, 0.06f)), metal, new Vector3(0f, -0.06f, 0.17f), null, MathUtil.Euler(-12f, 0f, 0f));
-        Part(HumanoidPose.GunSocket, "RifleStock", Primitives.Box(new Vector3(0.045f, 0.11f, 0.22f)), wood, new Vector3(0f, 0f, -0.23f));
+        Part(HumanoidPose.GunSocket, "RifleBody", k.RifleBody, k.Metal, new Vector3(0f, 0.03f, 0.12f));
+        Part(HumanoidPose.GunSocket, "RifleBarrel", k.RifleBarrel, k.Metal, new Vector3(0f, 0.05f, 0.5f));
+        Part(HumanoidPose.GunSocket, "RifleMagazine", k.RifleMagazine, k.Metal, new Vector3(0f, -0.06f, 0.17f), null, MathUtil.Euler(-12f, 0f, 0f));
+        Part(HumanoidPose.GunSocket, "RifleStock", k.RifleStock, k.Wood, new Vector3(0f, 0f, -0.23f));
     }
 
     private void Cloth(int bone, Mesh mesh, Vector3 position)

@@ -607,10 +607,37 @@ public sealed class PhysicsWorld : IPhysicsSystem
         foreach (var p in _dispatchContacts)
         {
             // The library's normal points from the first body towards the second.
-            if (p.First.IsAlive) p.First.SceneObject.SendCollisionEntered(new Collision(p.Second, p.Point, -p.Normal, p.FirstVelocity - p.SecondVelocity));
-            if (p.Second.IsAlive) p.Second.SceneObject.SendCollisionEntered(new Collision(p.First, p.Point, p.Normal, p.SecondVelocity - p.FirstVelocity));
+            if (p.First.IsAlive && ListensForCollisions(p.First.SceneObject))
+                p.First.SceneObject.SendCollisionEntered(new Collision(p.Second, p.Point, -p.Normal, p.FirstVelocity - p.SecondVelocity));
+            if (p.Second.IsAlive && ListensForCollisions(p.Second.SceneObject))
+                p.Second.SceneObject.SendCollisionEntered(new Collision(p.First, p.Point, p.Normal, p.SecondVelocity - p.FirstVelocity));
         }
         _dispatchContacts.Clear();
+    }
+
+    // Most contacts are crates and bodies meeting the level, which nobody listens to; the report is only made for an
+    // object that has a live component with its own collision callback, so those contacts allocate nothing.
+    private static readonly Dictionary<Type, bool> CollisionListenerTypes = new();
+
+    private static bool ListensForCollisions(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Live && OverridesCollisionCallback(c.GetType())) return true;
+        }
+        return false;
+    }
+
+    private static bool OverridesCollisionCallback(Type type)
+    {
+        if (CollisionListenerTypes.TryGetValue(type, out bool listens)) return listens;
+        var method = type.GetMethod(nameof(Component.OnCollisionEntered), System.Reflection.BindingFlags.Instance |
+            System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, new[] { typeof(Collision) });
+        listens = method != null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
+        CollisionListenerTypes[type] = listens;
+        return listens;
     }
 
     // ---- Triggers ---------------------------------------------------------------------------

@@ -22,7 +22,7 @@ public sealed class FloatCurve
     /// <summary>Keys in any order; none means a constant 1.</summary>
     public FloatCurve(params (float Time, float Value)[] keys)
     {
-        _keys = keys is { Length: > 0 } ? keys.OrderBy(k => k.Time).ToArray() : new[] { (0f, 1f) };
+        _keys = keys is { Length: > 0 } ? CurveKeys.SortedByTime(keys, static k => k.Time) : new[] { (0f, 1f) };
     }
 
     /// <summary>The value at life fraction <paramref name="t"/> (clamped to the first and last keys).</summary>
@@ -57,7 +57,7 @@ public sealed class ColorGradient
     /// <summary>Keys in any order; none means white.</summary>
     public ColorGradient(params (float Time, Color Color)[] keys)
     {
-        _keys = keys is { Length: > 0 } ? keys.OrderBy(k => k.Time).ToArray() : new[] { (0f, Color.White) };
+        _keys = keys is { Length: > 0 } ? CurveKeys.SortedByTime(keys, static k => k.Time) : new[] { (0f, Color.White) };
     }
 
     /// <summary>The colour at life fraction <paramref name="t"/>.</summary>
@@ -81,4 +81,27 @@ public sealed class ColorGradient
 
     /// <summary>One colour, fading out to transparent at death.</summary>
     public static ColorGradient FadeOut(Color color) => new((0f, color), (1f, color.WithAlpha(0f)));
+}
+
+internal static class CurveKeys
+{
+    // A copy in time order, equal times keeping the caller's order; effects are made as soldiers spawn, so this stays
+    // a small insertion sort rather than a query.
+    public static T[] SortedByTime<T>(T[] keys, Func<T, float> time)
+    {
+        var sorted = (T[])keys.Clone();
+        for (int i = 1; i < sorted.Length; i++)
+        {
+            var key = sorted[i];
+            float t = time(key);
+            int j = i - 1;
+            while (j >= 0 && time(sorted[j]) > t)
+            {
+                sorted[j + 1] = sorted[j];
+                j--;
+            }
+            sorted[j + 1] = key;
+        }
+        return sorted;
+    }
 }

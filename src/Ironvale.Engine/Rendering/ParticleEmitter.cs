@@ -37,7 +37,10 @@ public sealed class ParticleEmitter : Component
     private static EngineRuntime? _budgetOwner;
     private static int _budgetUsed;
 
-    private Particle[] _particles = new Particle[256];
+    // Sized when the first particle is made or the size is set, whichever comes first: presets always set a size, and
+    // an emitter built with each soldier should not also make (and throw away) a default-sized buffer.
+    private Particle[] _particles = Array.Empty<Particle>();
+    private int _capacity = 256;
     private int _count;
     private float _cycleTime;
     private float _rateCarry;
@@ -100,11 +103,12 @@ public sealed class ParticleEmitter : Component
     /// <summary>Most particles this emitter keeps alive (1–10000).</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _capacity;
         set
         {
             int n = Math.Clamp(value, 1, 10000);
-            if (n == _particles.Length) return;
+            if (n == _capacity && _particles.Length == n) return;
+            _capacity = n;
             var kept = Math.Min(_count, n);
             var next = new Particle[n];
             Array.Copy(_particles, next, kept);
@@ -161,6 +165,7 @@ public sealed class ParticleEmitter : Component
     public int Emit(int count)
     {
         int made = 0;
+        if (_particles.Length != _capacity) _particles = new Particle[_capacity];
         var rotation = Transform.Rotation;
         var origin = Transform.Position;
         for (int i = 0; i < count; i++)

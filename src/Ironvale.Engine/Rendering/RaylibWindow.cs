@@ -19,6 +19,7 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
     private readonly List<Action<int, int>> _passes = new();
     private bool _statsVisible;
     private float _frameMs;
+    private int _frameRateCap = 60;
 
     /// <summary>True when the environment names a display a window could open on.</summary>
     public static bool DisplayAvailable()
@@ -26,6 +27,17 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Frames per second the window holds the loop to (0: as fast as it can, for measuring); set before or after opening.</summary>
+    public int FrameRateCap
+    {
+        get => _frameRateCap;
+        set
+        {
+            _frameRateCap = Math.Max(0, value);
+            if (_open) Raylib.SetTargetFPS(_frameRateCap);
+        }
     }
 
     /// <summary>Where F12 screenshots go; null keeps them beside the program.</summary>
@@ -65,7 +77,7 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
             }
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
+            Raylib.SetTargetFPS(_frameRateCap);
             _open = true;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Log.Info($"Window open at {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}.");

@@ -76,6 +76,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>What the last <see cref="Render"/> drew.</summary>
     public RenderStats Stats { get; private set; }
 
+    /// <summary>One mesh drawn by a pass: what, with which material, where, and whether into the shadow map.</summary>
+    public readonly record struct DrawnMesh(Mesh Mesh, Material Material, Matrix4x4 World, bool ShadowPass);
+
+    /// <summary>When set, every mesh the passes draw is appended here, in drawing order (for measuring against bare drawing).</summary>
+    public List<DrawnMesh>? DrawLog { get; set; }
+
     /// <summary>The window flags the quality level asks for; set them before the window opens (multisampling cannot change later).</summary>
     public static ConfigFlags WindowHints()
     {
@@ -474,6 +480,7 @@ public sealed class SceneRenderer : IDisposable
                 SetInt(_locReceiveShadows, receive ? 1 : 0);
             }
             var parts = RaylibMeshCache.Get(item.Renderer.Mesh!);
+            DrawLog?.Add(new DrawnMesh(item.Renderer.Mesh!, item.Material, item.World, ShadowPass: false));
             var transform = RenderMath.ToColumnMajor(item.World);
             for (int p = 0; p < parts.Length; p++)
             {
@@ -553,6 +560,7 @@ public sealed class SceneRenderer : IDisposable
             var e = Vector3.Transform(c, lightView);
             if (MathF.Abs(e.X) - radius > half || MathF.Abs(e.Y) - radius > half) continue;
             var parts = RaylibMeshCache.Get(mesh);
+            DrawLog?.Add(new DrawnMesh(mesh, r.Material ?? Material.Default, world, ShadowPass: true));
             var transform = RenderMath.ToColumnMajor(world);
             for (int p = 0; p < parts.Length; p++)
             {

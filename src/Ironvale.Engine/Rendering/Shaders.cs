@@ -1,9 +1,11 @@
 namespace Ironvale.Engine.Rendering;
 
-// The project's own GLSL 330 programs, kept in code so no asset files need shipping or finding at run time.
-// Attribute and uniform names follow the graphics library's defaults, so it binds mvp, matModel, matNormal,
-// texture0 and colDiffuse itself.
-internal static class Shaders
+/// <summary>The project's own GLSL 330 programs: the lit scene shader and the shadow-map depth shader.</summary>
+/// <remarks>
+/// Kept in code so no asset files need shipping or finding at run time. Attribute and uniform names follow the
+/// graphics library's defaults, so it binds mvp, matModel, matNormal, texture0 and colDiffuse itself.
+/// </remarks>
+public static class Shaders
 {
     public const string LitVertex = """
         #version 330

@@ -152,7 +152,7 @@ public static class EnemySoldierBuilder
         flash.Transform.LocalPosition = MuzzleOffset + new Vector3(0f, 0f, 0.06f);
         flash.AddComponent<MeshRenderer>(m =>
         {
-            m.Mesh = Primitives.Cone(0.05f, 0.16f, 8, "MuzzleFlashCone");
+            m.Mesh = FlashMesh;
             m.Material = FlashMaterial;
             m.CastShadows = false;
         });
@@ -166,6 +166,10 @@ public static class EnemySoldierBuilder
         flash.SetActive(false);
         return gun;
     }
+
+    // Shared by every soldier, like the figure's own pieces, so a spawn builds no geometry.
+    private static Mesh? _flashMesh;
+    private static Mesh FlashMesh => _flashMesh ??= Primitives.Cone(0.05f, 0.16f, 8, "MuzzleFlashCone");
 
     private static Material? _flashMaterial;
     private static Material FlashMaterial => _flashMaterial ??= new Material("MuzzleFlash", Palette.MuzzleYellow)

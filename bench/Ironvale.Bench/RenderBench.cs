@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Rendering;
+using Ironvale.Engine.UI;
+
+namespace Ironvale.Bench;
+
+/// <summary>
+/// Rendering of campaign level 3 in a 1280×720 window with vertical sync and the frame cap off, against
+/// <see cref="BareMeshLoop"/> drawing the same frame's meshes with the same shaders in the same window, in
+/// alternating blocks of one run (goal: the game's drawing costs at most 1.25× the bare loop). Also times the
+/// "GamePlay" scene load in the running game. Needs a display; under Xvfb the GL driver is Mesa's software
+/// rasteriser, so all of it is CPU time: wall-clock and process CPU time per frame are printed side by side.
+/// Run: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ironvale.Bench -- render-quick</c>.
+/// </summary>
+public static class RenderBench
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int Frames = 500;
+    private const double Goal = 1.25;
+
+    public static void RunQuick()
+    {
+        Console.WriteLine($"Rendering FPS level 3 at {Width}×{Height}, vsync off (goal: game ≤ {Goal:0.00}× the bare loop)");
+        if (!RaylibWindow.DisplayAvailable())
+        {
+            Console.WriteLine("  (no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
+            return;
+        }
+        QualitySettings.VSyncCount = 0;
+        var window = new RaylibWindow { FrameRateCap = 0 };
+        if (!window.Open(Width, Height, false, "Ironvale render bench"))
+        {
+            Console.WriteLine("  (the window could not be opened)");
+            return;
+        }
+        SceneRenderer? scene = null;
+        try
+        {
+            Console.WriteLine($"  GL: {GlRenderer()}; quality level {QualitySettings.Level} ({QualitySettings.Current.Name}: shadows {QualitySettings.ShadowMapSize}, MSAA {QualitySettings.AntiAliasing}x)");
+            UiFonts.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"));
+            ProceduralTextures.WarmUp();
+            scene = new SceneRenderer();
+            var painter = new RaylibUiPainter();
+            var s = scene;
+            window.AddPass(s.Render);
+            window.AddPass((_, _) => UiRenderer.Draw(painter));
+            window.AddPass(s.RenderFaderOnTop);
+            Measure(window, scene);
+        }
+        finally
+        {
+            UiFonts.Unload();
+            scene?.Dispose();
+            RaylibTextureCache.Clear();
+            window.Dispose();
+        }
+    }
+
+    private static void Measure(RaylibWindow window, SceneRenderer scene)
+    {
+        // The first load in this process (code still being compiled, as when the menu starts a level), then a second
+        // one once everything is warm (as when the player retries): each the request and the frame that builds the
+        // scene, then the first frame drawn after it (which uploads the level's meshes and textures).
+        var runtime = GameSession.CreateEngine();
+        var (coldBuild, coldFirst) = TimeLoad(runtime, window);
+        for (int i = 0; i < 150; i++) Frame(runtime, window);
+        var (warmBuild, warmFirst) = TimeLoad(runtime, window);
+        for (int i = 0; i < 150; i++) Frame(runtime, window);
+        var session = GameSession.Attach(runtime);
+        if (session == null)
+        {
+            Console.WriteLine("  (no level 3 in this build)");
+            return;
+        }
+        for (int i = 0; i < 120; i++) Frame(runtime, window);
+
+        var log = new List<SceneRenderer.DrawnMesh>();
+        scene.DrawLog = log;
+        Frame(runtime, window);
+        scene.DrawLog = null;
+        var stats = scene.Stats;
+        using var bare = new BareMeshLoop(log, Width, Height);
+        for (int i = 0; i < 30; i++) bare.DrawFrame(Width, Height);
+
+        // Game and bare frames alternate one by one, so a machine whose load changes during the run slows both alike.
+        var gameDraw = new List<double>();
+        var gameUpdate = new List<double>();
+        var bareDraw = new List<double>();
+        double gameCpu = 0, bareCpu = 0;
+        var process = Process.GetCurrentProcess();
+        var watch = new Stopwatch();
+        for (int i = 0; i < Frames; i++)
+        {
+            process.Refresh();
+            var cpu = process.TotalProcessorTime;
+            watch.Restart();
+            runtime.RunFrame(GameSession.Frame);
+            gameUpdate.Add(watch.Elapsed.TotalMilliseconds);
+            watch.Restart();
+            window.Render();
+            gameDraw.Add(watch.Elapsed.TotalMilliseconds);
+            process.Refresh();
+            var afterGame = process.TotalProcessorTime;
+            gameCpu += (afterGame - cpu).TotalMilliseconds;
+
+            watch.Restart();
+            bare.DrawFrame(Width, Height);
+            bareDraw.Add(watch.Elapsed.TotalMilliseconds);
+            process.Refresh();
+            bareCpu += (process.TotalProcessorTime - afterGame).TotalMilliseconds;
+        }
+        int n = Frames;
+        double g = Median(gameDraw), u = Median(gameUpdate), r = Median(bareDraw);
+        var (lit, shadow) = bare.Counts;
+        Console.WriteLine($"  game frame, drawing         median {g,7:0.00} ms wall   (3D + UI + fader; {stats.DrawCalls} draws, {stats.Triangles} tris, {stats.VisibleRenderers} shown, {stats.CulledRenderers} culled)");
+        Console.WriteLine($"  game frame, update          median {u,7:0.00} ms wall   (the headless part, for context)");
+        Console.WriteLine($"  bare loop, same meshes      median {r,7:0.00} ms wall   ({lit} lit + {shadow} shadow-map meshes, same shaders)");
+        Console.WriteLine($"  process CPU per frame       game {(gameCpu / n),7:0.00} ms (update + drawing, all threads)   bare {(bareCpu / n),7:0.00} ms");
+        Console.WriteLine($"  ratio game drawing / bare   {g / r,5:0.00}  (goal ≤ {Goal:0.00})   {(g / r <= Goal ? "met" : "missed")}");
+        Console.WriteLine($"  ratio game frame / bare     {(g + u) / r,5:0.00}  (drawing + update)");
+        Console.WriteLine($"  \"GamePlay\" load, first with the window build {coldBuild,7:0.0} ms, to its first drawn frame {coldFirst,7:0.0} ms");
+        Console.WriteLine($"  \"GamePlay\" load, again (warm)           build {warmBuild,7:0.0} ms, to its first drawn frame {warmFirst,7:0.0} ms");
+        session.Shutdown();
+    }
+
+    private static (double Build, double FirstFrame) TimeLoad(EngineRuntime runtime, RaylibWindow window)
+    {
+        var watch = Stopwatch.StartNew();
+        GameSession.RequestLevel(runtime, MyGameConstants.FPSMod, 3);
+        runtime.RunFrame(GameSession.Frame);
+        double build = watch.Elapsed.TotalMilliseconds;
+        window.Render();
+        return (build, watch.Elapsed.TotalMilliseconds);
+    }
+
+    private static void Frame(EngineRuntime runtime, RaylibWindow window)
+    {
+        runtime.RunFrame(GameSession.Frame);
+        window.Render();
+    }
+
+    internal static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern IntPtr GlGetString(uint name);
+
+    private static string GlRenderer()
+    {
+        try
+        {
+            const uint renderer = 0x1F01, version = 0x1F02;
+            return $"{Marshal.PtrToStringAnsi(GlGetString(renderer))}, {Marshal.PtrToStringAnsi(GlGetString(version))}";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "driver name not available";
+        }
+    }
+}
