@@ -17,11 +17,13 @@ public class GernadeCountHandler : Component
         StartRoutine(Refresh());
     }
 
+    private static readonly Wait OneSecond = Wait.Seconds(1f);
+
     private IEnumerator Refresh()
     {
         while (true)
         {
-            yield return Wait.Seconds(1f);
+            yield return OneSecond;
             int ammo = Ref.Exists() ? Ref!.ammo : 0;
             if (ammo != previous) previous = ammo;
             if (textComponent != null) textComponent.Value = NumberText.Of(ammo);

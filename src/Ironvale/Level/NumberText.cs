@@ -13,6 +13,21 @@ public static class NumberText
         return Small[value] ??= value.ToString(CultureInfo.InvariantCulture);
     }
 
+    private static readonly string?[] Clocks = new string?[100 * 60];
+
+    /// <summary>"mm:ss" of a whole number of seconds, cached below 100 minutes so a ticking timer does not allocate.</summary>
+    public static string Clock(float totalSeconds)
+    {
+        float minutes = MathF.Floor(totalSeconds / 60f), seconds = totalSeconds % 60f;
+        if (totalSeconds < 0f || totalSeconds >= Clocks.Length || totalSeconds != MathF.Floor(totalSeconds))
+            return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+        return Clocks[(int)totalSeconds] ??= string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    }
+
+    /// <summary>A value as the HUD shows it: whole numbers from the cache, anything else formatted.</summary>
+    public static string Plain(float value) =>
+        value >= 0f && value < Cached && value == MathF.Floor(value) ? Of((int)value) : value.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>"a / b", remembered for repeats (counters revisit the same few values).</summary>
     public static string Pair(int a, int b)
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
 
@@ -26,7 +25,7 @@ public class TimeScript : Component
     {
         if (TimerText != null)
         {
-            TimerText.Value = Plain(TimerVal);
+            TimerText.Value = NumberText.Plain(TimerVal);
             TimerText.Color = Color.White;
             TimerText.Bold = false;
             TimerText.Italic = false;
@@ -38,18 +37,18 @@ public class TimeScript : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(1f);
+            yield return OneSecond;
             if (!Stop) TimerVal -= 1f;
             if (mm_ss)
             {
                 minutes = MathF.Floor(TimerVal / 60f);
                 seconds = TimerVal % 60f;
                 if (!Stop && TimerText != null)
-                    TimerText.Value = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+                    TimerText.Value = NumberText.Clock(TimerVal);
             }
             else if (!Stop && TimerText != null)
             {
-                TimerText.Value = Plain(TimerVal);
+                TimerText.Value = NumberText.Plain(TimerVal);
             }
             if (TimerVal < intialTimerVal * 0.5f && TimerText != null)
             {
@@ -64,10 +63,11 @@ public class TimeScript : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(0.5f);
+            yield return HalfSecond;
             if (TimerVal == 0f && Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.level_fail_dailoug();
         }
     }
 
-    private static string Plain(float value) => value.ToString(CultureInfo.InvariantCulture);
+    // Waits hold no state of their own, so one of each serves every tick.
+    private static readonly Wait OneSecond = Wait.Seconds(1f), HalfSecond = Wait.Seconds(0.5f);
 }

@@ -72,4 +72,15 @@ public class TimeScriptTests
         Run(runtime, 1f);
         Assert.Equal(11f, timer.TimerVal);
     }
+
+    [Theory]
+    [InlineData(0f, "00:00")]
+    [InlineData(65f, "01:05")]
+    [InlineData(5999f, "99:59")]
+    [InlineData(6000f, "100:00")]
+    [InlineData(12.5f, "00:13")]
+    public void The_clock_text_reads_the_same_from_the_cache_as_formatted(float total, string expected)
+    {
+        Assert.Equal(expected, NumberText.Clock(total));
+    }
 }
