@@ -42,8 +42,9 @@ public sealed class GameSession
     {
         var runtime = CreateEngine(renderer);
         RequestLevel(runtime, mode, level);
-        // Through the loading screen and any intro to the objectives dialog.
+        // Through the loading screen and any intro (a level's fly-over, the partner's) to the objectives dialog.
         for (int i = 0; i < 150; i++) runtime.RunFrame(Frame);
+        for (int i = 0; i < 60 * 60 && Gameplay_Script_Handler.gsh?.objective_dailoug is { ActiveSelf: false }; i++) runtime.RunFrame(Frame);
         return Attach(runtime);
     }
 

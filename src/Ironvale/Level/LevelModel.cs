@@ -216,8 +216,22 @@ public partial class LevelModel : Component
     /// <summary>How a template enemy is copied into the arena; the scene sets it so copies are wired to this level.</summary>
     public Func<SceneObject, Transform, SceneObject?>? SpawnEnemy;
 
+    /// <summary>
+    /// The most arena soldiers standing at once; a spawner whose turn comes beyond it lets the turn pass. Every cleared
+    /// wave adds a spawner, so without a ceiling a long session fills the arena until the frame rate collapses.
+    /// </summary>
+    public const int MaxArenaSoldiers = 40;
+
+    private bool _ceilingLogged;
+
     private void SpawnCopy(SceneObject template, Transform point)
     {
+        if ((EnemyManager.instance?.enemyList.Count ?? 0) >= MaxArenaSoldiers)
+        {
+            if (!_ceilingLogged) Log.Info($"Free mode: {MaxArenaSoldiers} soldiers are standing; spawners wait for the player to thin them out.");
+            _ceilingLogged = true;
+            return;
+        }
         var copy = SpawnEnemy?.Invoke(template, point);
         copy?.SetActive(true);
     }

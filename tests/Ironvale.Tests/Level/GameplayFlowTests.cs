@@ -121,6 +121,30 @@ public class GameplayFlowTests
     }
 
     [Fact]
+    public void However_many_spawners_run_the_arena_never_holds_more_than_its_ceiling_of_standing_soldiers()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FreeMod, 1);
+        rig.IntoPlay();
+        var level = rig.Level!;
+        rig.Player.invulnerable = true;
+        // Twenty extra spawners, each adding a soldier every five seconds, and nobody shooting back.
+        level.TotalNoEnemies = 1;
+        level.RemainingNoEnemies = 1;
+        for (int i = 0; i < 20; i++) level.EnemiesKilled();
+        for (int s = 0; s < 40; s++)
+        {
+            rig.Seconds(1f);
+            rig.Player.hitPoints = rig.Player.maximumHitPoints;
+            Assert.True(rig.LiveEnemies().Count <= LevelModel.MaxArenaSoldiers, $"{rig.LiveEnemies().Count} standing after {s + 1} s");
+        }
+        Assert.Equal(LevelModel.MaxArenaSoldiers, rig.LiveEnemies().Count);
+        // Thinning them out lets the spawners go on.
+        rig.Kill(rig.LiveEnemies()[0]);
+        rig.Seconds(6f);
+        Assert.Equal(LevelModel.MaxArenaSoldiers, rig.LiveEnemies().Count);
+    }
+
+    [Fact]
     public void Kills_beyond_the_total_call_the_win_again_but_one_dialog_opens()
     {
         var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
