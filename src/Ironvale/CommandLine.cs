@@ -14,6 +14,15 @@ public sealed record GameOptions
     public double? Seconds { get; init; }
     public int? Seed { get; init; }
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Every frame of a windowed run lasts exactly 1/60 s of game time, however long it takes to draw.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>A folder that receives a numbered PNG every <see cref="RecordEvery"/> frames, or null.</summary>
+    public string? RecordFolder { get; init; }
+
+    /// <summary>Frames between two pictures of a recording.</summary>
+    public int RecordEvery { get; init; } = 10;
     public int? Quality { get; init; }
     public bool Mute { get; init; }
     public bool ShowHelp { get; init; }
@@ -54,6 +63,9 @@ public static class CommandLine
           --seconds S           stop after S seconds (of game time, at 60 frames a second)
           --seed N              fix the random seed so a run repeats exactly
           --screenshot PATH     save a PNG of the last frame (with --frames/--seconds; else frame 60)
+          --fixed-step          in a window too, every frame lasts exactly 1/60 s of game time
+          --record DIR          save a numbered PNG into DIR every few frames (see --record-every)
+          --record-every N      frames between two pictures of --record (default 10)
           --quality N           graphics quality 0 (fastest) to 5 (best)
           --mute                no sound
           --scene NAME          start in the named scene instead of the start-up scene
@@ -160,6 +172,18 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(shot)) return Fail("--screenshot needs a file path.");
                     o = o with { ScreenshotPath = shot };
                     break;
+                case "--fixed-step":
+                    o = o with { FixedStep = true };
+                    break;
+                case "--record":
+                    var record = Value();
+                    if (string.IsNullOrWhiteSpace(record)) return Fail("--record needs a folder path.");
+                    o = o with { RecordFolder = record };
+                    break;
+                case "--record-every":
+                    if (!TryInt(Value(), 1, 100_000, out int every)) return Fail("--record-every needs a whole number of frames from 1.");
+                    o = o with { RecordEvery = every };
+                    break;
                 case "--contact-sheet":
                     var sheet = Value();
                     if (string.IsNullOrWhiteSpace(sheet)) return Fail("--contact-sheet needs a file path.");
@@ -177,6 +201,7 @@ public static class CommandLine
         if (o.Level != null && o.Mode == null) return Fail("--level needs --mode as well.");
         if (o.SheetLevels != null && o.ContactSheetPath == null) return Fail("--sheet-levels needs --contact-sheet as well.");
         if (o.ContactSheetPath != null && o.Headless) return Fail("--contact-sheet needs a window; leave out --headless.");
+        if (o.RecordFolder != null && o.Headless) return Fail("--record needs a window; leave out --headless.");
         return (o, null);
     }
 

@@ -34,7 +34,8 @@ public static class GameHost
         VirtualControls.Clear();
         Pointers.Clear();
 
-        var runtime = new EngineRuntime(options.Headless ? new ManualClock() : new StopwatchClock());
+        bool fixedStep = options.Headless || options.FixedStep;
+        var runtime = new EngineRuntime(fixedStep ? new ManualClock() : new StopwatchClock());
         // One world for the whole run: a scene load disables the old scene's objects, which takes their bodies out.
         runtime.Physics = new PhysicsWorld(runtime);
         UseRealisticAdTimings();
@@ -104,6 +105,7 @@ public static class GameHost
                 if (options.StartScene != null) Log.Warning($"No scene called '{options.StartScene}'; starting normally.");
                 runtime.Scenes.Load(GameScenes.SplashIndex);
             }
+            string? recordFolder = window != null ? RecordFolder(options.RecordFolder) : null;
             int? limit = options.FrameLimit;
             int shotFrame = limit is > 0 ? limit.Value : DefaultScreenshotFrame;
             int frames = 0;
@@ -113,7 +115,10 @@ public static class GameHost
                 {
                     if (window.CloseRequested) break;
                     if (options.ScreenshotPath != null && frames + 1 == shotFrame) window.RequestScreenshot(options.ScreenshotPath);
-                    runtime.RunFrame();
+                    else if (recordFolder != null && (frames + 1) % options.RecordEvery == 0)
+                        window.RequestScreenshot(Path.Combine(recordFolder, $"frame-{frames + 1:D5}.png"));
+                    if (options.FixedStep) runtime.RunFrame(HeadlessFrame);
+                    else runtime.RunFrame();
                 }
                 else if (options.Headless)
                 {
@@ -163,6 +168,22 @@ public static class GameHost
         var settings = new AdNetworkSettings();
         settings.Units["ironvale/app-open/*"] = new AdUnitSettings { LatencySeconds = 6 };
         AdNetworkSettings.Current = settings;
+    }
+
+    // The recording's folder, made if missing; a folder that cannot be made turns recording off with a log line.
+    private static string? RecordFolder(string? path)
+    {
+        if (path == null) return null;
+        try
+        {
+            Directory.CreateDirectory(path);
+            return path;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Cannot record into {path}: {e.Message}; recording is off.");
+            return null;
+        }
     }
 
     private static FileLogSink? OpenFileLog(string dataDir)

@@ -181,6 +181,8 @@ public static class GamePlayScene
         var timer = level?.GetComponentInChildren<TimeScript>(includeInactive: true);
         if (timer == null) return;
         timer.TimerText = gsh.TimerLabel;
+        // Shown from the start, so the plate is not empty while the objectives are read.
+        gsh.TimerLabel.Value = timer.mm_ss ? NumberText.Clock(timer.TimerVal) : NumberText.Plain(timer.TimerVal);
         gsh.TimerLabel.SceneObject.Transform.Parent!.SceneObject.SetActive(true);
     }
 

@@ -52,6 +52,9 @@ public class CommandLineTests
     [InlineData("--mode", "FPSMod", "--level", "16")]
     [InlineData("--mode", "FPSMod", "--level", "0")]
     [InlineData("--level", "3")]
+    [InlineData("--record")]
+    [InlineData("--record", "dir", "--record-every", "0")]
+    [InlineData("--record", "dir", "--headless")]
     public void Mistakes_are_refused_with_a_message(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);
@@ -75,6 +78,9 @@ public class CommandLineTests
     [InlineData("--scene")]
     [InlineData("--mode")]
     [InlineData("--level")]
+    [InlineData("--fixed-step")]
+    [InlineData("--record")]
+    [InlineData("--record-every")]
     [InlineData("--help")]
     public void Help_lists_the_option(string option) => Assert.Contains(option + " ", CommandLine.HelpText + " ");
 

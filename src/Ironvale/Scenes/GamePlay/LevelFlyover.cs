@@ -256,10 +256,12 @@ public sealed class LevelFlyover : Component
             t.delay = 0.3f;
             t.duration = 0.6f;
         });
-        var setting = UiFactory.Label(canvas, file.Objective, UiTheme.SmallSize, 1000f, 28f, "Flyover Objective");
+        // Long objectives wrap inside the bar and stop short of the skip button.
+        var setting = UiFactory.Label(canvas, file.Objective, UiTheme.SmallSize, 880f, 60f, "Flyover Objective");
         setting.Color = UiTheme.TextPrimary;
         setting.Alignment = TextAlignment.MiddleLeft;
-        Place(setting, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(36f, 22f));
+        setting.Wrap = true;
+        Place(setting, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(36f, 6f));
 
         var fade = new SceneObject("Flyover Fade", canvas.Transform).AddComponent<Image>(i =>
         {
@@ -274,7 +276,7 @@ public sealed class LevelFlyover : Component
         skip.GetComponentInChildren<Text>(includeInactive: true)!.Bold = true;
         var hint = UiFactory.Label(canvas, "SPACE / ENTER", 13f, 150f, 18f, "Skip Hint");
         hint.Color = UiTheme.TextMuted;
-        Place(hint, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28f, 64f));
+        Place(hint, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28f, 78f));
         return fade;
     }
 
