@@ -40,14 +40,7 @@ public static class RenderBench
         try
         {
             Console.WriteLine($"  GL: {GlRenderer()}; quality level {QualitySettings.Level} ({QualitySettings.Current.Name}: shadows {QualitySettings.ShadowMapSize}, MSAA {QualitySettings.AntiAliasing}x)");
-            UiFonts.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"));
-            ProceduralTextures.WarmUp();
-            scene = new SceneRenderer();
-            var painter = new RaylibUiPainter();
-            var s = scene;
-            window.AddPass(s.Render);
-            window.AddPass((_, _) => UiRenderer.Draw(painter));
-            window.AddPass(s.RenderFaderOnTop);
+            scene = Ironvale.GameHost.AttachDrawing(window);
             Measure(window, scene);
         }
         finally

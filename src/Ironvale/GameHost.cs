@@ -62,14 +62,7 @@ public static class GameHost
                 {
                     runtime.Renderer = window;
                     window.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
-                    UiFonts.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"));
-                    ProceduralTextures.WarmUp();
-                    sceneRenderer = new SceneRenderer();
-                    var painter = new RaylibUiPainter();
-                    var scene3D = sceneRenderer;
-                    window.AddPass(scene3D.Render);
-                    window.AddPass((_, _) => UiRenderer.Draw(painter));
-                    window.AddPass(scene3D.RenderFaderOnTop);
+                    var scene3D = sceneRenderer = AttachDrawing(window);
                     window.StatsText = () => DescribeStats(scene3D.Stats);
                 }
                 else
@@ -168,6 +161,22 @@ public static class GameHost
         var settings = new AdNetworkSettings();
         settings.Units["ironvale/app-open/*"] = new AdUnitSettings { LatencySeconds = 6 };
         AdNetworkSettings.Current = settings;
+    }
+
+    /// <summary>
+    /// Loads the fonts and textures an open window draws with and gives it the game's passes: the 3D scene, the UI
+    /// and the screen fade on top. The caller disposes the returned renderer before the window.
+    /// </summary>
+    public static SceneRenderer AttachDrawing(RaylibWindow window)
+    {
+        UiFonts.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"));
+        ProceduralTextures.WarmUp();
+        var scene = new SceneRenderer();
+        var painter = new RaylibUiPainter();
+        window.AddPass(scene.Render);
+        window.AddPass((_, _) => UiRenderer.Draw(painter));
+        window.AddPass(scene.RenderFaderOnTop);
+        return scene;
     }
 
     // The recording's folder, made if missing; a folder that cannot be made turns recording off with a log line.
