@@ -22,6 +22,13 @@ public static class Palette
     public static readonly Color SignalRed = new(0.85f, 0.12f, 0.10f);
     public static readonly Color MuzzleYellow = new(1.00f, 0.85f, 0.45f);
     public static readonly Color Skin = new(0.80f, 0.62f, 0.48f);
+    public static readonly Color Stone = new(0.62f, 0.58f, 0.52f);
+    public static readonly Color Slate = new(0.42f, 0.45f, 0.48f);
+    public static readonly Color PalmGreen = new(0.36f, 0.52f, 0.20f);
+    public static readonly Color DryBrush = new(0.55f, 0.50f, 0.30f);
+    public static readonly Color Reed = new(0.52f, 0.55f, 0.30f);
+    public static readonly Color SwampWater = new(0.16f, 0.21f, 0.17f);
+    public static readonly Color Charred = new(0.17f, 0.15f, 0.14f);
 
     private static readonly Dictionary<string, Color> ByName = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -29,6 +36,8 @@ public static class Palette
         ["Rust"] = Rust, ["ConcreteGrey"] = ConcreteGrey, ["DarkGrey"] = DarkGrey, ["Gunmetal"] = Gunmetal,
         ["Wood"] = Wood, ["Grass"] = Grass, ["SkyBlue"] = SkyBlue, ["SkyHaze"] = SkyHaze,
         ["SignalOrange"] = SignalOrange, ["SignalRed"] = SignalRed, ["MuzzleYellow"] = MuzzleYellow, ["Skin"] = Skin,
+        ["Stone"] = Stone, ["Slate"] = Slate, ["PalmGreen"] = PalmGreen, ["DryBrush"] = DryBrush, ["Reed"] = Reed,
+        ["SwampWater"] = SwampWater, ["Charred"] = Charred,
     };
 
     /// <summary>The palette colour called <paramref name="name"/> (case ignored), as data files name them.</summary>

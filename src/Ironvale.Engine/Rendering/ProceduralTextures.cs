@@ -47,6 +47,12 @@ public static class ProceduralTextures
     /// <summary>Planks in a frame with a diagonal brace.</summary>
     public static Texture CrateWood => Get("CrateWood", 0, 0, () => PaintCrate(128));
 
+    /// <summary>Layered, cracked stone for cliffs and boulders.</summary>
+    public static Texture Rock => Get("Rock", 0, 0, () => PaintRock(256));
+
+    /// <summary>Still, dark water with faint ripples and a sky sheen.</summary>
+    public static Texture Water => Get("Water", 0, 0, () => PaintWater(128));
+
     /// <summary>Brushed steel panels.</summary>
     public static Texture Metal => Get("Metal", 0, 0, () => PaintMetal(128));
 
@@ -200,6 +206,41 @@ public static class ProceduralTextures
             float rx = pu - 0.06f, ry = pv - 0.06f;
             if (rx * rx + ry * ry < 0.0006f) return Shade(c, 1.3f);
             return c;
+        });
+    }
+
+    private static Texture PaintRock(int size)
+    {
+        var noise = new TileNoise(_seed * 31 + 7);
+        return Paint("Rock", size, (u, v) =>
+        {
+            // Bedding planes: bands along u that wander with low noise, so a cliff face shows strata rather than blotches.
+            float wobble = noise.Fbm(u, v, 3, 2) - 0.5f;
+            float bed = (v + wobble * 0.25f) * 3f;
+            float layer = bed - MathF.Floor(bed);
+            int band = (int)MathF.Floor(bed) % 3;
+            float tone = 0.8f + noise.Hash01(band, 0, 13) * 0.3f;
+            float grain = noise.Fbm(u, v, 8, 4);
+            var c = Color.Lerp(new Color(0.36f, 0.33f, 0.3f), new Color(0.64f, 0.59f, 0.52f), grain);
+            c = Shade(c, tone);
+            // A thin dark seam under each band and ridged-noise cracks across them.
+            if (layer > 0.95f) c = Shade(c, 0.7f);
+            float crack = MathF.Abs(noise.Fbm(u + 0.21f, v * 0.5f, 6, 3) - 0.5f);
+            if (crack < 0.018f) c = Shade(c, 0.55f + crack * 12f);
+            float lichen = Smooth(0.68f, 0.78f, noise.Fbm(u + 0.5f, v + 0.3f, 5, 3));
+            return Color.Lerp(c, new Color(0.5f, 0.52f, 0.38f), lichen * 0.35f);
+        });
+    }
+
+    private static Texture PaintWater(int size)
+    {
+        var noise = new TileNoise(_seed * 31 + 8);
+        return Paint("Water", size, (u, v) =>
+        {
+            float ripple = noise.Fbm(u, v, 8, 2, 3);
+            float sheen = Smooth(0.62f, 0.8f, noise.Fbm(u, v, 3, 3));
+            var c = Shade(new Color(0.55f, 0.6f, 0.62f), 0.82f + ripple * 0.3f);
+            return Color.Lerp(c, new Color(0.85f, 0.9f, 0.92f), sheen * 0.35f);
         });
     }
 

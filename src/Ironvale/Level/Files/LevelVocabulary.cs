@@ -22,12 +22,18 @@ public static class StaticPieceTypes
     public const string Platform = "platform";
     public const string Tent = "tent";
     public const string Vehicle = "vehicle";
+    public const string Palm = "palm";
+    public const string Bush = "bush";
+    public const string Well = "well";
+    public const string Wreck = "wreck";
+    public const string Water = "water";
+    public const string Conveyor = "conveyor";
 
     /// <summary>Every type, in the order the format's description lists them.</summary>
     public static readonly IReadOnlyList<string> All = new[]
     {
         Box, Crate, CrateStack, Wall, WallWithDoor, Building, Tower, Barrel, Sandbags, Container,
-        Tree, Rock, Cliff, Fence, Ramp, Stairs, Platform, Tent, Vehicle,
+        Tree, Rock, Cliff, Fence, Ramp, Stairs, Platform, Tent, Vehicle, Palm, Bush, Well, Wreck, Water, Conveyor,
     };
 }
 

@@ -17,6 +17,9 @@ internal sealed class LevelSurfaces
     /// <summary>Tree crowns: flat leaf colour.</summary>
     public const string Leaves = "leaves";
 
+    /// <summary>Still water: a dark, rippled sheet tinted by the piece.</summary>
+    public const string Water = "water";
+
     private readonly Dictionary<(string Surface, Color Tint), Material> _materials = new();
 
     /// <summary>The material for a surface name and tint.</summary>
@@ -43,6 +46,7 @@ internal sealed class LevelSurfaces
         StaticMaterials.Wood => 0f,
         StaticMaterials.Metal => 2f,
         StaticMaterials.Rock => 4f,
+        Water => 6f,
         _ => 2f,
     };
 
@@ -55,11 +59,12 @@ internal sealed class LevelSurfaces
         StaticMaterials.Wall => (ProceduralTextures.Wall, Color.White),
         StaticMaterials.Wood => (ProceduralTextures.CrateWood, Color.White),
         StaticMaterials.Metal => (ProceduralTextures.Metal, Color.White),
-        StaticMaterials.Rock => (ProceduralTextures.Concrete, new Color(0.72f, 0.66f, 0.58f)),
+        StaticMaterials.Rock => (ProceduralTextures.Rock, Color.White),
         StaticMaterials.Canvas => (null, Palette.Khaki),
         Timber => (null, Palette.Wood),
         Glass => (null, new Color(0.16f, 0.19f, 0.22f)),
         Leaves => (null, Color.White),
+        Water => (ProceduralTextures.Water, Color.White),
         _ => (null, Color.White),
     };
 

@@ -8,7 +8,7 @@ using M = Ironvale.Level.Files.StaticMaterials;
 namespace Ironvale.Scenes.Levels;
 
 /// <summary>How each static piece type is made of boxes and primitives, in the piece's own frame (base centre at the origin, front +Z).</summary>
-internal static class PieceShapes
+internal static partial class PieceShapes
 {
     public const float DoorWidth = 1.5f;
     public const float DoorHeight = 2.3f;
@@ -34,6 +34,12 @@ internal static class PieceShapes
         T.Platform => new(4f, 2f, 4f),
         T.Tent => new(3f, 2.2f, 4f),
         T.Vehicle => new(2.3f, 2.6f, 5.5f),
+        T.Palm => new(4f, 8f, 4f),
+        T.Bush => new(1.6f, 1f, 1.6f),
+        T.Well => new(1.8f, 2.4f, 1.8f),
+        T.Wreck => new(2.3f, 2f, 5.5f),
+        T.Water => new(10f, 0.04f, 8f),
+        T.Conveyor => new(1.4f, 6f, 20f),
         _ => Vector3.One,
     };
 
@@ -46,8 +52,10 @@ internal static class PieceShapes
         T.Barrel or T.Vehicle => M.Paint,
         T.Sandbags or T.Tent => M.Canvas,
         T.Container => M.Metal,
-        T.Tree => LevelSurfaces.Leaves,
-        T.Rock or T.Cliff => M.Rock,
+        T.Tree or T.Palm or T.Bush => LevelSurfaces.Leaves,
+        T.Rock or T.Cliff or T.Well => M.Rock,
+        T.Wreck or T.Conveyor => M.Metal,
+        T.Water => LevelSurfaces.Water,
         _ => M.Concrete,
     };
 
@@ -59,6 +67,12 @@ internal static class PieceShapes
         T.Container => Palette.Rust,
         T.Tent => Palette.OliveDrab,
         T.Tree => Palette.DarkOlive,
+        T.Palm => Palette.PalmGreen,
+        T.Bush => Palette.DryBrush,
+        T.Well => Palette.Stone,
+        T.Wreck => Palette.Charred,
+        T.Water => Palette.SwampWater,
+        T.Conveyor => Palette.SignalOrange,
         _ => Color.White,
     };
 
@@ -85,6 +99,12 @@ internal static class PieceShapes
             case T.Platform: Platform(s, b); break;
             case T.Tent: Tent(s, b); break;
             case T.Vehicle: Vehicle(s, b); break;
+            case T.Palm: Palm(s, b, seed); break;
+            case T.Bush: Bush(s, b, seed); break;
+            case T.Well: Well(s, b); break;
+            case T.Wreck: Wreck(s, b, seed); break;
+            case T.Water: Water(s, b, seed); break;
+            case T.Conveyor: Conveyor(s, b); break;
             default: b.Block(Vector3.Zero, s); break;
         }
     }
@@ -221,29 +241,6 @@ internal static class PieceShapes
         b.Collider(new Vector3(0f, s.Y * 0.5f, 0f), new Vector3(s.X, s.Y, MathF.Max(s.Z, 0.15f)));
     }
 
-    private static void Cliff(Vector3 s, PieceBuilder b, int seed)
-    {
-        b.Block(Vector3.Zero, s);
-        // Darker strata and a few boulders along the foot break up the block's faces.
-        var strata = new Color(0.82f, 0.78f, 0.72f);
-        for (int band = 1; band <= 2; band++)
-        {
-            float y = s.Y * band / 3f;
-            b.Block(new Vector3(0f, y, 0f), new Vector3(s.X + 0.3f, 0.5f, s.Z + 0.3f), collide: false, shade: strata);
-        }
-        var rng = new PieceRandom(seed);
-        int boulders = Math.Clamp((int)((s.X + s.Z) / 6f), 2, 12);
-        for (int i = 0; i < boulders; i++)
-        {
-            float along = rng.Range(-0.45f, 0.45f);
-            bool onX = (i & 1) == 0;
-            float side = (i & 2) == 0 ? 0.5f : -0.5f;
-            var at = onX ? new Vector3(along * s.X, 0f, side * s.Z) : new Vector3(side * s.X, 0f, along * s.Z);
-            float r = rng.Range(0.8f, 1.6f);
-            b.Mesh(RockMesh(rng.Next()), at + new Vector3(0f, r * 0.35f, 0f), MathUtil.Euler(0f, rng.Range(0f, 360f), 0f), new Vector3(r * 2f, r * 1.2f, r * 2f));
-        }
-    }
-
     // ---- Props ----------------------------------------------------------------------------
 
     // Crates of about 1.2 m in layers; the top layer is one short, so the stack steps and can be climbed over.
@@ -347,12 +344,6 @@ internal static class PieceShapes
         b.Collider(new Vector3(0f, trunkHeight * 0.5f, 0f), new Vector3(trunkRadius * 2.2f, trunkHeight, trunkRadius * 2.2f));
     }
 
-    private static void Rock(Vector3 s, PieceBuilder b, int seed)
-    {
-        b.Mesh(RockMesh(seed), new Vector3(0f, s.Y * 0.5f, 0f), Quaternion.Identity, s);
-        b.Collider(new Vector3(0f, s.Y * 0.5f, 0f), new Vector3(s.X * 0.85f, s.Y, s.Z * 0.85f));
-    }
-
     // A ridge tent along Z: a closed triangular prism of canvas with a dark door flap at the front.
     private static void Tent(Vector3 s, PieceBuilder b)
     {
@@ -386,24 +377,12 @@ internal static class PieceShapes
 
     // ---- Meshes -----------------------------------------------------------------------------
 
-    // A unit lump: a coarse sphere whose vertices are pushed in and out by a hash of where they sit, so seams stay closed.
-    private static Mesh RockMesh(int seed)
-    {
-        var sphere = Primitives.Sphere(0.5f, 7, 5);
-        var positions = (Vector3[])sphere.Positions.Clone();
-        for (int i = 0; i < positions.Length; i++)
-        {
-            var p = positions[i];
-            int hx = (int)MathF.Round(p.X * 1000f), hy = (int)MathF.Round(p.Y * 1000f), hz = (int)MathF.Round(p.Z * 1000f);
-            float k = 0.8f + 0.35f * PieceRandom.Hash01(hx, hy, hz ^ seed);
-            // Flatten the underside so rocks sit on the ground rather than on a point.
-            positions[i] = new Vector3(p.X * k, MathF.Max(p.Y * k, -0.42f), p.Z * k);
-        }
-        return new Mesh("Rock", positions, (Vector3[])sphere.Normals.Clone(), (Vector2[])sphere.Uvs.Clone(), (int[])sphere.Indices.Clone());
-    }
-
     // A unit ridge prism: base 1 wide (X) and 1 deep (Z) on y = 0, ridge at y = 1.
-    private static Mesh Prism()
+    private static Mesh Prism() => _prism ??= BuildPrism();
+
+    private static Mesh? _prism;
+
+    private static Mesh BuildPrism()
     {
         Vector3 lf = new(-0.5f, 0f, 0.5f), rf = new(0.5f, 0f, 0.5f), tf = new(0f, 1f, 0.5f);
         Vector3 lb = new(-0.5f, 0f, -0.5f), rb = new(0.5f, 0f, -0.5f), tb = new(0f, 1f, -0.5f);
