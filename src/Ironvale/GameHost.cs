@@ -167,14 +167,18 @@ public static class GameHost
     /// Loads the fonts and textures an open window draws with and gives it the game's passes: the 3D scene, the UI
     /// and the screen fade on top. The caller disposes the returned renderer before the window.
     /// </summary>
-    public static SceneRenderer AttachDrawing(RaylibWindow window)
+    /// <remarks><paramref name="drawUi"/>, when given, is asked each frame whether to draw the UI (measurements of the 3D pass alone).</remarks>
+    public static SceneRenderer AttachDrawing(RaylibWindow window, Func<bool>? drawUi = null)
     {
         UiFonts.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"));
         ProceduralTextures.WarmUp();
         var scene = new SceneRenderer();
         var painter = new RaylibUiPainter();
         window.AddPass(scene.Render);
-        window.AddPass((_, _) => UiRenderer.Draw(painter));
+        window.AddPass((_, _) =>
+        {
+            if (drawUi == null || drawUi()) UiRenderer.Draw(painter);
+        });
         window.AddPass(scene.RenderFaderOnTop);
         return scene;
     }
