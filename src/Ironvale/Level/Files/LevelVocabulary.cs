@@ -28,12 +28,14 @@ public static class StaticPieceTypes
     public const string Wreck = "wreck";
     public const string Water = "water";
     public const string Conveyor = "conveyor";
+    public const string Lamp = "lamp";
+    public const string Target = "target";
 
     /// <summary>Every type, in the order the format's description lists them.</summary>
     public static readonly IReadOnlyList<string> All = new[]
     {
         Box, Crate, CrateStack, Wall, WallWithDoor, Building, Tower, Barrel, Sandbags, Container,
-        Tree, Rock, Cliff, Fence, Ramp, Stairs, Platform, Tent, Vehicle, Palm, Bush, Well, Wreck, Water, Conveyor,
+        Tree, Rock, Cliff, Fence, Ramp, Stairs, Platform, Tent, Vehicle, Palm, Bush, Well, Wreck, Water, Conveyor, Lamp, Target,
     };
 }
 

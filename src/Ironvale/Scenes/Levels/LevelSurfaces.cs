@@ -20,6 +20,9 @@ internal sealed class LevelSurfaces
     /// <summary>Still water: a dark, rippled sheet tinted by the piece.</summary>
     public const string Water = "water";
 
+    /// <summary>A lit lamp's glass: its colour as it is, whatever the sun does, so lamps read at dusk.</summary>
+    public const string Glow = "glow";
+
     private readonly Dictionary<(string Surface, Color Tint), Material> _materials = new();
 
     /// <summary>The material for a surface name and tint.</summary>
@@ -30,6 +33,7 @@ internal sealed class LevelSurfaces
         m = new Material(surface, Multiply(baseColour, tint), texture)
         {
             DoubleSided = surface == StaticMaterials.Canvas,
+            Unlit = surface == Glow,
         };
         _materials.Add((surface, tint), m);
         return m;

@@ -5,7 +5,7 @@ using M = Ironvale.Level.Files.StaticMaterials;
 
 namespace Ironvale.Scenes.Levels;
 
-// Dressing that gives a setting its character: palms, scrub, a well, wrecks, a conveyor.
+// Dressing that gives a setting its character: palms, scrub, a well, wrecks, a conveyor, lamps, targets.
 internal static partial class PieceShapes
 {
     private static Mesh? _trunk, _lump, _wheel;
@@ -213,5 +213,38 @@ internal static partial class PieceShapes
             b.Block(new Vector3(x, 0f, head.Z + 0.2f), new Vector3(0.22f, head.Y - 0.2f, 0.22f), M.Metal, Palette.Gunmetal);
         b.Block(new Vector3(0f, 0f, -hz + 1f), new Vector3(s.X + 1f, low + 0.6f, 2f), M.Metal, Palette.Gunmetal);
         b.Block(new Vector3(0f, low + 0.6f, -hz + 1f), new Vector3(s.X + 1.6f, 0.7f, 2.4f), collide: false);
+    }
+
+    // A street lamp: a post with an arm reaching towards the front (+Z) and a hooded head whose glass glows.
+    // Only the post blocks; the arm and head overhang where people walk.
+    private static void Lamp(Vector3 s, PieceBuilder b)
+    {
+        float post = MathF.Max(0.1f, MathF.Min(s.X, 0.3f) * 0.5f);
+        float reach = MathF.Max(0.3f, s.Z - 0.2f), armAt = s.Y - 0.15f;
+        b.Mesh(Primitives.Cylinder(post * 0.5f, s.Y, 8), new Vector3(0f, s.Y * 0.5f, 0f), Quaternion.Identity, Vector3.One);
+        b.Mesh(Primitives.Cylinder(post * 0.8f, 0.5f, 8), new Vector3(0f, 0.25f, 0f), Quaternion.Identity, Vector3.One, shade: new Color(0.8f, 0.8f, 0.8f));
+        b.Box(new Vector3(0f, armAt, reach * 0.5f), new Vector3(0.07f, 0.07f, reach), collide: false);
+        b.Box(new Vector3(0f, armAt - 0.02f, reach), new Vector3(0.42f, 0.14f, 0.34f), collide: false);
+        b.Box(new Vector3(0f, armAt - 0.14f, reach), new Vector3(0.34f, 0.14f, 0.26f), surface: LevelSurfaces.Glow, tint: Palette.MuzzleYellow, collide: false);
+        b.Collider(new Vector3(0f, s.Y * 0.5f, 0f), new Vector3(post, s.Y, post));
+    }
+
+    // A shooting target: a board with painted rings facing the front (+Z) on two splayed legs. The board blocks
+    // (shots hit it); the legs are drawn only.
+    private static void Target(Vector3 s, PieceBuilder b)
+    {
+        const float board = 0.05f;
+        float bottom = s.Y * 0.4f, height = s.Y - bottom;
+        b.Box(new Vector3(0f, bottom + height * 0.5f, 0f), new Vector3(s.X, height, board));
+        var face = MathUtil.Euler(90f, 0f, 0f);
+        float r = MathF.Min(s.X, height) * 0.45f, mid = bottom + height * 0.5f;
+        var rings = new[] { new Color(0.92f, 0.9f, 0.84f), new Color(0.12f, 0.12f, 0.12f), new Color(0.92f, 0.9f, 0.84f), Palette.SignalRed };
+        for (int i = 0; i < rings.Length; i++)
+            b.Mesh(Primitives.Cylinder(r * (1f - i * 0.24f), 0.01f, 16), new Vector3(0f, mid, board * 0.5f + 0.006f * (i + 1)), face, Vector3.One, M.Paint, rings[i]);
+        foreach (float x in new[] { -s.X * 0.35f, s.X * 0.35f })
+        {
+            b.Box(new Vector3(x, s.Y * 0.3f, -s.Z * 0.25f), new Vector3(0.07f, s.Y * 0.62f, 0.07f), MathUtil.Euler(18f, 0f, 0f), LevelSurfaces.Timber, Palette.Wood, collide: false);
+            b.Box(new Vector3(x, s.Y * 0.3f, s.Z * 0.2f), new Vector3(0.07f, s.Y * 0.62f, 0.07f), MathUtil.Euler(-14f, 0f, 0f), LevelSurfaces.Timber, Palette.Wood, collide: false);
+        }
     }
 }

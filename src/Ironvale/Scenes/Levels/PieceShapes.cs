@@ -40,6 +40,8 @@ internal static partial class PieceShapes
         T.Wreck => new(2.3f, 2f, 5.5f),
         T.Water => new(10f, 0.04f, 8f),
         T.Conveyor => new(1.4f, 6f, 20f),
+        T.Lamp => new(0.3f, 4.5f, 1.2f),
+        T.Target => new(1f, 1.8f, 0.4f),
         _ => Vector3.One,
     };
 
@@ -54,7 +56,8 @@ internal static partial class PieceShapes
         T.Container => M.Metal,
         T.Tree or T.Palm or T.Bush => LevelSurfaces.Leaves,
         T.Rock or T.Cliff or T.Well => M.Rock,
-        T.Wreck or T.Conveyor => M.Metal,
+        T.Wreck or T.Conveyor or T.Lamp => M.Metal,
+        T.Target => M.Paint,
         T.Water => LevelSurfaces.Water,
         _ => M.Concrete,
     };
@@ -73,6 +76,8 @@ internal static partial class PieceShapes
         T.Wreck => Palette.Charred,
         T.Water => Palette.SwampWater,
         T.Conveyor => Palette.SignalOrange,
+        T.Lamp => Palette.DarkGrey,
+        T.Target => Palette.Khaki,
         _ => Color.White,
     };
 
@@ -105,6 +110,8 @@ internal static partial class PieceShapes
             case T.Wreck: Wreck(s, b, seed); break;
             case T.Water: Water(s, b, seed); break;
             case T.Conveyor: Conveyor(s, b); break;
+            case T.Lamp: Lamp(s, b); break;
+            case T.Target: Target(s, b); break;
             default: b.Block(Vector3.Zero, s); break;
         }
     }
