@@ -42,10 +42,18 @@ public sealed class GameSession
     {
         var runtime = CreateEngine(renderer);
         RequestLevel(runtime, mode, level);
-        // Through the loading screen and any intro (a level's fly-over, the partner's) to the objectives dialog.
-        for (int i = 0; i < 150; i++) runtime.RunFrame(Frame);
-        for (int i = 0; i < 60 * 60 && Gameplay_Script_Handler.gsh?.objective_dailoug is { ActiveSelf: false }; i++) runtime.RunFrame(Frame);
+        RunToObjectives(() => runtime.RunFrame(Frame));
         return Attach(runtime);
+    }
+
+    /// <summary>
+    /// Runs frames through the loading screen and any intro (a level's fly-over, the partner's) until the objectives
+    /// dialog shows, at most a minute of game time.
+    /// </summary>
+    public static void RunToObjectives(Action frame)
+    {
+        for (int i = 0; i < 150; i++) frame();
+        for (int i = 0; i < 60 * 60 && Gameplay_Script_Handler.gsh?.objective_dailoug is { ActiveSelf: false }; i++) frame();
     }
 
     /// <summary>Asks for the gameplay scene of a mode and level the way the menu does; it is built at once.</summary>

@@ -63,9 +63,8 @@ public static class RenderBench
         var (coldBuild, coldFirst) = TimeLoad(runtime, window);
         for (int i = 0; i < 150; i++) Frame(runtime, window);
         var (warmBuild, warmFirst) = TimeLoad(runtime, window);
-        // Through the loading screen and the level's fly-over to its objectives, so play is what gets measured.
-        for (int i = 0; i < 150; i++) Frame(runtime, window);
-        for (int i = 0; i < 60 * 60 && Gameplay_Script_Handler.gsh?.objective_dailoug is { ActiveSelf: false }; i++) Frame(runtime, window);
+        // Past the level's fly-over, so play is what gets measured.
+        GameSession.RunToObjectives(() => Frame(runtime, window));
         var session = GameSession.Attach(runtime);
         if (session == null)
         {
