@@ -8,7 +8,7 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Ironvale.Bench;
 
 /// <summary>
-/// The reference for the renderer: one captured frame of the game (the meshes its passes drew, their materials and
+/// The reference for the renderer: a captured frame of the game (the meshes its passes drew, their materials and
 /// world matrices) drawn again with nothing but the graphics library's own calls — a depth pass into a shadow map of
 /// the same size with the same depth shader, then the lit pass with the same scene shader — and no scene walk,
 /// culling, sorting, sky, particles or UI.
@@ -43,26 +43,19 @@ public sealed class BareMeshLoop : IDisposable
     private readonly List<Item> _shadow = new();
     private readonly Shader _litShader, _depthShader;
     private RlMaterial _litMaterial, _depthMaterial;
-    private readonly uint _fbo, _depthTexture;
-    private readonly int _shadowSize;
-    private readonly Matrix4x4 _view, _proj, _lightView, _lightProj, _lightViewProj;
-    private readonly Vector3 _eye;
+    private uint _fbo, _depthTexture;
+    private readonly int _width, _height;
+    private int _shadowSize;
+    private Matrix4x4 _view, _proj, _lightView, _lightProj;
+    private readonly Texture2D _white;
     private readonly int _locBase, _locTiling, _locFlat, _locFog, _locShadowMode;
 
-    /// <summary>Takes over one frame's draw log; the camera and sun are read now and kept for every drawn frame.</summary>
-    public BareMeshLoop(IReadOnlyList<SceneRenderer.DrawnMesh> log, int width, int height)
+    /// <summary>Loads the shaders; <see cref="Take"/> then gives it a frame to draw.</summary>
+    public BareMeshLoop(int width, int height)
     {
-        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        foreach (var d in log)
-        {
-            var m = d.Material;
-            var item = new Item(RaylibMeshCache.Get(d.Mesh), RenderMath.ToColumnMajor(d.World),
-                m.Texture != null ? RaylibTextureCache.Get(m.Texture) : white,
-                new Vector4(m.Color.R, m.Color.G, m.Color.B, m.IsTransparent ? m.Color.A * m.Opacity : 1f), m.Tiling,
-                m.FlatShading, m.ReceiveFog, m.IsTransparent);
-            (d.ShadowPass ? _shadow : _lit).Add(item);
-        }
-
+        _width = width;
+        _height = height;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _depthShader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _litMaterial = Raylib.LoadMaterialDefault();
@@ -74,23 +67,44 @@ public sealed class BareMeshLoop : IDisposable
         _locFlat = Raylib.GetShaderLocation(_litShader, "flatShade");
         _locFog = Raylib.GetShaderLocation(_litShader, "receiveFog");
         _locShadowMode = Raylib.GetShaderLocation(_litShader, "shadowMode");
+    }
+
+    /// <summary>
+    /// Takes over one frame's draw log, and the camera and sun as they stand now. Called for every game frame
+    /// measured, so the bare loop always draws what the game has just drawn, however the level has moved on.
+    /// </summary>
+    public void Take(IReadOnlyList<SceneRenderer.DrawnMesh> log)
+    {
+        _lit.Clear();
+        _shadow.Clear();
+        foreach (var d in log)
+        {
+            var m = d.Material;
+            var item = new Item(RaylibMeshCache.Get(d.Mesh), RenderMath.ToColumnMajor(d.World),
+                m.Texture != null ? RaylibTextureCache.Get(m.Texture) : _white,
+                new Vector4(m.Color.R, m.Color.G, m.Color.B, m.IsTransparent ? m.Color.A * m.Opacity : 1f), m.Tiling,
+                m.FlatShading, m.ReceiveFog, m.IsTransparent);
+            (d.ShadowPass ? _shadow : _lit).Add(item);
+        }
 
         var cam = Camera.Main;
-        _eye = cam?.Transform.Position ?? Vector3.Zero;
+        var eye = cam?.Transform.Position ?? Vector3.Zero;
         var rotation = cam?.Transform.Rotation ?? Quaternion.Identity;
-        _view = RenderMath.View(_eye, rotation);
-        _proj = RenderMath.Perspective(cam?.FieldOfView ?? 60f, width / (float)height, cam?.NearClip ?? 0.1f, cam?.FarClip ?? 1000f);
+        _view = RenderMath.View(eye, rotation);
+        _proj = RenderMath.Perspective(cam?.FieldOfView ?? 60f, _width / (float)_height, cam?.NearClip ?? 0.1f, cam?.FarClip ?? 1000f);
 
         var (dir, color, intensity) = RenderSettings.CurrentSun();
         float half = RenderSettings.ShadowDistance * 0.5f;
-        var centre = _eye + Vector3.Transform(Vector3.UnitZ, rotation) * half * 0.8f;
+        var centre = eye + Vector3.Transform(Vector3.UnitZ, rotation) * half * 0.8f;
         var sunRotation = MathUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : MathUtil.WorldUp);
         _lightView = RenderMath.View(centre - dir * (half + 120f), sunRotation);
         _lightProj = RenderMath.Orthographic(half, half, 0.5f, 2f * (half + 120f));
-        _lightViewProj = _lightView * _lightProj;
+        var lightViewProj = _lightView * _lightProj;
 
-        _shadowSize = QualitySettings.ShadowsEnabled ? QualitySettings.ShadowMapSize : 0;
-        if (_shadowSize > 0 && _shadow.Count > 0)
+        int size = QualitySettings.ShadowsEnabled ? QualitySettings.ShadowMapSize : 0;
+        if (size != _shadowSize) ReleaseShadowMap();
+        _shadowSize = size;
+        if (_shadowSize > 0 && _shadow.Count > 0 && _fbo == 0)
         {
             _fbo = Rlgl.LoadFramebuffer();
             _depthTexture = Rlgl.LoadTextureDepth(_shadowSize, _shadowSize, false);
@@ -109,9 +123,9 @@ public sealed class BareMeshLoop : IDisposable
         SetVec3("groundAmbient", new Vector3(g.R, g.G, g.B));
         SetVec3("fogColor", new Vector3(f.R, f.G, f.B));
         SetFloat("fogDensity", RenderSettings.FogEnabled ? RenderSettings.FogDensity / MathF.Max(0.05f, QualitySettings.FogDistanceMultiplier) : 0f);
-        SetVec3("cameraPos", _eye);
+        SetVec3("cameraPos", eye);
         Raylib.SetShaderValue(_litShader, Raylib.GetShaderLocation(_litShader, "shadowMap"), ShadowSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueMatrix(_litShader, Raylib.GetShaderLocation(_litShader, "lightViewProj"), RenderMath.ToColumnMajor(_lightViewProj));
+        Raylib.SetShaderValueMatrix(_litShader, Raylib.GetShaderLocation(_litShader, "lightViewProj"), RenderMath.ToColumnMajor(lightViewProj));
         SetFloat("shadowTexel", _shadowSize > 0 ? 1f / _shadowSize : 0f);
         SetFloat("shadowNormalOffset", _shadowSize > 0 ? RenderSettings.ShadowDistance / _shadowSize * 1.5f : 0f);
         SetFloat("shadowBias", 0.0015f);
@@ -124,8 +138,9 @@ public sealed class BareMeshLoop : IDisposable
     public (int Lit, int Shadow) Counts => (_lit.Count, _shadow.Count);
 
     /// <summary>Draws one whole frame into the window and presents it.</summary>
-    public unsafe void DrawFrame(int width, int height)
+    public unsafe void DrawFrame()
     {
+        int width = _width, height = _height;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(120, 150, 180, 255));
         var savedProj = Rlgl.GetMatrixProjection();
@@ -190,10 +205,16 @@ public sealed class BareMeshLoop : IDisposable
     private void SetFloat(string name, float v) =>
         Raylib.SetShaderValue(_litShader, Raylib.GetShaderLocation(_litShader, name), v, ShaderUniformDataType.Float);
 
-    public void Dispose()
+    private void ReleaseShadowMap()
     {
         if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
         if (_depthTexture != 0) Rlgl.UnloadTexture(_depthTexture);
+        _fbo = _depthTexture = 0;
+    }
+
+    public void Dispose()
+    {
+        ReleaseShadowMap();
         Raylib.UnloadShader(_litShader);
         Raylib.UnloadShader(_depthShader);
     }

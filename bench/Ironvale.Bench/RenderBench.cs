@@ -74,12 +74,13 @@ public static class RenderBench
         for (int i = 0; i < 120; i++) Frame(runtime, window);
 
         var log = new List<SceneRenderer.DrawnMesh>();
-        scene.DrawLog = log;
-        Frame(runtime, window);
-        scene.DrawLog = null;
-        var stats = scene.Stats;
-        using var bare = new BareMeshLoop(log, Width, Height);
-        for (int i = 0; i < 30; i++) bare.DrawFrame(Width, Height);
+        using var bare = new BareMeshLoop(Width, Height);
+        for (int i = 0; i < 30; i++)
+        {
+            Capture(scene, window, log);
+            bare.Take(log);
+            bare.DrawFrame();
+        }
 
         // Game and bare frames alternate one by one, so a machine whose load changes during the run slows both alike.
         var gameDraw = new List<double>();
@@ -96,18 +97,25 @@ public static class RenderBench
             watch.Restart();
             runtime.RunFrame(GameSession.Frame);
             gameUpdate.Add(watch.Elapsed.TotalMilliseconds);
+            // The frame's meshes are noted as it is drawn, so the bare loop draws what this very frame drew: the
+            // level moves on between frames (soldiers come into view), and a frame captured once would drift.
+            log.Clear();
+            scene.DrawLog = log;
             watch.Restart();
             window.Render();
             gameDraw.Add(watch.Elapsed.TotalMilliseconds);
+            scene.DrawLog = null;
             process.Refresh();
-            var afterGame = process.TotalProcessorTime;
-            gameCpu += (afterGame - cpu).TotalMilliseconds;
+            gameCpu += (process.TotalProcessorTime - cpu).TotalMilliseconds;
 
+            bare.Take(log);
+            process.Refresh();
+            var beforeBare = process.TotalProcessorTime;
             watch.Restart();
-            bare.DrawFrame(Width, Height);
+            bare.DrawFrame();
             bareDraw.Add(watch.Elapsed.TotalMilliseconds);
             process.Refresh();
-            bareCpu += (process.TotalProcessorTime - afterGame).TotalMilliseconds;
+            bareCpu += (process.TotalProcessorTime - beforeBare).TotalMilliseconds;
 
             // The same game frame once more without the UI: the 3D pass alone draws what the bare loop draws.
             _drawUi = false;
@@ -116,6 +124,7 @@ public static class RenderBench
             sceneDraw.Add(watch.Elapsed.TotalMilliseconds);
             _drawUi = true;
         }
+        var stats = scene.Stats;
         int n = Frames;
         double g = Median(gameDraw), u = Median(gameUpdate), r = Median(bareDraw), d = Median(sceneDraw);
         var (lit, shadow) = bare.Counts;
@@ -140,6 +149,14 @@ public static class RenderBench
         double build = watch.Elapsed.TotalMilliseconds;
         window.Render();
         return (build, watch.Elapsed.TotalMilliseconds);
+    }
+
+    private static void Capture(SceneRenderer scene, RaylibWindow window, List<SceneRenderer.DrawnMesh> log)
+    {
+        log.Clear();
+        scene.DrawLog = log;
+        window.Render();
+        scene.DrawLog = null;
     }
 
     private static void Frame(EngineRuntime runtime, RaylibWindow window)
