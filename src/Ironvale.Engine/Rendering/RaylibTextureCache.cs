@@ -25,7 +25,12 @@ public static class RaylibTextureCache
             };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(gpu, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        // Surfaces that repeat across a level are seen from far off and at grazing angles; without smaller copies
+        // of themselves their pattern crawls and sparkles in the distance.
+        bool tiled = texture.Wrap != TextureWrap.Clamp && texture.Filter != TextureFilter.Point;
+        if (tiled && gpu.Id != 0) Raylib.GenTextureMipmaps(ref gpu);
+        Raylib.SetTextureFilter(gpu, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point
+            : tiled && gpu.Mipmaps > 1 ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, texture.Wrap == TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
         Uploaded[texture] = (gpu, texture.Version);
         return gpu;
