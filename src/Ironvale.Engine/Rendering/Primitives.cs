@@ -162,6 +162,44 @@ public static class Primitives
         return d.Build(name);
     }
 
+    /// <summary>
+    /// A flat frame on XZ facing up: the ground around a <paramref name="width"/>×<paramref name="depth"/> rectangle
+    /// centred on the origin, out to <paramref name="reach"/> beyond each edge, leaving the rectangle itself open.
+    /// Its texture repeats every <paramref name="tileSize"/> metres in step with a <see cref="Plane"/> of the inner
+    /// size tiled the same way, so the two meet without a seam in the pattern.
+    /// </summary>
+    public static Mesh GroundFrame(float width, float depth, float reach, float tileSize, string name = "Ground Frame")
+    {
+        width = Positive(width, 10f);
+        depth = Positive(depth, 10f);
+        reach = Positive(reach, 100f);
+        tileSize = Positive(tileSize, 1f);
+        float hw = width * 0.5f, hd = depth * 0.5f, ow = hw + reach, od = hd + reach;
+        var d = new MeshData();
+        // Far strips run the whole outer width; side strips fill between them.
+        FrameStrip(d, -ow, ow, hd, od, hw, hd, tileSize);
+        FrameStrip(d, -ow, ow, -od, -hd, hw, hd, tileSize);
+        FrameStrip(d, hw, ow, -hd, hd, hw, hd, tileSize);
+        FrameStrip(d, -ow, -hw, -hd, hd, hw, hd, tileSize);
+        return d.Build(name);
+    }
+
+    // One rectangle of a ground frame, split so no triangle runs for kilometres across the view.
+    private static void FrameStrip(MeshData d, float x0, float x1, float z0, float z1, float hw, float hd, float tile)
+    {
+        const float cell = 250f;
+        int cx = Math.Clamp((int)MathF.Ceiling((x1 - x0) / cell), 1, 64), cz = Math.Clamp((int)MathF.Ceiling((z1 - z0) / cell), 1, 64);
+        int start = d.Count;
+        for (int z = 0; z <= cz; z++)
+            for (int x = 0; x <= cx; x++)
+            {
+                float px = x0 + (x1 - x0) * x / cx, pz = z0 + (z1 - z0) * z / cz;
+                // The inner plane's mapping: u from its −X edge, v from its +Z edge.
+                d.Vertex(new Vector3(px, 0f, pz), MathUtil.WorldUp, new Vector2((px + hw) / tile, (hd - pz) / tile));
+            }
+        Grid(d, start, cx + 1, cz);
+    }
+
     /// <summary>A rectangle on XY facing −Z, towards a viewer looking along +Z.</summary>
     public static Mesh Quad(float width = 1f, float height = 1f, string name = "Quad")
     {

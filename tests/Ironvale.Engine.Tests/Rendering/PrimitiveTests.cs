@@ -100,6 +100,34 @@ public class PrimitiveTests
     }
 
     [Fact]
+    public void A_ground_frame_covers_the_ring_around_its_rectangle_and_carries_on_the_plane_s_pattern()
+    {
+        const float w = 150f, d = 90f, reach = 1000f, tile = 6f;
+        var frame = Primitives.GroundFrame(w, d, reach, tile);
+        var plane = Primitives.Plane(w, d, 3, 3, new Vector2(w / tile, d / tile));
+        float area = 0f;
+        var p = frame.Positions;
+        for (int i = 0; i < frame.Indices.Length; i += 3)
+        {
+            Vector3 a = p[frame.Indices[i]], b = p[frame.Indices[i + 1]], c = p[frame.Indices[i + 2]];
+            var cross = Vector3.Cross(b - a, c - a);
+            Assert.True(cross.Y > 0f, "every triangle faces up");
+            area += cross.Length() * 0.5f;
+            // No triangle reaches into the open rectangle, where the level's own ground lies.
+            var centre = (a + b + c) / 3f;
+            Assert.False(MathF.Abs(centre.X) < w / 2 && MathF.Abs(centre.Z) < d / 2, $"a triangle inside the rectangle at {centre}");
+        }
+        float ring = (w + 2 * reach) * (d + 2 * reach) - w * d;
+        Assert.InRange(area, ring * 0.99999f, ring * 1.00001f);
+        // Where the two meet, a point carries the same texture coordinate in both.
+        for (int i = 0; i < plane.VertexCount; i++)
+            for (int j = 0; j < frame.VertexCount; j++)
+                if (Vector3.Distance(plane.Positions[i], p[j]) < 1e-3f)
+                    Assert.True(Vector2.Distance(plane.Uvs[i], frame.Uvs[j]) < 1e-3f, $"the pattern jumps at {p[j]}");
+        Assert.Contains(p, v => MathF.Abs(v.X - w / 2) < 1e-3f && MathF.Abs(v.Z - d / 2) < 1e-3f);
+    }
+
+    [Fact]
     public void A_capsule_shorter_than_its_diameter_becomes_a_sphere_of_that_size()
     {
         var b = Primitives.Capsule(0.5f, 0.2f).Bounds;

@@ -1,4 +1,5 @@
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Input;
 using Ironvale.Engine.UI;
 using Xunit;
 
@@ -57,6 +58,38 @@ public class AirInsertionFlowTests
         // The landing roll's signal comes after the outcome and must not bring the objectives over the dialog.
         rig.Seconds(FirstLevelInsertionRoll + 1f);
         Assert.False(rig.Shown(c.objective_dailoug));
+    }
+
+    [Fact]
+    public void A_diver_steered_out_past_the_edge_of_the_map_comes_down_on_the_fields_beyond_and_the_level_still_ends()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 1);
+        rig.Frames(2);
+        var c = rig.Controller;
+        c.ParachuteFun(1);
+        rig.Seconds(8f);
+        c.ParachuteFun(0);
+        rig.Frames(1);
+        // Look back over the shoulder, away from the map's middle, and push on all the way down.
+        rig.Input.Press(MouseButton.Right);
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Input.MoveMouseBy(20f, 0f);
+            rig.Frames(1);
+        }
+        rig.Input.Release(MouseButton.Right);
+        rig.Input.Press(Key.W);
+        var body = c.ParachuteRigidBody!;
+        var diver = body.SceneObject.GetComponent<SkyDiver>()!;
+        for (int i = 0; i < 60 * 90 && !c.level_complete_or_fail_event; i++) rig.Frames(1);
+        rig.Input.Release(Key.W);
+
+        var ground = Ironvale.Scenes.GamePlayScene.Catalog[(MyGameConstants.FPSMod, 1)].Ground;
+        var at = body.Transform.Position;
+        Assert.True(MathF.Abs(at.X) > ground.Width / 2 || MathF.Abs(at.Z) > ground.Depth / 2, $"the diver stayed over the map, at {at}");
+        Assert.True(diver.landingStarted, $"the diver never landed; he is at {at}");
+        Assert.InRange(at.Y, 0.5f, 1.3f);
+        Assert.True(c.level_complete_or_fail_event);
     }
 
     private const float FirstLevelInsertionRoll = Ironvale.Scenes.GamePlay.FirstLevelInsertion.LandingRollSeconds;

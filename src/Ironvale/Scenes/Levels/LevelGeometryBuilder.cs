@@ -24,6 +24,9 @@ public static class LevelGeometryBuilder
     /// <summary>Height of the invisible walls along the ground's edges.</summary>
     public const float EdgeWallHeight = 8f;
 
+    /// <summary>How far the fields beyond the playable ground run out from its edges, in metres.</summary>
+    public const float OuterReach = 1500f;
+
     private const float GroundThickness = 2f;
     private const float EdgeWallThickness = 1f;
 
@@ -98,8 +101,37 @@ public static class LevelGeometryBuilder
         AddEdge(edges, new Vector3(0f, EdgeWallHeight * 0.5f, -hd), along, boxes);
         AddEdge(edges, new Vector3(hw, EdgeWallHeight * 0.5f, 0f), across, boxes);
         AddEdge(edges, new Vector3(-hw, EdgeWallHeight * 0.5f, 0f), across, boxes);
+        BuildOuterGround(g, ground.Transform, material);
         return ground;
     }
+
+    // The same ground runs on past the edge walls to the haze, so a view from above (the drop, the fly-over, a
+    // sniper's cliff) shows land instead of a tile floating in fog. It is solid too: whatever gets past the walls
+    // from the air (a steered parachutist, a flung body) comes down on it rather than falling for ever. It stays out
+    // of the navigation mesh, which covers the playable ground only.
+    private static void BuildOuterGround(LevelGround g, Transform parent, Material material)
+    {
+        var outer = new SceneObject("Outer Ground", parent);
+        outer.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Primitives.GroundFrame(g.Width, g.Depth, OuterReach, g.TileSize, "Outer Ground");
+            r.Material = material;
+            r.CastShadows = false;
+        });
+        float hw = g.Width * 0.5f, hd = g.Depth * 0.5f, full = g.Width + 2f * OuterReach;
+        var y = -GroundThickness * 0.5f;
+        AddSlab(outer, new Vector3(0f, y, hd + OuterReach * 0.5f), new Vector3(full, GroundThickness, OuterReach));
+        AddSlab(outer, new Vector3(0f, y, -hd - OuterReach * 0.5f), new Vector3(full, GroundThickness, OuterReach));
+        AddSlab(outer, new Vector3(hw + OuterReach * 0.5f, y, 0f), new Vector3(OuterReach, GroundThickness, g.Depth));
+        AddSlab(outer, new Vector3(-hw - OuterReach * 0.5f, y, 0f), new Vector3(OuterReach, GroundThickness, g.Depth));
+    }
+
+    private static void AddSlab(SceneObject owner, Vector3 center, Vector3 size) =>
+        owner.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = center;
+            c.Size = size;
+        });
 
     private static void AddEdge(SceneObject edges, Vector3 center, Vector3 size, List<OrientedBox> boxes) =>
         boxes.Add(edges.AddComponent<BoxCollider>(c =>
