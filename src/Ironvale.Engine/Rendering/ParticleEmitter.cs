@@ -76,6 +76,12 @@ public sealed class ParticleEmitter : Component
     /// <summary>Radius of the sphere around the emitter particles are born in.</summary>
     public float EmitRadius { get; set; }
 
+    /// <summary>
+    /// World height no particle is born within its own size of (world space only): big billboards such as cloud
+    /// banks would otherwise cut a hard straight edge where they pass into the ground. No floor by default.
+    /// </summary>
+    public float BirthFloor { get; set; } = float.NegativeInfinity;
+
     /// <summary>Multiplies the birth size over the particle's life.</summary>
     public FloatCurve SizeOverLife { get; set; } = FloatCurve.One;
 
@@ -187,6 +193,12 @@ public sealed class ParticleEmitter : Component
             p.Lifetime = MathF.Max(0.001f, Lifetime.Sample());
             p.StartSize = MathF.Max(0f, StartSize.Sample());
             p.Age = 0f;
+            if (Space == ParticleSpace.World && p.Position.Y - p.StartSize < BirthFloor)
+            {
+                _count--;
+                Release(1);
+                continue;
+            }
             made++;
         }
         return made;

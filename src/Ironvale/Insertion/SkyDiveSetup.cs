@@ -134,6 +134,8 @@ public static class SkyDiveSetup
         {
             ParticlePresets.Clouds(e);
             e.EmissionRate = 5f;
+            // Levels lie at height 0: banks thin out as the ground nears instead of sinking into it.
+            e.BirthFloor = 0f;
         });
         body.GetComponent<Animator>()!.Rig = models[characterIndex]!.GetComponentInChildren<HumanoidRig>(true);
         var diver = body.AddComponent<SkyDiver>(s =>

@@ -163,6 +163,23 @@ public class ParticleTests : IDisposable
     }
 
     [Fact]
+    public void No_particle_is_born_within_its_size_of_the_birth_floor_and_refused_births_keep_no_budget()
+    {
+        TestEngine.Create();
+        QualitySettings.Level = 0;
+        int budget = QualitySettings.ParticleBudget;
+        var e = Emitter(x => { x.PlayOnEnable = false; x.StartSpeed = 0f; x.StartSize = 4f; x.EmitRadius = 10f; x.MaxParticles = 400; x.BirthFloor = 0f; },
+            new Vector3(0f, 6f, 0f));
+        int made = e.Emit(400);
+        Assert.Equal(made, e.ParticleCount);
+        // Births fill a sphere from −4 to 16 m; only those from 4 m up are kept, well under all and well over none.
+        Assert.InRange(made, 100, 300);
+        foreach (var p in e.Particles) Assert.True(p.Position.Y - p.StartSize >= 0f, $"a particle at {p.Position.Y} m");
+        var other = Emitter(x => { x.PlayOnEnable = false; x.MaxParticles = 10000; });
+        Assert.Equal(budget - made, other.Emit(10000));
+    }
+
+    [Fact]
     public void Particles_leave_inside_the_cone_around_forward()
     {
         TestEngine.Create();
