@@ -40,13 +40,8 @@ public class AirInsertionFlowTests
     [Fact]
     public void Skipping_gives_the_same_end_state_and_the_landing_completes_the_level()
     {
-        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 1);
-        rig.Frames(2);
+        var rig = SkippedToTheJump();
         var c = rig.Controller;
-        c.ParachuteFun(1);
-        rig.Seconds(8f);
-        c.ParachuteFun(0);
-        rig.Frames(1);
         Assert.False(c.CurrentLevel!.FirstLevelCutScene!.ActiveSelf);
         Assert.False(rig.Shown(c.ConversationDialogue));
         Assert.False(c.ParachuteRigidBody!.IsKinematic);
@@ -63,13 +58,8 @@ public class AirInsertionFlowTests
     [Fact]
     public void A_diver_steered_out_past_the_edge_of_the_map_comes_down_on_the_fields_beyond_and_the_level_still_ends()
     {
-        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 1);
-        rig.Frames(2);
+        var rig = SkippedToTheJump();
         var c = rig.Controller;
-        c.ParachuteFun(1);
-        rig.Seconds(8f);
-        c.ParachuteFun(0);
-        rig.Frames(1);
         // Look back over the shoulder, away from the map's middle, and push on all the way down.
         rig.Input.Press(MouseButton.Right);
         for (int i = 0; i < 60; i++)
@@ -90,6 +80,18 @@ public class AirInsertionFlowTests
         Assert.True(diver.landingStarted, $"the diver never landed; he is at {at}");
         Assert.InRange(at.Y, 0.5f, 1.3f);
         Assert.True(c.level_complete_or_fail_event);
+    }
+
+    // The first level with its cabin scene started and skipped part-way, the diver just out of the door.
+    private static GameplayRig SkippedToTheJump()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 1);
+        rig.Frames(2);
+        rig.Controller.ParachuteFun(1);
+        rig.Seconds(8f);
+        rig.Controller.ParachuteFun(0);
+        rig.Frames(1);
+        return rig;
     }
 
     private const float FirstLevelInsertionRoll = Ironvale.Scenes.GamePlay.FirstLevelInsertion.LandingRollSeconds;
