@@ -198,36 +198,28 @@ public partial class CSUtility
     public ConfigValue getRemoteValue(string key) => _backend.GetValue(key ?? "");
 
     /// <summary>The key's value as a 64-bit integer; <paramref name="DefaultValue"/> until the remote service is ready.</summary>
-    public long getRemoteLong(string key, long DefaultValue)
-    {
-        log("Remote long requested: " + key);
-        if (!RemoteServiceReady) return DefaultValue;
-        var value = getRemoteValue(key);
-        if (RemoteValueText.TryLong(value, out long l)) return l;
-        Log.Warning($"{LogPrefix}remote value \"{key}\" = \"{value.Text}\" is not a whole number; using {DefaultValue}.");
-        return DefaultValue;
-    }
+    public long getRemoteLong(string key, long DefaultValue) =>
+        Typed(key, DefaultValue, "long", "a whole number", RemoteValueText.TryLong);
 
     /// <summary>The key's value as a boolean; <paramref name="DefaultValue"/> until the remote service is ready.</summary>
-    public bool getRemoteValuebool(string key, bool DefaultValue)
-    {
-        log("Remote bool requested: " + key);
-        if (!RemoteServiceReady) return DefaultValue;
-        var value = getRemoteValue(key);
-        if (RemoteValueText.TryBool(value, out bool b)) return b;
-        Log.Warning($"{LogPrefix}remote value \"{key}\" = \"{value.Text}\" is not a boolean; using {DefaultValue}.");
-        return DefaultValue;
-    }
+    public bool getRemoteValuebool(string key, bool DefaultValue) =>
+        Typed(key, DefaultValue, "bool", "a boolean", RemoteValueText.TryBool);
 
     /// <summary>The key's value as a double; <paramref name="DefaultValue"/> until the remote service is ready.</summary>
-    public double getValueDouble(string key, double DefaultValue)
+    public double getValueDouble(string key, double DefaultValue) =>
+        Typed(key, DefaultValue, "double", "a number", RemoteValueText.TryDouble);
+
+    private delegate bool RemoteParse<T>(ConfigValue value, out T result);
+
+    // A value the service holds but that does not read as the asked type falls back to the caller's default, logged.
+    private T Typed<T>(string key, T defaultValue, string kind, string expected, RemoteParse<T> parse)
     {
-        log("Remote double requested: " + key);
-        if (!RemoteServiceReady) return DefaultValue;
+        log($"Remote {kind} requested: {key}");
+        if (!RemoteServiceReady) return defaultValue;
         var value = getRemoteValue(key);
-        if (RemoteValueText.TryDouble(value, out double d)) return d;
-        Log.Warning($"{LogPrefix}remote value \"{key}\" = \"{value.Text}\" is not a number; using {DefaultValue}.");
-        return DefaultValue;
+        if (parse(value, out T result)) return result;
+        Log.Warning($"{LogPrefix}remote value \"{key}\" = \"{value.Text}\" is not {expected}; using {defaultValue}.");
+        return defaultValue;
     }
 
     /// <summary>The key's value as text; <paramref name="DefaultValue"/> until the remote service is ready.</summary>
