@@ -74,6 +74,11 @@ public class LevelFileLoaderTests : IDisposable
         { "free mode without spawn points", Minimal.Replace("FPSMod", "FreeMod").Replace("\"level\": 3", "\"level\": 1"), "$.spawnPoints" },
         { "deep nesting", Minimal.Replace("\"hitPoints\": 40", "\"deep\": " + new string('[', 200) + new string(']', 200)), "$.enemies[0].settings" },
         { "patrol of objects", Minimal.Replace("[[5, 0, 5], [8, 0, 5]]", "[{\"x\": 5}]"), "$.enemies[0].patrol[0]" },
+        { "null enemy", Minimal.Replace("\"enemies\": [", "\"enemies\": [null, "), "$.enemies[0]" },
+        { "null static piece", Minimal.Replace("\"static\": [", "\"static\": [null, "), "$.static[0]" },
+        { "null trigger after an edge climb", Minimal.Replace("\"triggers\": [", "\"triggers\": [{ \"kind\": \"edgeclimb\", \"position\": [0, 0, 0], \"size\": [1, 1, 1], \"activates\": \"x\" }, null, "), "$.triggers[1]" },
+        { "null hiding place", Minimal.Replace("\"enemies\": [", "\"hidePlaces\": [null], \"enemies\": ["), "$.hidePlaces[0]" },
+        { "null pickup", Minimal.Replace("\"enemies\": [", "\"pickups\": [null], \"enemies\": ["), "$.pickups[0]" },
     };
 
     [Theory]

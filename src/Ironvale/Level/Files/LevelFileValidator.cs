@@ -30,7 +30,8 @@ internal static class LevelFileValidator
             // A fractional start never reaches exactly zero, so the countdown would never fail the level.
             return ("$.timerSeconds", $"expected whole seconds from 0 to {MaxTimerSeconds}, found {f.TimerSeconds}");
 
-        return Environment(f.Environment)
+        return NullEntries(f)
+            ?? Environment(f.Environment)
             ?? Ground(f.Ground)
             ?? Pieces(f.Static)
             ?? Point("$.player.position", f.Player.Position)
@@ -43,6 +44,24 @@ internal static class LevelFileValidator
             ?? Triggers(f.Triggers)
             ?? Companion(f.Companion)
             ?? Sleepers(f);
+    }
+
+    // The reader refuses a null where an object belongs, but not a null among a list's entries; every later check
+    // (and the builders) may then take each entry as there.
+    private static (string, string)? NullEntries(LevelFile f) =>
+        NullEntry("$.static", f.Static)
+        ?? NullEntry("$.enemies", f.Enemies)
+        ?? NullEntry("$.spawnPoints", f.SpawnPoints)
+        ?? NullEntry("$.hidePlaces", f.HidePlaces)
+        ?? NullEntry("$.pickups", f.Pickups)
+        ?? NullEntry("$.triggers", f.Triggers)
+        ?? (f.Companion is { } c ? NullEntry("$.companion.events", c.Events) : null);
+
+    private static (string, string)? NullEntry<T>(string at, List<T> list) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is null) return ($"{at}[{i}]", "expected an object, found null");
+        return null;
     }
 
     private static (string, string)? Environment(LevelEnvironment e)
