@@ -48,7 +48,7 @@ public sealed class CrossPomotoinData
 
     private static CPData[] ReadList(JsonElement root, string key, Action<string> report)
     {
-        if (!root.TryGetProperty(key, out var list)) return [];
+        if (!TryGet(root, key, out var list)) return [];
         if (list.ValueKind != JsonValueKind.Array)
         {
             report($"The CP data's \"{key}\" is a JSON {Describe(list.ValueKind)}, not an array; it counts as empty.");
@@ -77,7 +77,7 @@ public sealed class CrossPomotoinData
 
     private static string Field(JsonElement record, string key, ref int bad)
     {
-        if (!record.TryGetProperty(key, out var value)) return "";
+        if (!TryGet(record, key, out var value)) return "";
         if (value.ValueKind == JsonValueKind.String)
         {
             // An escaped lone surrogate ("\ud800") is valid JSON but not text; reading it throws.
@@ -86,6 +86,18 @@ public sealed class CrossPomotoinData
         }
         bad++;
         return "";
+    }
+
+    // Looking a key up unescapes the names it passes, and a name holding an escaped lone surrogate throws there:
+    // such a record (or document) is taken as not holding the key rather than ending the whole read.
+    private static bool TryGet(JsonElement obj, string key, out JsonElement value)
+    {
+        try { return obj.TryGetProperty(key, out value); }
+        catch (InvalidOperationException)
+        {
+            value = default;
+            return false;
+        }
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

@@ -41,6 +41,15 @@ public class RemoteDataFuzzTests
         Assert.Contains(lines, l => l.Contains("not strings", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("""{ "InterstatialAdsdata": [ { "\udc00\udc00\udc00": 1, "package": "org.a", "id": "a" }, { "package": "org.b", "id": "b" } ] }""", "org.b")]
+    [InlineData("""{ "\ud800\ud800\ud800\ud800": [], "InterstatialAdsdata": [ { "package": "org.b", "id": "b" } ] }""", "org.b")]
+    public void A_name_holding_an_escaped_lone_surrogate_costs_at_most_its_own_record(string json, string kept)
+    {
+        var data = CrossPomotoinData.Parse(json, _ => { });
+        Assert.Contains(kept, data.InterstatialAdsdata.Select(r => r.package));
+    }
+
     private static readonly Gen<JsonNode?> Junk = JsonFuzz.Node(CatalogueKeys);
 
     private static readonly Gen<(string Package, string Link, string Id)> Record =
