@@ -74,7 +74,8 @@ public static class RemoteConfigSettings
                 return s.GetString()!.Trim();
             Log.Warning($"Remote configuration: '{path}' has no \"source\" string; nothing is fetched.");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // InvalidOperationException: a "source" holding an escaped lone surrogate, which is JSON but not text.
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Warning($"Remote configuration: '{path}' could not be read ({e.Message}); nothing is fetched.");
         }

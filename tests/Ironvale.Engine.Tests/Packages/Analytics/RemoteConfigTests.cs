@@ -129,6 +129,18 @@ public class RemoteConfigTests
         Assert.Equal(90, RemoteConfig.GetValue("SDK_adTimerInter").LongValue);
     }
 
+    [Theory]
+    [InlineData("{ \"source\": \"\\ud800\" }")]
+    [InlineData("{ \"source\": 5 }")]
+    [InlineData("{ \"source\": ")]
+    public void A_settings_file_naming_no_readable_source_is_logged_and_nothing_is_fetched(string text)
+    {
+        using var f = new AnalyticsFixture();
+        File.WriteAllText(Path.Combine(f.Folder, RemoteConfigSettings.FileName), text);
+        Assert.Null(RemoteConfigSettings.ResolveSource());
+        Assert.Contains(f.Warnings, w => w.Contains(RemoteConfigSettings.FileName, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_await_in_a_component_resumes_on_the_main_thread()
     {
