@@ -41,13 +41,15 @@ public partial class EnemyBehaviourAI
         {
             // Paused: hold fire until switched on again.
             while (!IsActiveAndEnabled) yield return null;
-            if (m_Target == null || isStopAttack) yield break;
+            if (LiveTarget == null || isStopAttack) yield break;
 
             if (flags.isHideable && flags.IsReachedToLocation && !isStartGoingToShootPosition)
             {
                 SetAnimatorState("IsIdel", "IdelType", 0f);
                 isStartGoingToShootPosition = true;
                 yield return WaitPeek;
+                // The target can go while it waits behind cover: it stays there.
+                if (LiveTarget == null) yield break;
                 SetWalkAndRunAnimation();
                 tempstartpos = myTransform!.Position;
                 myAgentDestination = ShootPosition;
@@ -56,6 +58,7 @@ public partial class EnemyBehaviourAI
                 flags.IsReachedToLocation = false;
                 while (!flags.IsReachedToLocation) yield return WaitArrival;
                 flags.moveFlag = false;
+                if (LiveTarget == null) yield break;
             }
 
             TurnToTarget();
@@ -126,7 +129,7 @@ public partial class EnemyBehaviourAI
 
     private void TurnToTarget()
     {
-        var flat = m_Target!.Position - myTransform!.Position;
+        var flat = LiveTarget!.Position - myTransform!.Position;
         flat.Y = 0f;
         if (flat.LengthSquared() < 1e-8f) return;
         var look = MathUtil.LookRotation(flat);
@@ -137,7 +140,7 @@ public partial class EnemyBehaviourAI
     {
         var values = Values;
         if (!Flags.isUseGernede) return false;
-        if (GetDistance(m_Target!.Position, myTransform!.Position) > values.GernadeRange) return false;
+        if (GetDistance(LiveTarget!.Position, myTransform!.Position) > values.GernadeRange) return false;
         if (!(isCheckForGernade > 3 || values.GernadeThrowChance >= 9)) return false;
         return GameRandom.Range(0, 10) > 9 - values.GernadeThrowChance;
     }
@@ -149,7 +152,7 @@ public partial class EnemyBehaviourAI
         SetAnimatorState("IsShooting", "ShootType", 0f);
         PlayClip(m_Data.m_MyAudio.ShootSound);
         IsFirstFire = true;
-        var target = m_Target!;
+        var target = LiveTarget!;
         var aim = target.Position + GameRandom.InsideUnitSphere * Values.shootAccuracy;
         var from = m_Data.shotPos != null ? m_Data.shotPos.Position : myTransform!.Position + MathUtil.WorldUp * 1.4f;
         var toAim = aim - from;

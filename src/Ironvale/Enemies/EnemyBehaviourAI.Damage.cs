@@ -141,7 +141,7 @@ public partial class EnemyBehaviourAI
     {
         var chest = ragdoll.GetPart(HumanoidBones.Chest);
         if (chest == null) return;
-        var away = m_Target != null ? chest.Position - m_Target.Position : -myTransform!.Forward;
+        var away = LiveTarget is { } target ? chest.Position - target.Position : -myTransform!.Forward;
         away.Y = 0f;
         away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -myTransform!.Forward;
         ragdoll.AddImpulse(away * DeathPush, chest.Position + MathUtil.WorldUp * 0.15f);

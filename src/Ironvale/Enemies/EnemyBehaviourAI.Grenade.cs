@@ -19,13 +19,14 @@ public partial class EnemyBehaviourAI
         isgernadethrow = false;
         var hand = m_Data.InHandGernade;
         var template = m_Data.Gernade;
-        if (m_Target == null || template == null || hand == null)
+        var target = LiveTarget;
+        if (target == null || template == null || hand == null)
         {
             hand?.SetActive(false);
             Log.Warning($"Enemy '{Name}' cannot throw: it lacks a target, a grenade or a hand grenade.");
             return;
         }
-        var aim = m_Target.Position + GameRandom.InsideUnitSphere * Values.GernadeAccuracy;
+        var aim = target.Position + GameRandom.InsideUnitSphere * Values.GernadeAccuracy;
         var own = myTransform!.Position;
         float d = GetDistance(aim, own);
         var world = PhysicsWorld.Current;

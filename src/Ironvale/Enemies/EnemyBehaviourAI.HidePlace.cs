@@ -35,8 +35,9 @@ public partial class EnemyBehaviourAI
         }
         found = false;
         HideLocations.Clear();
-        if (m_Target == null) return Vector3.Zero;
-        var player = m_Target.Position;
+        var target = LiveTarget;
+        if (target == null) return Vector3.Zero;
+        var player = target.Position;
         var values = Values;
         PhysicsQueries.OverlapSphere(player, values.shotRange, HideLocations, values.HideLayer);
         if (HideLocations.Count == 0) return Vector3.Zero;

@@ -93,6 +93,9 @@ public partial class EnemyBehaviourAI : Component
     private Booleans Flags => m_Data.m_Booleans;
     private SetValues Values => m_Data.m_SetValues;
 
+    // The target, or null once it is missing or its object was destroyed: a gone target is out of every range.
+    private Transform? LiveTarget => m_Target.Exists() ? m_Target : null;
+
     protected override void OnCreated()
     {
         if (m_Data == null)
@@ -148,7 +151,7 @@ public partial class EnemyBehaviourAI : Component
     {
         Updates++;
         if (_dying || !IsActiveAndEnabled) return;
-        var target = m_Target;
+        var target = LiveTarget;
         var flags = Flags;
         float dis = target != null ? GetDistance(myTransform!.Position, target.Position) : float.PositiveInfinity;
 
@@ -235,7 +238,7 @@ public partial class EnemyBehaviourAI : Component
         SetWalkAndRunAnimation();
     }
 
-    private Vector3 TargetPosition => m_Target != null ? m_Target.Position : myTransform!.Position;
+    private Vector3 TargetPosition => LiveTarget is { } target ? target.Position : myTransform!.Position;
 
     private void CheckPlayerInChaseRange(float dis)
     {

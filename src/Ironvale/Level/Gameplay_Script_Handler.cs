@@ -28,6 +28,15 @@ public partial class Gameplay_Script_Handler : Component
     public RoutineHandle? lastRoutine;
     public bool DiverInTrigger;
 
+    /// <summary>True from the pause until the resume.</summary>
+    public bool IsPaused { get; private set; }
+
+    // An outcome reached while paused, opened at the resume so it never appears under the pause dialog.
+    private Action? _outcomeAfterResume;
+
+    // The scene load that next, restart or home asked for; until it takes effect further presses are ignored.
+    private SceneLoadOperation? _leaving;
+
     public List<SceneObject?> totalLevels = new();
     public List<SceneObject?> totalSniperLevels = new();
     public SceneObject? freeMod;
@@ -266,6 +275,7 @@ public partial class Gameplay_Script_Handler : Component
         StartRoutine(TimeScaleAfter(0.5f, realTime: false));
         pause_dailoug?.SetActive(true);
         SetEnemyAi(enabled: false);
+        IsPaused = true;
     }
 
     public void resume_game_play()
@@ -287,6 +297,10 @@ public partial class Gameplay_Script_Handler : Component
         }
         StartRoutine(AllowMouseAfter(0.5f));
         p?.ApplyLookSensitivity();
+        IsPaused = false;
+        var outcome = _outcomeAfterResume;
+        _outcomeAfterResume = null;
+        outcome?.Invoke();
     }
 
     private IEnumerator AllowMouseAfter(float seconds)
@@ -367,6 +381,7 @@ public partial class Gameplay_Script_Handler : Component
 
     public void level_complete_dailoug()
     {
+        if (HoldWhilePaused(level_complete_dailoug)) return;
         Ads?.logSimpleEvent("User_LevelComplete_" + Dec(unlockedLevel_Prefs));
         if (level_complete_or_fail_event) return;
         level_complete_or_fail_event = true;
@@ -411,11 +426,22 @@ public partial class Gameplay_Script_Handler : Component
         EndOfLevel();
     }
 
+    // While paused, the first outcome waits for the resume; once a dialog is up, later outcomes go their usual way.
+    private bool HoldWhilePaused(Action outcome)
+    {
+        if (!IsPaused || level_complete_or_fail_event) return false;
+        _outcomeAfterResume ??= outcome;
+        return true;
+    }
+
     // The steps a won and a lost level share once the dialog is up.
     private void EndOfLevel()
     {
         var listener = Sound?.GetComponent<AudioListener>();
         if (listener != null) listener.Enabled = false;
+        // The level object takes its ground with it: the player is held where he stands until the next scene.
+        var p = LevelPlayer();
+        if (p != null) p.restarting = true;
         At(totalLevels, selectedLevel_Prefs)?.SetActive(false);
         StartRoutine(HalfSecond());
         Preferences.SetInt(MyGameConstants.AutoFireKey, 0);
@@ -431,6 +457,8 @@ public partial class Gameplay_Script_Handler : Component
         yield return Wait.RealSeconds(2.6f);
         greatjobsound?.Play();
         yield return Wait.RealSeconds(4f);
+        // Paused over the trophy: the dialog comes once play resumes, not under the pause dialog.
+        while (IsPaused) yield return null;
         showAds();
         greatjobsound?.Stop();
         level_complete?.SetActive(true);
@@ -445,6 +473,7 @@ public partial class Gameplay_Script_Handler : Component
 
     public void level_fail_dailoug()
     {
+        if (HoldWhilePaused(level_fail_dailoug)) return;
         Ads?.logSimpleEvent("User_LevelFail_" + Dec(unlockedLevel_Prefs));
         if (level_complete_or_fail_event) return;
         level_complete_or_fail_event = true;
@@ -479,6 +508,7 @@ public partial class Gameplay_Script_Handler : Component
 
     public void next_button_pressed()
     {
+        if (Leaving) return;
         Ads?.ShowBanner(AdSize.Banner, AdPosition.Top, false);
         Ads?.hideBigBanner();
         var sound = Sound;
@@ -498,34 +528,39 @@ public partial class Gameplay_Script_Handler : Component
         GameTime.TimeScale = 1f;
         if (selectedLevel_Prefs == 5)
         {
-            Scenes.LoadAsync("MainMenu");
+            _leaving = Scenes.LoadAsync("MainMenu");
         }
         else
         {
             Preferences.SetInt(MyGameConstants.currentLevelPref, Preferences.GetInt(MyGameConstants.currentLevelPref, 1) + 1);
-            Scenes.LoadAsync("GamePlay");
+            _leaving = Scenes.LoadAsync("GamePlay");
         }
     }
 
+    // A second press before the scene changes would raise the level again or queue a second load behind the first.
+    private bool Leaving => _leaving is { IsDone: false };
+
     public void restart_game_play()
     {
+        if (Leaving) return;
         Ads?.ShowBanner(AdSize.Banner, AdPosition.Top, false);
         Ads?.hideBigBanner();
         Ads?.logSimpleEvent("User_LevelRestart_" + Dec(unlockedLevel_Prefs));
         Sound?.buttonClickSound();
         GameTime.TimeScale = 1f;
         GameTime.PhysicsStep = 0.02f;
-        Scenes.LoadAsync(Scenes.Active.BuildIndex);
+        _leaving = Scenes.LoadAsync(Scenes.Active.BuildIndex);
     }
 
     public void home()
     {
+        if (Leaving) return;
         Ads?.ShowBanner(AdSize.Banner, AdPosition.Top, false);
         Ads?.hideBigBanner();
         Sound?.buttonClickSound();
         GameTime.TimeScale = 1f;
         GameTime.PhysicsStep = 0.02f;
-        Scenes.LoadAsync("MainMenu");
+        _leaving = Scenes.LoadAsync("MainMenu");
     }
 
     public void UpdateTotalKills(int TotalNoEnemies, int RemainingNoEnemies)
@@ -563,12 +598,8 @@ public partial class Gameplay_Script_Handler : Component
         }
     }
 
-    /// <summary>Yaw in degrees of the selected campaign level's start point, so the player starts facing its way.</summary>
-    public float GetYRotation()
-    {
-        var level = At(totalLevels, selectedLevel_Prefs)?.GetComponent<LevelModel>();
-        return level?.playerPos?.Transform.EulerAngles.Y ?? 0f;
-    }
+    /// <summary>Yaw in degrees of the start point of the level being played, so the player starts facing its way.</summary>
+    public float GetYRotation() => CurrentLevel?.playerPos?.Transform.EulerAngles.Y ?? 0f;
 
     /// <summary>The praise for a close head-shot kill.</summary>
     public void PlayHeadShotPraise() => At(GreatSound, 1)?.Play();

@@ -54,6 +54,9 @@ public partial class LevelModel : Component
     /// <summary>Wave spawners started so far (free mode), for the HUD and tests.</summary>
     public int SpawnersStarted { get; private set; }
 
+    /// <summary>Soldiers killed since the level started; free mode's remaining count starts over with every wave.</summary>
+    public int KillCount { get; private set; }
+
     protected override void OnEnabled()
     {
         CSUtility.Instance?.hideBigBanner();
@@ -144,6 +147,7 @@ public partial class LevelModel : Component
 
     public void EnemiesKilled()
     {
+        KillCount++;
         RemainingNoEnemies--;
         UpdateTargets();
         string? mode = MyGameConstants.ModSelected;

@@ -2,8 +2,10 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
 
 /// <summary>
-/// Fills the level-complete dialog's statistics rows. The health figure is the health bar's fill shown as a
-/// percentage (0.0–1.0 becomes 0–100, rounded to a whole number).
+/// Fills the level-complete dialog's statistics rows for the level that was played. The health figure is the health
+/// bar's fill shown as a percentage (0.0–1.0 becomes 0–100, rounded to a whole number). Kills are the level's enemy
+/// count, or in free mode the soldiers killed in the run; head shots are not counted in play, so their figure is
+/// drawn from the kills.
 /// </summary>
 public class StatsValueScriptOnLevComplete : Component
 {
@@ -16,12 +18,13 @@ public class StatsValueScriptOnLevComplete : Component
     protected override void OnEnabled()
     {
         var controller = Gameplay_Script_Handler.gsh;
-        if (!controller.Exists() || controller!.selectedLevel_Prefs == 1) return;
+        if (!controller.Exists()) return;
+        bool free = MyGameConstants.ModSelected == MyGameConstants.FreeMod;
+        // The level number is the menu's last choice in free mode, not the arena's; only a numbered level 1 has no rows.
+        if (!free && controller!.selectedLevel_Prefs == 1) return;
         foreach (var s in Stats) s?.SetActive(true);
-        var level = controller.totalLevels.Count > controller.selectedLevel_Prefs && controller.selectedLevel_Prefs >= 0
-            ? controller.totalLevels[controller.selectedLevel_Prefs]?.GetComponent<LevelModel>()
-            : null;
-        _enemies = level?.TotalNoEnemies ?? 0;
+        var level = controller!.CurrentLevel;
+        _enemies = level == null ? 0 : free ? level.KillCount : level.TotalNoEnemies;
         HealthCounter();
         HeadShotCounter();
         KillCounter();

@@ -37,7 +37,7 @@ public class TimeScript : Component
     {
         while (true)
         {
-            yield return OneSecond;
+            yield return UnpausedSecond();
             if (!Stop) TimerVal -= 1f;
             if (mm_ss)
             {
@@ -68,6 +68,22 @@ public class TimeScript : Component
         }
     }
 
-    // Waits hold no state of their own, so one of each serves every tick.
-    private static readonly Wait OneSecond = Wait.Seconds(1f), HalfSecond = Wait.Seconds(0.5f);
+    // One second of game time during which the game was not paused: the pause leaves game time running, and a
+    // countdown that ran on behind the pause dialog would fail the level while the player is away.
+    private IEnumerator UnpausedSecond()
+    {
+        double last = Runtime.Time.ScaledTotal, counted = 0.0;
+        while (counted + 1e-7 < 1.0)
+        {
+            yield return null;
+            double now = Runtime.Time.ScaledTotal;
+            if (!GamePaused) counted += now - last;
+            last = now;
+        }
+    }
+
+    private static bool GamePaused => Gameplay_Script_Handler.gsh.Exists() && Gameplay_Script_Handler.gsh!.IsPaused;
+
+    // Waits hold no state of their own, so one serves every check.
+    private static readonly Wait HalfSecond = Wait.Seconds(0.5f);
 }

@@ -52,6 +52,63 @@ public class AttackRhythmTests
         Assert.False(e.m_Data.MuzzelFash!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false, "destroyed")]
+    [InlineData(false, "cleared")]
+    [InlineData(true, "destroyed")]
+    [InlineData(true, "cleared")]
+    public void A_target_that_is_gone_ends_the_attack_without_errors(bool fromCover, string how)
+    {
+        var s = new EnemyScene();
+        var sink = Log.AddSink(new MemoryLogSink());
+        try
+        {
+            if (fromCover) s.HideBox(Vector3.Zero, new Vector3(4f, 2f, 4f));
+            s.BakeNavigation();
+            // Something solid to shoot at, so every shot counts.
+            var target = new SceneObject("Target");
+            target.Transform.Position = new Vector3(0f, 0f, 20f);
+            target.AddComponent<Ironvale.Engine.Physics.BoxCollider>(b =>
+            {
+                b.Size = new Vector3(1f, 2f, 1f);
+                b.Center = new Vector3(0f, 1f, 0f);
+            });
+            var e = s.Enemy(fromCover ? new Vector3(6f, 0f, -12f) : Vector3.Zero, d =>
+            {
+                d.m_SetValues.shootAccuracy = 0f;
+                d.m_SetValues.shotDelay = 0.2f;
+                if (!fromCover) return;
+                d.m_HuntPlayer = HuntPlayer.OnAwake;
+                d.m_GuardType = GuardType.RandomGuard;
+                d.m_Booleans.isHideable = true;
+                d.m_SetValues.runSpeed = 4f;
+            }, target: target.Transform);
+            var flags = e.m_Data.m_Booleans;
+            Assert.True(s.RunUntil(() => e.isCheckForGernade > 0, 20), "never fired");
+            if (fromCover)
+            {
+                // Gone while it waits behind its cover to peek out.
+                Assert.True(s.RunUntil(() => e.myAnimator!.GetBool("IsIdel") && !flags.moveFlag && flags.IsReachedToLocation, 20));
+            }
+            else s.Run(1);
+
+            if (how == "destroyed") SceneObject.Destroy(target);
+            else e.m_Target = null;
+            s.Frames(1);
+            int shots = e.isCheckForGernade;
+            s.Run(6);
+
+            Assert.Equal(shots, e.isCheckForGernade);
+            Assert.True(e.isStopAttack);
+            Assert.False(flags.isStartShooting);
+            Assert.DoesNotContain(sink.Lines, l => l.Level == LogLevel.Error);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
     [Fact]
     public void A_relocating_enemy_ends_each_burst_after_a_fresh_draw_of_six_to_nine()
     {

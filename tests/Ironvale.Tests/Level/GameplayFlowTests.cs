@@ -296,6 +296,177 @@ public class GameplayFlowTests
         }
     }
 
+    [Theory]
+    [InlineData(7, 2, 2, 7, 3)]
+    [InlineData(2, 7, 2, 2, 7)]
+    [InlineData(7, 5, 2, 7, 5)]
+    [InlineData(3, 3, 3, 3, 4)]
+    public void A_sniper_win_raises_sniper_progress_from_its_own_highest_level_and_leaves_the_campaigns_alone(
+        int campaignUnlocked, int sniperUnlocked, int selected, int campaignAfter, int sniperAfter)
+    {
+        var rig = GameplayRig.Start(MyGameConstants.SniperMod, selected, null, () =>
+        {
+            Preferences.SetInt(MyGameConstants.unlockedLevelPref, campaignUnlocked);
+            Preferences.SetInt(MyGameConstants.unlockedSniperLevelPref, sniperUnlocked);
+        });
+        rig.IntoPlay();
+        rig.Controller.level_complete_dailoug();
+        Assert.Equal(campaignAfter, Preferences.GetInt(MyGameConstants.unlockedLevelPref, 1));
+        Assert.Equal(sniperAfter, Preferences.GetInt(MyGameConstants.unlockedSniperLevelPref, 1));
+    }
+
+    [Theory]
+    [InlineData("next", "next", "GamePlay", 4)]
+    [InlineData("next", "home", "GamePlay", 4)]
+    [InlineData("home", "next", "MainMenu", 3)]
+    [InlineData("restart", "next", "GamePlay", 3)]
+    [InlineData("next", "restart", "GamePlay", 4)]
+    public void A_second_press_before_the_scene_changes_does_nothing(string first, string second, string scene, int selectedAfter)
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 3);
+        rig.IntoPlay();
+        var old = rig.Controller;
+        Press(old, first);
+        Press(old, second);
+        rig.Frames(3);
+        Assert.Equal(scene, rig.Runtime.ActiveScene.Name);
+        Assert.Equal(selectedAfter, Preferences.GetInt(MyGameConstants.currentLevelPref, 1));
+        if (scene == "GamePlay")
+        {
+            Assert.NotSame(old, Gameplay_Script_Handler.gsh);
+            Assert.Equal(selectedAfter, rig.Controller.selectedLevel_Prefs);
+        }
+        // The new scene takes a press of its own.
+        rig.Frames(30);
+        Assert.Equal(scene, rig.Runtime.ActiveScene.Name);
+    }
+
+    private static void Press(Gameplay_Script_Handler c, string button)
+    {
+        switch (button)
+        {
+            case "next": c.next_button_pressed(); break;
+            case "home": c.home(); break;
+            case "restart": c.restart_game_play(); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("win")]
+    [InlineData("fail")]
+    public void The_player_stays_where_the_level_ended_until_the_next_scene(string outcome)
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 3);
+        rig.IntoPlay();
+        rig.Seconds(1f);
+        Assert.True(rig.Player.IsGrounded);
+        float y = rig.Player.Transform.Position.Y;
+        if (outcome == "win")
+        {
+            rig.KillAll();
+            rig.Seconds(2.2f);
+            Assert.True(rig.Shown(rig.Controller.TrophyPanel));
+        }
+        else
+        {
+            rig.Controller.level_fail_dailoug();
+            Assert.True(rig.Shown(rig.Controller.level_fail));
+        }
+        Assert.False(rig.Level!.SceneObject.ActiveSelf);
+        for (int s = 0; s < 6; s++)
+        {
+            rig.Seconds(1f);
+            Assert.Equal(y, rig.Player.Transform.Position.Y, 3);
+        }
+        // Pausing over the dialog and resuming does not let him drop either.
+        rig.Controller.pause_game_play();
+        rig.Frames(2);
+        rig.Controller.resume_game_play();
+        rig.Seconds(2f);
+        Assert.Equal(y, rig.Player.Transform.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("timer", false)]
+    [InlineData("kills", true)]
+    [InlineData("death", false)]
+    [InlineData("companion", false)]
+    [InlineData("fail zone", false)]
+    [InlineData("destination", true)]
+    public void An_outcome_reached_while_paused_waits_for_the_resume(string source, bool completes)
+    {
+        // Level 3 is timed; level 2 has the companion.
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, source == "companion" ? 2 : 3);
+        rig.IntoPlay();
+        var c = rig.Controller;
+        c.pause_game_play();
+        rig.Frames(2);
+        switch (source)
+        {
+            case "timer":
+                rig.Level!.SceneObject.GetComponentInChildren<TimeScript>()!.TimerVal = 0f;
+                break;
+            case "kills": rig.KillAll(); break;
+            case "death": rig.Player.ApplyDamage(100000f); break;
+            case "companion": c.CompanionDied(); break;
+            case "fail zone": c.level_fail_dailoug(); break;
+            case "destination": c.level_complete_dailoug(); break;
+        }
+        rig.Seconds(10f);
+        Assert.True(rig.Shown(c.pause_dailoug));
+        Assert.False(c.level_complete_or_fail_event);
+        Assert.False(rig.Shown(c.level_fail));
+        Assert.False(rig.Shown(c.level_complete));
+        Assert.False(rig.Shown(c.TrophyPanel));
+
+        c.resume_game_play();
+        rig.Frames(2);
+        Assert.True(c.level_complete_or_fail_event);
+        Assert.Equal(completes, rig.Shown(c.TrophyPanel));
+        Assert.Equal(!completes, rig.Shown(c.level_fail));
+        Assert.False(rig.Shown(c.pause_dailoug));
+        if (completes)
+        {
+            rig.Seconds(7f);
+            Assert.True(rig.Shown(c.level_complete));
+        }
+    }
+
+    [Fact]
+    public void A_win_presented_while_paused_shows_its_dialog_only_after_the_resume()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 3);
+        rig.IntoPlay();
+        var c = rig.Controller;
+        c.level_complete_dailoug();
+        rig.Seconds(1f);
+        c.pause_game_play();
+        rig.Seconds(10f);
+        Assert.False(rig.Shown(c.level_complete));
+        Assert.True(rig.Shown(c.TrophyPanel));
+        c.resume_game_play();
+        rig.Frames(2);
+        Assert.True(rig.Shown(c.level_complete));
+        Assert.False(rig.Shown(c.TrophyPanel));
+    }
+
+    [Fact]
+    public void The_back_key_still_pauses_over_an_open_outcome_dialog()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 3);
+        rig.IntoPlay();
+        var c = rig.Controller;
+        c.level_fail_dailoug();
+        rig.Input.Tap(Key.Escape);
+        rig.Frames(2);
+        Assert.True(rig.Shown(c.pause_dailoug));
+        Assert.True(rig.Shown(c.level_fail));
+        c.resume_game_play();
+        rig.Frames(2);
+        Assert.True(rig.Shown(c.level_fail));
+        Assert.False(rig.Shown(c.level_complete));
+    }
+
     [Fact]
     public void Restart_reloads_the_scene_at_the_same_level_with_the_physics_step_reset()
     {

@@ -76,6 +76,44 @@ public class GameplaySceneTests
     }
 
     [Fact]
+    public void A_paused_timer_holds_its_time_and_counts_on_after_the_resume()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 3);
+        var label = rig.Controller.TimerLabel!;
+        rig.IntoPlay();
+        var timer = rig.Level!.SceneObject.GetComponentInChildren<TimeScript>()!;
+        rig.Seconds(2.5f);
+        Assert.Equal(298f, timer.TimerVal);
+        rig.Controller.pause_game_play();
+        rig.Seconds(40f);
+        Assert.Equal(298f, timer.TimerVal);
+        Assert.Equal("04:58", label.Value);
+        rig.Controller.resume_game_play();
+        // Half a second of the tick had passed before the pause; the other half comes after it.
+        rig.Seconds(0.45f);
+        Assert.Equal(298f, timer.TimerVal);
+        rig.Seconds(0.1f);
+        Assert.Equal(297f, timer.TimerVal);
+        rig.Seconds(1f);
+        Assert.Equal(296f, timer.TimerVal);
+        Assert.Equal("04:56", label.Value);
+    }
+
+    [Theory]
+    [InlineData(MyGameConstants.SniperMod, 1)]
+    [InlineData(MyGameConstants.SniperMod, 3)]
+    [InlineData(MyGameConstants.FreeMod, 1)]
+    [InlineData(MyGameConstants.FPSMod, 5)]
+    public void The_player_starts_facing_the_start_point_of_the_level_played(string mode, int level)
+    {
+        var rig = GameplayRig.Start(mode, level);
+        rig.Frames(3);
+        var file = GamePlayScene.Catalog[(mode, mode == MyGameConstants.FreeMod ? 1 : level)];
+        Assert.Equal(MathUtil.SignedAngle(file.Player.Yaw), MathUtil.SignedAngle(rig.Player.Look.Yaw), 2);
+        Assert.Equal(MathUtil.SignedAngle(file.Player.Yaw), MathUtil.SignedAngle(rig.Controller.GetYRotation()), 2);
+    }
+
+    [Fact]
     public void Untimed_levels_show_no_timer()
     {
         var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);

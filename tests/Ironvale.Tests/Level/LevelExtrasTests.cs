@@ -233,6 +233,63 @@ public class LevelExtrasTests
         Assert.True(heads.Count > 1);
     }
 
+    [Theory]
+    [InlineData(MyGameConstants.SniperMod, 2)]
+    [InlineData(MyGameConstants.SniperMod, 6)]
+    [InlineData(MyGameConstants.FPSMod, 4)]
+    public void The_statistics_count_the_soldiers_of_the_level_that_was_played(string mode, int levelNumber)
+    {
+        var rig = GameplayRig.Start(mode, levelNumber);
+        rig.IntoPlay();
+        int n = rig.Level!.TotalNoEnemies;
+        Assert.True(n > 0);
+        rig.KillAll();
+        rig.Seconds(9f);
+        Assert.True(rig.Shown(rig.Controller.level_complete));
+        var stats = rig.Controller.level_complete!.GetComponentInChildren<StatsValueScriptOnLevComplete>()!;
+        Assert.Equal(Dec(n), stats.KillCountText!.Value);
+        AssertHeadShotFigureOf(n, stats);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Free_mode_statistics_count_the_soldiers_killed_in_the_run(int lastSelectedLevel)
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FreeMod, lastSelectedLevel);
+        rig.IntoPlay();
+        rig.Player.invulnerable = true;
+        int killed = 0;
+        for (int wave = 0; wave < 4; wave++)
+        {
+            rig.Seconds(5.5f);
+            foreach (var e in rig.LiveEnemies())
+            {
+                rig.Kill(e);
+                killed++;
+            }
+            rig.Frames(1);
+        }
+        Assert.True(killed >= 4);
+        rig.Player.invulnerable = false;
+        rig.Player.ApplyDamage(100000f);
+        rig.Seconds(9f);
+        Assert.True(rig.Shown(rig.Controller.level_complete));
+        var stats = rig.Controller.level_complete!.GetComponentInChildren<StatsValueScriptOnLevComplete>()!;
+        Assert.Equal(Dec(killed), stats.KillCountText!.Value);
+        AssertHeadShotFigureOf(killed, stats);
+    }
+
+    // Head shots are not counted in play: the figure is the kill count divided by a draw below it (0 for a draw of 0).
+    private static void AssertHeadShotFigureOf(int kills, StatsValueScriptOnLevComplete stats)
+    {
+        var allowed = new HashSet<string> { "0" };
+        for (int r = 1; r < kills; r++) allowed.Add(Dec(kills / r));
+        Assert.Contains(stats.HeadShotText!.Value, allowed);
+    }
+
+    private static string Dec(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     [Fact]
     public void Level_one_shows_no_statistics()
     {
