@@ -42,6 +42,10 @@ public sealed class PreferenceStore
     /// <summary>The file this store reads and writes, or null for an in-memory store.</summary>
     public string? FilePath => _path;
 
+    /// <summary>Opens the temporary file a write fills before it is renamed over the real one; tests swap it to watch or break that write.</summary>
+    internal Func<string, FileStream> OpenTempFile { get; set; } =
+        path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
     /// <summary>True when something changed since the last successful write.</summary>
     public bool IsDirty { get; private set; }
 
@@ -238,7 +242,7 @@ public sealed class PreferenceStore
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             // Write a complete copy beside the real file and swap it in with a rename, so a crash or
             // power cut at any moment leaves either the old file or the new one, never half of one.
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = OpenTempFile(temp))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
