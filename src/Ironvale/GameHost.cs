@@ -23,7 +23,13 @@ public static class GameHost
     /// <summary>Runs the game with the given options; returns the process exit code.</summary>
     public static int Run(GameOptions options)
     {
-        string dataDir = DataFolder.Resolve(options.DataDir);
+        if (!DataFolder.TryResolve(options.DataDir, out string dataDir, out string? refusal))
+        {
+            // Nothing is attached yet, not even the log: the player named this folder and gets told, instead of
+            // the run quietly keeping its progress in the real save folder.
+            Console.Error.WriteLine($"ironvale: {refusal}");
+            return 2;
+        }
         using var fileLog = OpenFileLog(dataDir);
         Log.Info($"Ironvale starting; data folder: {dataDir}");
 

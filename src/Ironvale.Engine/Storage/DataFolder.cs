@@ -27,36 +27,98 @@ public static class DataFolder
 
     /// <summary>
     /// The data folder, created if needed: <paramref name="commandLineOverride"/>, else <see cref="EnvironmentVariable"/>,
-    /// else the platform's local application-data folder plus "Ironvale". A choice that cannot be created is
-    /// logged and the next one is tried. Never throws.
+    /// else the platform's local application-data folder plus "Ironvale". A folder the player named that is a file,
+    /// cannot be created or cannot be written is refused (false, with <paramref name="refusal"/> saying why in one
+    /// line) rather than swapped for the real save folder behind the player's back; among the default choices, one
+    /// that cannot be created is logged and the next one is tried. Never throws.
     /// </summary>
-    public static string Resolve(string? commandLineOverride)
+    public static bool TryResolve(string? commandLineOverride, out string folder, out string? refusal)
     {
+        refusal = null;
+        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var (source, chosen) = !string.IsNullOrWhiteSpace(commandLineOverride) ? ("--data-dir", commandLineOverride)
+            : !string.IsNullOrWhiteSpace(fromEnvironment) ? (EnvironmentVariable, fromEnvironment)
+            : (null, null);
+        if (chosen != null)
+        {
+            folder = chosen;
+            if (!TryUse(chosen, out var full, out var reason))
+            {
+                refusal = $"{source} '{chosen}' cannot be used as the data folder: {reason}.".ReplaceLineEndings(" ");
+                return false;
+            }
+            folder = full;
+            _current = full;
+            return true;
+        }
+
         // On Linux the application-data and home choices usually name the same folder; trying it twice only doubles the warning.
-        var candidates = Candidates(commandLineOverride).DistinctBy(c => c.Folder, StringComparer.Ordinal).ToList();
+        var candidates = DefaultCandidates().DistinctBy(c => c.Folder, StringComparer.Ordinal).ToList();
         for (var i = 0; i < candidates.Count; i++)
         {
-            var (source, folder) = candidates[i];
+            var (from, candidate) = candidates[i];
             try
             {
-                var full = Path.GetFullPath(folder);
+                var full = Path.GetFullPath(candidate);
                 Directory.CreateDirectory(full);
-                _current = full;
-                return full;
+                _current = folder = full;
+                return true;
             }
             catch (Exception ex)
             {
                 var next = i + 1 < candidates.Count ? $"trying '{candidates[i + 1].Folder}'" : "nothing left to try";
-                Log.Warning($"Data folder '{folder}' ({source}) could not be created ({TextSafety.Reason(ex)}); {next}.");
+                Log.Warning($"Data folder '{candidate}' ({from}) could not be created ({TextSafety.Reason(ex)}); {next}.");
             }
         }
 
         // Every choice failed (read-only disk?): hand back the last one anyway; each file written
         // there reports its own failure and the game runs on with defaults.
         var last = candidates[^1].Folder;
-        _current = last;
+        _current = folder = last;
         Log.Error($"No data folder could be created; settings and progress will not be kept this run (using '{last}').");
-        return last;
+        return true;
+    }
+
+    // A folder the player chose must take the files the game keeps: it exists (or is made) and a file can be written in it.
+    private static bool TryUse(string folder, out string full, out string reason)
+    {
+        full = folder;
+        reason = "";
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception ex)
+        {
+            reason = $"it is not a usable path ({TextSafety.Reason(ex)})";
+            return false;
+        }
+        if (File.Exists(full))
+        {
+            reason = "it names a file, not a folder";
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception ex)
+        {
+            reason = $"it could not be created ({TextSafety.Reason(ex)})";
+            return false;
+        }
+        var probePath = Path.Combine(full, $".write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using var probe = new FileStream(probePath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            probe.WriteByte(0);
+        }
+        catch (Exception ex)
+        {
+            reason = $"nothing can be written in it ({TextSafety.Reason(ex).Replace(probePath, "a test file", StringComparison.Ordinal)})";
+            return false;
+        }
+        return true;
     }
 
     /// <summary>The preference store file inside <paramref name="dataFolder"/>.</summary>
@@ -65,15 +127,8 @@ public static class DataFolder
     /// <summary>The engine log file inside <paramref name="dataFolder"/>.</summary>
     public static string LogFile(string dataFolder) => Path.Combine(dataFolder, "logs", "ironvale.log");
 
-    private static IEnumerable<(string Source, string Folder)> Candidates(string? commandLineOverride)
+    private static IEnumerable<(string Source, string Folder)> DefaultCandidates()
     {
-        if (!string.IsNullOrWhiteSpace(commandLineOverride))
-            yield return ("--data-dir", commandLineOverride);
-
-        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(fromEnvironment))
-            yield return (EnvironmentVariable, fromEnvironment);
-
         // DoNotVerify: the plain call answers "" when the folder does not exist yet, as on a new account.
         var localData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (!string.IsNullOrEmpty(localData))

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using Ironvale.Engine.Core;
 
 namespace Ironvale.Engine.Storage;
@@ -9,7 +7,9 @@ namespace Ironvale.Engine.Storage;
 /// <summary>The game's key-value store of typed values (32-bit int, 32-bit float, string), kept in one file of the data folder.</summary>
 /// <remarks>
 /// Not thread-safe by design: only the main thread touches it, so it carries no locks.
-/// A key holds one value of one type; reading it as another type gives the caller's default.
+/// A key holds one value of one type. Reading it as another type converts it where nothing is lost and the meaning
+/// is plain (numeric text, a whole float, an int a float holds), with a log line; any other value is damage: the
+/// store is copied aside, the value dropped and the caller's default read, so the next write cannot erase it unseen.
 /// Nothing here throws into game code: bad keys, damaged files and failed writes are logged and play goes on.
 /// </remarks>
 public sealed class PreferenceStore
@@ -28,6 +28,10 @@ public sealed class PreferenceStore
     private int _failedAttempts;
     private long _lastFailedAttempt;
     private bool _reportedNullKey;
+    private readonly HashSet<(string Key, PreferenceKind Kind)> _reportedConversions = new();
+
+    // A copy aside that still holds every value the store holds (it may hold more); null once anything changed since.
+    private string? _asideCopy;
 
     private PreferenceStore(string? path, TimeProvider clock)
     {
@@ -37,6 +41,10 @@ public sealed class PreferenceStore
 
     /// <summary>The file this store reads and writes, or null for an in-memory store.</summary>
     public string? FilePath => _path;
+
+    /// <summary>Opens the temporary file a write fills before it is renamed over the real one; tests swap it to watch or break that write.</summary>
+    internal Func<string, FileStream> OpenTempFile { get; set; } =
+        path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
     /// <summary>True when something changed since the last successful write.</summary>
     public bool IsDirty { get; private set; }
@@ -71,15 +79,15 @@ public sealed class PreferenceStore
         return store;
     }
 
-    /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when it is absent or holds another type.</summary>
+    /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when it is absent or holds a value no int can stand for.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, PreferenceKind.Int, nameof(GetInt), out var value) ? value.Int : defaultValue;
 
-    /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when it is absent or holds another type.</summary>
+    /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when it is absent or holds a value no float can stand for.</summary>
     public float GetFloat(string key, float defaultValue = 0f) =>
         TryGet(key, PreferenceKind.Float, nameof(GetFloat), out var value) ? value.Float : defaultValue;
 
-    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when it is absent or holds another type.</summary>
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when it is absent or holds a number.</summary>
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, PreferenceKind.String, nameof(GetString), out var value) ? value.String : defaultValue ?? "";
 
@@ -96,10 +104,13 @@ public sealed class PreferenceStore
     /// <summary>True when <paramref name="key"/> holds a value of any type.</summary>
     public bool HasKey(string key) => CleanKey(key, nameof(HasKey)) is { } k && _values.ContainsKey(k);
 
+    /// <summary>The type <paramref name="key"/> holds, or null when it is absent; reads nothing, so converts and drops nothing.</summary>
+    internal PreferenceKind? KindOf(string key) => _values.TryGetValue(key, out var value) ? value.Kind : null;
+
     /// <summary>Removes <paramref name="key"/> and its value, if present.</summary>
     public void DeleteKey(string key)
     {
-        if (CleanKey(key, nameof(DeleteKey)) is { } k && _values.Remove(k)) IsDirty = true;
+        if (CleanKey(key, nameof(DeleteKey)) is { } k && _values.Remove(k)) Changed();
     }
 
     /// <summary>Removes every key.</summary>
@@ -107,7 +118,7 @@ public sealed class PreferenceStore
     {
         if (_values.Count == 0) return;
         _values.Clear();
-        IsDirty = true;
+        Changed();
     }
 
     /// <summary>Writes now if anything changed, however recently a write failed; true when the file is up to date.</summary>
@@ -133,9 +144,65 @@ public sealed class PreferenceStore
     private bool TryGet(string key, PreferenceKind kind, string operation, out PreferenceValue value)
     {
         value = default;
-        return CleanKey(key, operation) is { } k
-            && _values.TryGetValue(k, out value)
-            && value.Kind == kind;
+        if (CleanKey(key, operation) is not { } k || !_values.TryGetValue(k, out var stored)) return false;
+        if (stored.Kind == kind)
+        {
+            value = stored;
+            return true;
+        }
+        if (PreferenceConversion.TryConvert(stored, kind, out value))
+        {
+            // The stored value stays as it is until the game writes the key; one line says how it was read.
+            if (_reportedConversions.Add((k, kind)))
+                Log.Info($"Preferences: {TextSafety.Quote(k)} holds {PreferenceConversion.Describe(stored)}; read it as {PreferenceConversion.Describe(value)}.");
+            return true;
+        }
+        DropWrongType(k, stored, kind);
+        value = default;
+        return false;
+    }
+
+    /// <summary>
+    /// A value that cannot stand for the type read: without a trace the caller's default would be written over it
+    /// at the next change, so the store is first copied aside, then the value dropped (so the same damage is not
+    /// reported, and copied again, on every read and every start).
+    /// </summary>
+    private void DropWrongType(string key, PreferenceValue stored, PreferenceKind wanted)
+    {
+        string kept;
+        if (_path == null)
+        {
+            kept = "this store is not kept in a file, so nothing is copied";
+        }
+        else
+        {
+            string? error = null;
+            var aside = _asideCopy ?? TrySetAside(_path, CopyOfValues(), out error);
+            _asideCopy = aside;
+            kept = aside != null
+                ? $"the preferences holding it are copied to '{aside}'"
+                : $"the preferences holding it could not be copied to '{AsideBaseName(_path)}' ({error})";
+        }
+        _values.Remove(key);
+        IsDirty = true;
+        Log.Warning($"Preferences: {TextSafety.Quote(key)} holds {PreferenceConversion.Describe(stored)}, which cannot be read as {PreferenceConversion.Name(wanted)}; dropped it and read the default instead; {kept}.");
+    }
+
+    // The file itself while it matches the store (a hand-edited file keeps its layout), otherwise the store as it is now.
+    private byte[] CopyOfValues()
+    {
+        if (!IsDirty && _path != null)
+        {
+            try
+            {
+                if (File.Exists(_path)) return File.ReadAllBytes(_path);
+            }
+            catch (Exception)
+            {
+                // Unreadable now: the store's own values are the copy.
+            }
+        }
+        return PreferenceFileFormat.Write(_values);
     }
 
     private void Set(string key, PreferenceValue value, string operation)
@@ -144,7 +211,13 @@ public sealed class PreferenceStore
         // Game code often stores the same value every frame; only a real change costs a write.
         if (_values.TryGetValue(k, out var old) && old.Equals(value)) return;
         _values[k] = value;
+        Changed();
+    }
+
+    private void Changed()
+    {
         IsDirty = true;
+        _asideCopy = null;
     }
 
     private string? CleanKey(string? key, string operation)
@@ -169,7 +242,7 @@ public sealed class PreferenceStore
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             // Write a complete copy beside the real file and swap it in with a rename, so a crash or
             // power cut at any moment leaves either the old file or the new one, never half of one.
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = OpenTempFile(temp))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -250,6 +323,7 @@ public sealed class PreferenceStore
     private void KeepCopyOfPartlyDamagedFile(string path, byte[] original, PreferenceFileContent content)
     {
         var aside = TrySetAside(path, original, out var error);
+        _asideCopy = aside;
         var dropped = content.DroppedKeys;
         var copy = aside != null
             ? $"the original is copied to '{aside}'"
@@ -330,9 +404,7 @@ public sealed class PreferenceStore
         for (var i = 0; i < keys.Count && i < MaxKeysNamedInLog; i++)
         {
             if (i > 0) text.Append(", ");
-            var key = keys[i].Length > MaxKeyLengthInLog ? TextSafety.Clean(keys[i][..MaxKeyLengthInLog]) + "…" : keys[i];
-            // Escaped so a key holding a newline cannot split the log line.
-            text.Append('"').Append(JsonEncodedText.Encode(key, JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString()).Append('"');
+            text.Append(TextSafety.Quote(keys[i], MaxKeyLengthInLog));
         }
         if (keys.Count > MaxKeysNamedInLog) text.Append($" and {keys.Count - MaxKeysNamedInLog} more");
         return text.ToString();

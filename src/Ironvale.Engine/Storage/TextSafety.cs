@@ -1,3 +1,6 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
 namespace Ironvale.Engine.Storage;
 
 /// <summary>Makes text safe to keep in the preference file or to put in a log line.</summary>
@@ -28,4 +31,11 @@ internal static class TextSafety
     /// <summary>An exception's message fit to sit inside parentheses in a log line: one line, no closing full stop.</summary>
     public static string Reason(Exception ex) =>
         ex.Message.ReplaceLineEndings(" ").TrimEnd('.', ' ');
+
+    /// <summary>Text fit to quote in a log line: cut to <paramref name="maxLength"/> characters and escaped, so a newline cannot split the line.</summary>
+    public static string Quote(string text, int maxLength = 64)
+    {
+        var shown = text.Length > maxLength ? Clean(text[..maxLength]) + "…" : text;
+        return "\"" + JsonEncodedText.Encode(shown, JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString() + "\"";
+    }
 }

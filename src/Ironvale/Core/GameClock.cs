@@ -7,8 +7,11 @@ public static class GameClock
     /// <summary>The source of the current moment; the system clock unless replaced.</summary>
     public static TimeProvider Provider { get; set; } = TimeProvider.System;
 
+    /// <summary>The current moment as UTC, the time to measure waits in.</summary>
+    public static DateTime UtcNow => Provider.GetUtcNow().UtcDateTime;
+
     /// <summary>The current moment as local time.</summary>
-    public static DateTime Now => Provider.GetUtcNow().UtcDateTime.ToLocalTime();
+    public static DateTime Now => UtcNow.ToLocalTime();
 
     /// <summary>Back to the system clock.</summary>
     public static void Reset() => Provider = TimeProvider.System;

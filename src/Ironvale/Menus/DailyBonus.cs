@@ -113,7 +113,7 @@ public class DailyBonus : Component
         }
         if (bonus.bonusButton != null) bonus.bonusButton.Interactable = false;
         Constants.SetDailyBonusDontShowAgain(0);
-        Constants.SetDailyBonusLastTime(StoredDateTime.ToText(GameClock.Now));
+        Constants.SetDailyBonusLastTime(StoredDateTime.ToText(GameClock.UtcNow));
         // After the last day the table starts over the next day, so the claim time is kept.
         Constants.SetDailyBonusNumber(bonusID + 1 < dailyBonuses.Count ? bonusID + 1 : 0);
         _pulse?.Stop();

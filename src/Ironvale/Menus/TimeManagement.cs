@@ -36,10 +36,20 @@ public class TimeManagement : Component
     {
         currentDate = GameClock.Now;
         var lastClaim = currentDate;
-        // Unreadable text counts as "now": no difference, so nothing re-arms.
-        if (Ironvale.Engine.Storage.Preferences.HasKey(Constants.DAILY_BONUS_LAST_TIME)
-            && StoredDateTime.TryParse(Constants.GetDailyBonusLastTime(), out var stored))
-            lastClaim = stored;
+        if (Ironvale.Engine.Storage.Preferences.HasKey(Constants.DAILY_BONUS_LAST_TIME))
+        {
+            if (StoredDateTime.TryParse(Constants.GetDailyBonusLastTime(), out var stored))
+            {
+                lastClaim = stored;
+            }
+            else
+            {
+                // Left as it is, the damaged text would read as "now" on every start and the bonus would never
+                // come back; counted as a claim made now, it returns a day from now.
+                Log.Warning("Daily bonus: the stored time of the last claim could not be read; it is set to now, so the next bonus is due in a day.");
+                Constants.SetDailyBonusLastTime(StoredDateTime.ToText(currentDate));
+            }
+        }
         bonusTimeDifference = currentDate - lastClaim;
     }
 }

@@ -18,6 +18,9 @@ public class TimedUnlock : Component
     public Text? timerTextComponent;
     public Button? normalButton;
 
+    // The unlock moment as an instant: wall-clock arithmetic in local time gains or loses the hour the clocks change by.
+    private DateTime _unlockUtc;
+
     protected override void OnEnabled()
     {
         if (Preferences.GetInt(unlockPrefString, 0) == 1)
@@ -26,14 +29,15 @@ public class TimedUnlock : Component
             return;
         }
         if (!Preferences.HasKey(timePrefString))
-            Preferences.SetString(timePrefString, StoredDateTime.ToText(GameClock.Now.AddMinutes(minutesToUnlock)));
-        if (!StoredDateTime.TryParse(Preferences.GetString(timePrefString, ""), out dateTime))
+            Preferences.SetString(timePrefString, StoredDateTime.ToText(GameClock.UtcNow + WaitLength()));
+        if (!StoredDateTime.TryParseUtc(Preferences.GetString(timePrefString, ""), out _unlockUtc))
         {
             // Keeps the button covered rather than guessing a moment.
             if (normalButton.Exists()) normalButton!.Interactable = false;
             return;
         }
-        timeSpan = dateTime - GameClock.Now;
+        dateTime = _unlockUtc.ToLocalTime();
+        timeSpan = Remaining();
         StartRoutine(TimeManager());
     }
 
@@ -50,8 +54,25 @@ public class TimedUnlock : Component
             }
             if (timerTextComponent.Exists()) timerTextComponent!.Value = CountdownText(timeSpan);
             yield return Wait.RealSeconds(1f);
-            timeSpan = dateTime - GameClock.Now;
+            timeSpan = Remaining();
         }
+    }
+
+    private TimeSpan WaitLength() => TimeSpan.FromMinutes(Math.Max(0, minutesToUnlock));
+
+    /// <summary>The time left until the unlock moment, never more than the wait itself.</summary>
+    private TimeSpan Remaining()
+    {
+        var wait = WaitLength();
+        var left = _unlockUtc - GameClock.UtcNow;
+        if (left <= wait) return left;
+        // More left than the whole wait means the clock was set back since the moment was fixed (or the stored
+        // moment lies far ahead): the wait starts again at its full length from now, and the moved moment is
+        // stored so a restart agrees, instead of the wait growing by however far the clock went back.
+        _unlockUtc = GameClock.UtcNow + wait;
+        dateTime = _unlockUtc.ToLocalTime();
+        Preferences.SetString(timePrefString, StoredDateTime.ToText(_unlockUtc));
+        return wait;
     }
 
     /// <summary>"UNLOCKS IN", a line break and the hours, minutes and seconds parts, each at least two digits.</summary>

@@ -10,6 +10,8 @@ public sealed class DataFolderTests : IDisposable
 
     private readonly string? _savedVariable = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
     private readonly string? _savedXdg = Environment.GetEnvironmentVariable(XdgDataHome);
+    private readonly string? _savedHome = Environment.GetEnvironmentVariable("HOME");
+    private readonly string? _savedCurrent = DataFolder.Current;
     private readonly TempFolder _folder = new();
 
     public DataFolderTests() => Environment.SetEnvironmentVariable(XdgDataHome, _folder.File("xdg"));
@@ -18,6 +20,8 @@ public sealed class DataFolderTests : IDisposable
     {
         Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, _savedVariable);
         Environment.SetEnvironmentVariable(XdgDataHome, _savedXdg);
+        Environment.SetEnvironmentVariable("HOME", _savedHome);
+        DataFolder.Current = _savedCurrent;
         _folder.Dispose();
     }
 
@@ -34,7 +38,8 @@ public sealed class DataFolderTests : IDisposable
     {
         Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, Under(environment));
 
-        var resolved = DataFolder.Resolve(Under(commandLine));
+        Assert.True(DataFolder.TryResolve(Under(commandLine), out var resolved, out var refusal));
+        Assert.Null(refusal);
 
         var expected = winner switch
         {
@@ -46,17 +51,65 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(Directory.Exists(resolved));
     }
 
+    public enum Unusable
+    {
+        NamesAFile,
+        UnderAFile,
+        CannotBeWritten,
+    }
+
+    private string Prepare(Unusable how)
+    {
+        File.WriteAllText(_folder.File("a-file"), "a file where a folder should be");
+        return how switch
+        {
+            Unusable.NamesAFile => _folder.File("a-file"),
+            Unusable.UnderAFile => _folder.File("a-file", "data"),
+            // The tests run as root, whom no permission stops; the process file system takes no new files from anyone.
+            _ => "/proc/self",
+        };
+    }
+
+    [Theory]
+    [InlineData(Unusable.NamesAFile, true)]
+    [InlineData(Unusable.UnderAFile, true)]
+    [InlineData(Unusable.CannotBeWritten, true)]
+    [InlineData(Unusable.NamesAFile, false)]
+    [InlineData(Unusable.UnderAFile, false)]
+    [InlineData(Unusable.CannotBeWritten, false)]
+    public void A_named_folder_that_cannot_be_used_is_refused_in_one_line_without_falling_back(Unusable how, bool onCommandLine)
+    {
+        if (how == Unusable.CannotBeWritten && !OperatingSystem.IsLinux()) return; // only Linux has the process file system
+        var bad = Prepare(how);
+        // The environment names a good folder: a bad command-line choice must not fall back to it either.
+        Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, onCommandLine ? _folder.File("environment") : bad);
+        DataFolder.Current = null;
+
+        Assert.False(DataFolder.TryResolve(onCommandLine ? bad : null, out _, out var refusal));
+
+        Assert.NotNull(refusal);
+        Assert.DoesNotContain('\n', refusal);
+        Assert.Contains(bad, refusal);
+        Assert.Contains(onCommandLine ? "--data-dir" : DataFolder.EnvironmentVariable, refusal);
+        Assert.Null(DataFolder.Current);
+        Assert.False(Directory.Exists(_folder.File("environment")));
+        Assert.False(Directory.Exists(_folder.File("xdg")));
+    }
+
     [Fact]
-    public void A_folder_that_cannot_be_created_falls_back_to_the_next_choice_with_a_warning()
+    public void A_default_folder_that_cannot_be_created_falls_back_to_the_next_default_with_a_warning()
     {
         var blocked = _folder.File("blocked");
         File.WriteAllText(blocked, "a file where a folder should be");
-        Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, _folder.File("environment"));
+        Environment.SetEnvironmentVariable(XdgDataHome, blocked);
+        Environment.SetEnvironmentVariable("HOME", _folder.File("home"));
+        Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, null);
         using var log = new LogCapture();
 
-        var resolved = DataFolder.Resolve(blocked);
+        Assert.True(DataFolder.TryResolve(null, out var resolved, out var refusal));
 
-        Assert.Equal(_folder.File("environment"), resolved);
+        Assert.Null(refusal);
+        Assert.Equal(_folder.File("home", ".local", "share", "Ironvale"), resolved);
         Assert.Contains(blocked, Assert.Single(log.Warnings));
     }
 

@@ -224,11 +224,11 @@ public class PreferenceStoreDamageTests
         Assert.False(store.HasKey("a"));
     }
 
-    private static string Describe(PreferenceStore store, string key)
+    private static string Describe(PreferenceStore store, string key) => store.KindOf(key) switch
     {
-        if (store.GetInt(key, 1) == store.GetInt(key, 2)) return $"int:{store.GetInt(key)}";
-        if (!float.IsNaN(store.GetFloat(key, float.NaN))) return $"float:{store.GetFloat(key).ToString(System.Globalization.CultureInfo.InvariantCulture)}";
-        if (store.GetString(key, "a") == store.GetString(key, "b")) return $"string:{store.GetString(key)}";
-        return "absent";
-    }
+        PreferenceKind.Int => $"int:{store.GetInt(key)}",
+        PreferenceKind.Float => $"float:{store.GetFloat(key).ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+        PreferenceKind.String => $"string:{store.GetString(key)}",
+        _ => "absent",
+    };
 }

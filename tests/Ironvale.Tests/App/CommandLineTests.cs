@@ -119,6 +119,55 @@ public class CommandLineTests
         Assert.Contains("Scene 'Splash' loaded.", log);
         Assert.Contains("after 120 frames", log);
     }
+
+    public static TheoryData<string, bool> UnusableDataFolders => new()
+    {
+        { "a file", true },
+        { "a folder under a file", true },
+        { "a folder nothing can be written in", true },
+        { "a file", false },
+        { "a folder under a file", false },
+        { "a folder nothing can be written in", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableDataFolders))]
+    public void A_data_folder_that_cannot_be_used_stops_the_run_with_code_2_and_one_line(string what, bool onCommandLine)
+    {
+        using var dir = new TempFolder();
+        var blocker = Path.Combine(dir.Path, "blocker");
+        File.WriteAllText(blocker, "a file where a folder should be");
+        // The tests run as root, whom no permission stops; the process file system takes no new files from anyone.
+        string bad = what switch
+        {
+            "a file" => blocker,
+            "a folder under a file" => Path.Combine(blocker, "data"),
+            _ => "/proc/self",
+        };
+        var fallback = Path.Combine(dir.Path, "xdg");
+        var saved = (Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable), Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+        var err = Console.Error;
+        var message = new StringWriter();
+        try
+        {
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, onCommandLine ? null : bad);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", fallback);
+            Console.SetError(message);
+            int code = GameHost.Run(new GameOptions { Headless = true, Frames = 1, DataDir = onCommandLine ? bad : null, Seed = 1 });
+            Assert.Equal(2, code);
+        }
+        finally
+        {
+            Console.SetError(err);
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, saved.Item1);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved.Item2);
+        }
+        var line = Assert.Single(message.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("ironvale: ", line);
+        Assert.Contains(bad, line);
+        Assert.Contains(onCommandLine ? "--data-dir" : DataFolder.EnvironmentVariable, line);
+        Assert.False(Directory.Exists(fallback), "the run fell back to the default data folder");
+    }
 }
 
 public class DirectStartTests

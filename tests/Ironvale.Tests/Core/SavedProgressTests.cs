@@ -157,4 +157,27 @@ public class SavedProgressTests
         Assert.Equal(4, Preferences.GetInt(MyGameConstants.unlockedLevelPref, 1));
         Assert.Equal(0.25f, Preferences.GetFloat(MyGameConstants.musicVolume, 0.4f));
     }
+
+    [Theory]
+    [InlineData("""{"string":"500"}""", 500)]
+    [InlineData("""{"float":1500.0}""", 1500)]
+    [InlineData("""{"string":"abc"}""", 0)]
+    [InlineData("""{"float":1.5}""", 0)]
+    public void Cash_saved_as_another_type_is_read_as_its_number_or_kept_in_a_copy_before_it_is_replaced(string stored, int balance)
+    {
+        using var dir = new TempFolder();
+        var file = DataFolder.PreferencesFile(dir.Path);
+        File.WriteAllText(file, "{\"format\":1,\"values\":{\"DefaultCash\":{\"int\":1},\"cashEarned\":" + stored + "}}");
+        var rt = GameFixture.Create(PreferenceStore.Open(file));
+
+        Assert.Equal(balance, MyGameConstants.getCash());
+        MyGameConstants.AddCash(100);
+        rt.RunFrame(GameFixture.Frame);
+
+        GameFixture.Create(PreferenceStore.Open(file));
+        Assert.Equal(balance + 100, MyGameConstants.getCash());
+        var copies = Directory.GetFiles(dir.Path, "preferences.json.damaged-*");
+        if (balance != 0) Assert.Empty(copies);
+        else Assert.Contains(stored, File.ReadAllText(Assert.Single(copies)), StringComparison.Ordinal);
+    }
 }

@@ -68,4 +68,60 @@ public class StoredDateTimeTests
         }
         finally { Log.RemoveSink(log); }
     }
+
+    private const long LocalBit = unchecked((long)0x8000000000000000UL);
+    private const long UtcBit = 0x4000000000000000L;
+
+    public static TheoryData<string, long> LastMoments => new()
+    {
+        { "with the local bit", DateTime.MaxValue.Ticks | LocalBit },
+        { "with the runtime's UTC bit", DateTime.MaxValue.Ticks | UtcBit },
+        { "without kind bits", DateTime.MaxValue.Ticks },
+    };
+
+    [Theory]
+    [MemberData(nameof(LastMoments))]
+    public void The_last_moment_of_the_calendar_reads_without_throwing(string form, long raw)
+    {
+        _ = form;
+        string text = raw.ToString(CultureInfo.InvariantCulture);
+
+        Assert.True(StoredDateTime.TryParseUtc(text, out var utc));
+        Assert.Equal(DateTime.MaxValue.Ticks, utc.Ticks);
+        Assert.Equal(DateTimeKind.Utc, utc.Kind);
+        // Local time would run past the calendar's end east of UTC, so it stops at the last local moment.
+        Assert.True(StoredDateTime.TryParse(text, out var local));
+        Assert.Equal(DateTimeKind.Local, local.Kind);
+        Assert.Equal(DateTime.MaxValue.Ticks, local.Ticks);
+
+        // One tick later is past the end and refused.
+        Assert.False(StoredDateTime.TryParseUtc((raw + 1).ToString(CultureInfo.InvariantCulture), out _));
+    }
+
+    [Fact]
+    public void The_last_moment_of_the_calendar_round_trips()
+    {
+        var last = new DateTime(DateTime.MaxValue.Ticks, DateTimeKind.Utc);
+        string text = StoredDateTime.ToText(last);
+        Assert.Equal((DateTime.MaxValue.Ticks | LocalBit).ToString(CultureInfo.InvariantCulture), text);
+        Assert.True(StoredDateTime.TryParseUtc(text, out var back));
+        Assert.Equal(last, back);
+    }
+
+    [Theory]
+    [InlineData(2026, 3, 10, 20, 0)]
+    [InlineData(2026, 4, 4, 14, 30)] // local time repeats this hour: only the UTC ticks say which pass it was
+    [InlineData(2026, 9, 26, 14, 30)] // the first hour of summer time
+    public void Old_text_without_kind_bits_holds_utc_ticks_read_back_in_local_time(int year, int month, int day, int hour, int minute)
+    {
+        var utc = new DateTime(year, month, day, hour, minute, 0, DateTimeKind.Utc);
+        string text = utc.Ticks.ToString(CultureInfo.InvariantCulture);
+
+        Assert.True(StoredDateTime.TryParse(text, out var local));
+        Assert.Equal(DateTimeKind.Local, local.Kind);
+        Assert.Equal(utc, local.ToUniversalTime());
+        Assert.Equal(utc.ToLocalTime(), local);
+        Assert.True(StoredDateTime.TryParseUtc(text, out var back));
+        Assert.Equal(utc, back);
+    }
 }

@@ -116,6 +116,30 @@ public class DailyBonusTests
         Assert.Equal(0, Constants.GetDailyBonusDontShowAgain());
     }
 
+    [Theory]
+    [InlineData("yesterday")]
+    [InlineData("")]
+    [InlineData("4611686018427387903")]
+    public void An_unreadable_claim_time_is_logged_and_reset_to_now_so_the_next_day_comes_back_a_day_later(string damaged)
+    {
+        using var log = new Ironvale.Tests.Reliability.LogWatch();
+        var rig = MenuRig.Start(before: () =>
+        {
+            Constants.SetDailyBonusDontShowAgain(0);
+            Constants.SetDailyBonusNumber(3);
+            Constants.SetDailyBonusLastTime(damaged);
+        });
+        Assert.Null(DueDay(rig));
+        Assert.Contains(log.Warnings, w => w.Contains("last claim could not be read", StringComparison.Ordinal));
+        Assert.True(StoredDateTime.TryParse(Constants.GetDailyBonusLastTime(), out var reset));
+        Assert.Equal(rig.Clock.Now.UtcDateTime, reset.ToUniversalTime());
+
+        var sameDay = rig.Restart(TimeSpan.FromHours(12));
+        Assert.Null(DueDay(sameDay));
+        var nextDay = sameDay.Restart(TimeSpan.FromHours(12.5));
+        Assert.Equal(3, DueDay(nextDay));
+    }
+
     [Fact]
     public void The_time_manager_measures_once_a_run_and_survives_the_gameplay_scene()
     {

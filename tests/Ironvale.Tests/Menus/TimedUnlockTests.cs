@@ -101,4 +101,76 @@ public class TimedUnlockTests
         Assert.True(cover.Unlock.SceneObject.ActiveSelf);
         Assert.Equal("", cover.Label.Value);
     }
+
+    // The clocks of the test zone (set by the test run settings) go back at 03:00 on 5 April 2026 and forward at
+    // 02:00 on 27 September 2026, both at 14:00 UTC the day before.
+    private static readonly DateTimeOffset ClocksGoBack = new(2026, 4, 4, 14, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset ClocksGoForward = new(2026, 9, 26, 14, 0, 0, TimeSpan.Zero);
+
+    public static TheoryData<string, DateTimeOffset, double, double> RealWaits => new()
+    {
+        // what happens, the first showing (UTC), hours the clock is set by two minutes in, real minutes until the unlock
+        { "an ordinary day", new DateTimeOffset(2026, 6, 15, 9, 0, 0, TimeSpan.Zero), 0, 10 },
+        { "the clocks go back five minutes in", ClocksGoBack.AddMinutes(-5), 0, 10 },
+        { "the clocks go back as the wait ends", ClocksGoBack.AddMinutes(-10), 0, 10 },
+        { "the clocks go forward five minutes in", ClocksGoForward.AddMinutes(-5), 0, 10 },
+        { "the clocks go forward just before the end", ClocksGoForward.AddMinutes(-9.5), 0, 10 },
+        { "the player sets the clock back an hour", new DateTimeOffset(2026, 6, 15, 9, 0, 0, TimeSpan.Zero), -1, 12 },
+    };
+
+    /// <summary>
+    /// Every 30 real seconds the countdown shows the real time left, never more than the wait, and the cover opens
+    /// on the tick after that time is up; the game is restarted five minutes in, so the saved moment is read back too.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RealWaits))]
+    public void The_wait_lasts_its_real_length_whatever_the_wall_clock_does(string what, DateTimeOffset start, double clockSetByHours, double realMinutes)
+    {
+        _ = what;
+        Assert.NotEqual(TimeZoneInfo.Local.GetUtcOffset(ClocksGoBack.AddMinutes(-1)), TimeZoneInfo.Local.GetUtcOffset(ClocksGoBack.AddMinutes(1)));
+        Assert.NotEqual(TimeZoneInfo.Local.GetUtcOffset(ClocksGoForward.AddMinutes(-1)), TimeZoneInfo.Local.GetUtcOffset(ClocksGoForward.AddMinutes(1)));
+        Preferences.Store = PreferenceStore.InMemory();
+        var clock = new TestClock { Now = start };
+        var cover = Make(clock);
+        Assert.Equal("UNLOCKS IN\n00:10:00", cover.Label.Value);
+
+        var step = TimeSpan.FromSeconds(30);
+        var unlockAt = TimeSpan.FromMinutes(realMinutes);
+        var real = TimeSpan.Zero;
+        while (real < unlockAt)
+        {
+            clock.Advance(step);
+            real += step;
+            if (real == TimeSpan.FromMinutes(2)) clock.Advance(TimeSpan.FromHours(clockSetByHours));
+            if (real == TimeSpan.FromMinutes(5)) cover = Make(clock);
+            else RunSeconds(1.05f);
+            Assert.True(cover.Unlock.SceneObject.ActiveSelf, $"unlocked {real} in");
+            // Until the clock is set, the wait ends where it was first fixed.
+            var end = real < TimeSpan.FromMinutes(2) ? TimeSpan.FromMinutes(10) : unlockAt;
+            Assert.Equal(TimedUnlock.CountdownText(end - real), cover.Label.Value);
+        }
+        clock.Advance(step);
+        RunSeconds(1.05f);
+        Assert.False(cover.Unlock.SceneObject.ActiveSelf);
+        Assert.True(cover.Button.Interactable);
+        Assert.Equal(1, Preferences.GetInt("UNLOCK_STATUS_"));
+    }
+
+    [Fact]
+    public void A_clock_set_back_moves_the_saved_moment_to_a_full_wait_from_now_in_the_same_form()
+    {
+        Preferences.Store = PreferenceStore.InMemory();
+        var clock = new TestClock();
+        Make(clock);
+        Assert.Equal(StoredDateTime.ToText(clock.Now.UtcDateTime.AddMinutes(10)), Preferences.GetString("TIMED_UNLOCK_"));
+
+        clock.Advance(TimeSpan.FromHours(-3));
+        var again = Make(clock);
+
+        Assert.Equal("UNLOCKS IN\n00:10:00", again.Label.Value);
+        string moved = Preferences.GetString("TIMED_UNLOCK_");
+        Assert.Equal(StoredDateTime.ToText(clock.Now.UtcDateTime.AddMinutes(10)), moved);
+        Assert.StartsWith("-", moved);
+        Assert.Equal(clock.Now.UtcDateTime.AddMinutes(10).ToLocalTime(), again.Unlock.dateTime);
+    }
 }
