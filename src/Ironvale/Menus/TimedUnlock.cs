@@ -32,9 +32,10 @@ public class TimedUnlock : Component
             Preferences.SetString(timePrefString, StoredDateTime.ToText(GameClock.UtcNow + WaitLength()));
         if (!StoredDateTime.TryParseUtc(Preferences.GetString(timePrefString, ""), out _unlockUtc))
         {
-            // Keeps the button covered rather than guessing a moment.
-            if (normalButton.Exists()) normalButton!.Interactable = false;
-            return;
+            // Left as it is, damaged text would keep the button covered for good; the wait starts over instead.
+            Log.Warning($"Timed unlock: the stored unlock moment under '{timePrefString}' could not be read; the {minutesToUnlock}-minute wait starts again from now.");
+            _unlockUtc = GameClock.UtcNow + WaitLength();
+            Preferences.SetString(timePrefString, StoredDateTime.ToText(_unlockUtc));
         }
         dateTime = _unlockUtc.ToLocalTime();
         timeSpan = Remaining();

@@ -92,14 +92,26 @@ public class TimedUnlockTests
         Assert.True(cover.Button.Interactable);
     }
 
-    [Fact]
-    public void An_unreadable_saved_moment_keeps_the_button_covered()
+    [Theory]
+    [InlineData("soon")]
+    [InlineData("")]
+    [InlineData("4611686018427387903")]
+    public void An_unreadable_saved_moment_is_logged_and_the_wait_starts_over_so_the_button_still_unlocks(string damaged)
     {
         Preferences.Store = PreferenceStore.InMemory();
-        var cover = Make(new TestClock(), () => Preferences.SetString("TIMED_UNLOCK_", "soon"));
+        using var log = new Ironvale.Tests.Reliability.LogWatch();
+        var clock = new TestClock();
+        var cover = Make(clock, () => Preferences.SetString("TIMED_UNLOCK_", damaged));
         Assert.False(cover.Button.Interactable);
         Assert.True(cover.Unlock.SceneObject.ActiveSelf);
-        Assert.Equal("", cover.Label.Value);
+        Assert.Equal("UNLOCKS IN\n00:10:00", cover.Label.Value);
+        Assert.Contains(log.Warnings, w => w.Contains("unlock moment", StringComparison.Ordinal) && w.Contains("TIMED_UNLOCK_", StringComparison.Ordinal));
+        Assert.True(StoredDateTime.TryParseUtc(Preferences.GetString("TIMED_UNLOCK_"), out _));
+
+        clock.Advance(TimeSpan.FromMinutes(10) + TimeSpan.FromSeconds(1.5));
+        RunSeconds(1.05f);
+        Assert.True(cover.Button.Interactable);
+        Assert.False(cover.Unlock.SceneObject.ActiveSelf);
     }
 
     // The clocks of the test zone (set by the test run settings) go back at 03:00 on 5 April 2026 and forward at
