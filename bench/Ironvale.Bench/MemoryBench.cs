@@ -5,8 +5,8 @@ namespace Ironvale.Bench;
 /// <summary>
 /// Ten minutes of the free arena (36,000 fixed 1/60 s frames, headless, run as fast as they go) with the wave spawner
 /// bringing a soldier every five seconds to an unkillable player who fires no shot, so the arena fills steadily to
-/// about 120 hunters. (Clearing waves is left out: each cleared wave starts one more spawner, and the arena's
-/// population then grows without bound.) Prints the peak and end working set of the process and the managed heap,
+/// about 120 hunters. (Clearing waves is left out here; <c>free-soak</c> plays the arena with every soldier dropped
+/// as it stands.) Prints the peak and end working set of the process and the managed heap,
 /// so growth over a long session shows.
 /// Run: <c>dotnet run -c Release --project bench/Ironvale.Bench -- memory</c>.
 /// </summary>

@@ -51,11 +51,20 @@ public partial class LevelModel : Component
     public SceneObject? enemy1, enemy2;
     public SceneObject? autofire;
 
-    /// <summary>Wave spawners started so far (free mode), for the HUD and tests.</summary>
+    /// <summary>Wave spawners started so far (free mode), for the HUD and tests; each runs until the scene ends.</summary>
     public int SpawnersStarted { get; private set; }
 
     /// <summary>Soldiers killed since the level started; free mode's remaining count starts over with every wave.</summary>
     public int KillCount { get; private set; }
+
+    /// <summary>
+    /// The most wave spawners the arena runs at once: one per spawn point. Each cleared wave adds a spawner until then;
+    /// past it a cleared wave adds none, since a player who kills as fast as soldiers stand would otherwise start
+    /// spawners without end, each holding a routine and filling the arena with bodies and drops.
+    /// </summary>
+    public int MaxSpawners => Math.Max(1, enemySpawnPos.Count);
+
+    private bool _spawnerCeilingLogged;
 
     protected override void OnEnabled()
     {
@@ -197,6 +206,12 @@ public partial class LevelModel : Component
 
     private void StartSpawner()
     {
+        if (SpawnersStarted >= MaxSpawners)
+        {
+            if (!_spawnerCeilingLogged) Log.Info($"Free mode: {SpawnersStarted} wave spawners are running, one per spawn point; later waves keep that pace.");
+            _spawnerCeilingLogged = true;
+            return;
+        }
         SpawnersStarted++;
         StartRoutine(SetupFreeModEnemy());
     }
@@ -221,8 +236,9 @@ public partial class LevelModel : Component
     public Func<SceneObject, Transform, SceneObject?>? SpawnEnemy;
 
     /// <summary>
-    /// The most arena soldiers standing at once; a spawner whose turn comes beyond it lets the turn pass. Every cleared
-    /// wave adds a spawner, so without a ceiling a long session fills the arena until the frame rate collapses.
+    /// The most arena soldiers standing at once; a spawner whose turn comes beyond it lets the turn pass. A full set of
+    /// spawners stands soldiers up faster than a steady player drops them, so without a ceiling a long session fills
+    /// the arena until the frame rate collapses.
     /// </summary>
     public const int MaxArenaSoldiers = 40;
 

@@ -1,11 +1,28 @@
 using Ironvale.Engine.Core;
 
-/// <summary>Drops one pickup where it stands when its enemy dies.</summary>
+/// <summary>Drops one pickup where it stands when its enemy dies; a drop nobody takes goes after a while.</summary>
 public class PickupSpawner : Component
 {
+    /// <summary>Seconds of game time a dropped pickup lies before it goes.</summary>
+    public const float PickupLifetime = 30f;
+
+    /// <summary>The most dropped pickups lying at once; a new drop beyond it takes the place of the oldest.</summary>
+    public const int MaxDroppedPickups = 16;
+
+    // Shared by every spawner, oldest first: an arena where soldiers fall faster than the player walks over their
+    // drops would otherwise pile them up without end.
+    private static readonly List<SceneObject> Dropped = new();
+
     public bool isRandom = true;
     public int pickupIndex;
     public List<ObjectTemplate?> pickups = new();
+
+    /// <summary>Dropped pickups still lying in this engine's scenes.</summary>
+    public static int DroppedCount(EngineRuntime runtime)
+    {
+        Prune(runtime);
+        return Dropped.Count;
+    }
 
     public void SpawnPickup()
     {
@@ -16,6 +33,19 @@ public class PickupSpawner : Component
             return;
         }
         if (isRandom || pickupIndex < 0 || pickupIndex >= pickups.Count) pickupIndex = GameRandom.Range(0, pickups.Count);
-        pickups[pickupIndex]?.Copy(Transform.Position, Transform.Rotation);
+        var copy = pickups[pickupIndex]?.Copy(Transform.Position, Transform.Rotation);
+        if (copy == null) return;
+        Prune(copy.Runtime);
+        while (Dropped.Count >= MaxDroppedPickups)
+        {
+            SceneObject.Destroy(Dropped[0]);
+            Dropped.RemoveAt(0);
+        }
+        Dropped.Add(copy);
+        SceneObject.Destroy(copy, PickupLifetime);
     }
+
+    // Taken, expired, gone with their scene, or left by an engine that is no longer running.
+    private static void Prune(EngineRuntime runtime) =>
+        Dropped.RemoveAll(o => o.IsDestroyed || o.IsPendingDestroy || o.Runtime != runtime);
 }

@@ -127,7 +127,8 @@ public class GameplayFlowTests
         rig.IntoPlay();
         var level = rig.Level!;
         rig.Player.invulnerable = true;
-        // Twenty extra spawners, each adding a soldier every five seconds, and nobody shooting back.
+        // Every spawner the arena runs (one per spawn point), each adding a soldier every five seconds, and nobody
+        // shooting back.
         level.TotalNoEnemies = 1;
         level.RemainingNoEnemies = 1;
         for (int i = 0; i < 20; i++) level.EnemiesKilled();

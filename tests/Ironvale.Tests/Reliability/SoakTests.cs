@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace Ironvale.Tests.Reliability;
 
 // Long headless runs at the fixed step: whatever the game holds must stay bounded however long it is played.
-// IRONVALE_SOAK_MINUTES sets the simulated length of the free-mode soak (CI default below).
+// IRONVALE_SOAK_MINUTES sets the simulated length of the free-mode soak with deaths and restarts (CI default below).
 public class SoakTests(ITestOutputHelper output)
 {
     private const int DefaultMinutes = 6;
@@ -67,6 +67,51 @@ public class SoakTests(ITestOutputHelper output)
         log.AssertNoErrors();
         Assert.True(sessions >= 2, "the player never died, so the run never restarted the arena");
         AssertBounded(samples, output);
+    }
+
+    // Half an hour at 60 frames a second, whatever IRONVALE_SOAK_MINUTES says: the growth this watches for took three
+    // minutes to bring frames to a crawl, and a slower leak would only show late.
+    private const int FastKillMinutes = 30;
+
+    // Measured over the half hour: at most 1,324 scene objects (1,012 at the first minute), 10 routines and 133 bodies.
+    private const int ObjectCeiling = 1800, RoutineCeiling = 24, BodyCeiling = 200;
+
+    [Fact]
+    public void Free_mode_against_a_player_who_drops_every_soldier_as_it_stands_stays_under_fixed_ceilings()
+    {
+        using var log = new LogWatch();
+        var clock = Stopwatch.StartNew();
+        var rig = GameplayRig.Start(MyGameConstants.FreeMod, 1);
+        rig.IntoPlay();
+        rig.Player.invulnerable = true;
+        int kills = 0;
+        for (int m = 1; m <= FastKillMinutes; m++)
+        {
+            for (int f = 0; f < FramesPerMinute; f++)
+            {
+                rig.Runtime.RunFrame(GameFixture.Frame);
+                // A soldier a spawner stood up in this frame goes down before the next, through its damage. Every
+                // arena soldier joins the registry as it stands, so that is where the player looks for them.
+                var standing = EnemyManager.instance!.enemyList;
+                for (int i = 0; i < standing.Count; i++)
+                {
+                    if (GameplayRig.IsDown(standing[i])) continue;
+                    rig.Kill(standing[i]);
+                    kills++;
+                }
+            }
+            var census = EngineCensus.Take(rig.Runtime);
+            int drops = PickupSpawner.DroppedCount(rig.Runtime);
+            output.WriteLine($"minute {m}: {census}, {kills} kills, {rig.Level!.SpawnersStarted} spawners, {drops} drops lying");
+            Assert.True(census.Objects < ObjectCeiling, $"minute {m}: {census.Objects} scene objects (ceiling {ObjectCeiling})");
+            Assert.True(census.Routines < RoutineCeiling, $"minute {m}: {census.Routines} routines running (ceiling {RoutineCeiling})");
+            Assert.True(census.Bodies < BodyCeiling, $"minute {m}: {census.Bodies} physics bodies (ceiling {BodyCeiling})");
+            Assert.True(drops <= PickupSpawner.MaxDroppedPickups, $"minute {m}: {drops} dropped pickups lying");
+        }
+        output.WriteLine($"{FastKillMinutes} simulated minutes in {clock.Elapsed.TotalSeconds:0.0} s of wall time; {kills} kills.");
+        // Every minute of the half hour the player kept pace: far more soldiers fell than the arena can hold at once.
+        Assert.True(kills > FastKillMinutes * LevelModel.MaxArenaSoldiers, $"only {kills} kills in {FastKillMinutes} minutes");
+        log.AssertNoErrors();
     }
 
     // IRONVALE_SOAK_LEVELS=all cycles through every campaign and sniper level; CI plays a handful.
