@@ -51,6 +51,12 @@ public sealed class NullAudioBackend : IAudioBackend
         MixRate = Math.Clamp(sampleRate, 1_000, AudioClip.MaxSampleRate);
         _maxMixFrames = Math.Max(1, maxFrames);
         ClearMix();
+        for (int slot = 0; slot < _voices.SlotCount; slot++)
+        {
+            if (!_voices.IsActiveSlot(slot)) continue;
+            ref var v = ref _voices[slot];
+            _position[slot] = v.Time * (double)v.Clip!.SampleRate;
+        }
     }
 
     /// <summary>Forgets what was mixed so far (mixing goes on).</summary>
