@@ -3,7 +3,7 @@ using Ironvale.Engine.Storage;
 
 namespace Ironvale;
 
-/// <summary>Starting straight into a level: sets what the menu's mode button and level card would have set.</summary>
+/// <summary>Starting straight into a level: sets up what the menu's mode button and level card would have set, and the menu's sound manager.</summary>
 public static class DirectStart
 {
     public static void Apply(string mode, int level)
@@ -14,6 +14,8 @@ public static class DirectStart
         Preferences.SetInt(MyGameConstants.currentLevelPref, Math.Clamp(level, 1, 15));
         // Sniper cards hand the player the rifle; the other modes keep the weapon last chosen in the shop.
         if (mode == MyGameConstants.SniperMod) Preferences.SetInt(MyGameConstants.equippedWeapon, 7);
+        // The menu makes the sound manager that carries the music into the level; without it the level is silent.
+        if (!SoundManager_Script._instance.Exists()) SoundManagerBuilder.Build().ApplySavedVolumes();
         Log.Info($"Starting {mode} level {Math.Clamp(level, 1, 15)} directly.");
     }
 }

@@ -58,6 +58,9 @@ public sealed class AudioSource : Component
         set => _pitch = Checked(value, MinPitch, MaxPitch, _pitch, "pitch");
     }
 
+    /// <summary>The mixer group whose volume scales this source (sound effects unless set).</summary>
+    public AudioGroup Group { get; set; } = AudioGroup.Effects;
+
     /// <summary>The main clip starts over when it ends.</summary>
     public bool Loop { get; set; }
 
@@ -103,7 +106,7 @@ public sealed class AudioSource : Component
     /// <summary>Position of the main clip in seconds (0 when it is not playing).</summary>
     public float Time => Alive(_mainVoice) ? _owner!.Backend.GetTime(_mainVoice) : 0f;
 
-    /// <summary>Gain last given to the main clip (after volume, master and distance).</summary>
+    /// <summary>Gain last given to the main clip (after volume, group, master and distance).</summary>
     public float EffectiveGain { get; private set; }
 
     /// <summary>Pan last given to the main clip: -1 left … +1 right.</summary>

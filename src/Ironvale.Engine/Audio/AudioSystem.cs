@@ -5,7 +5,7 @@ namespace Ironvale.Engine.Audio;
 
 /// <summary>
 /// Keeps every playing sound in step with its source and the listener: once a frame (just before drawing) it
-/// works out each voice's gain (volume × master × distance attenuation) and pan, hands them to the back end and
+/// works out each voice's gain (volume × group volume × master × distance attenuation) and pan, hands them to the back end and
 /// advances playback by the real frame time. The game runs the same with or without a sound device.
 /// </summary>
 public sealed class AudioSystem : IAudioSystem, IDisposable
@@ -87,7 +87,7 @@ public sealed class AudioSystem : IAudioSystem, IDisposable
 
     internal VoiceMix MixFor(AudioSource s, float scale, bool loop, in ListenerFrame ears, out float pan)
     {
-        float gain = s.Mute || Muted ? 0f : s.Volume * scale * AudioListener.Volume;
+        float gain = s.Mute || Muted ? 0f : s.Volume * scale * AudioListener.GroupVolume(s.Group) * AudioListener.Volume;
         pan = 0f;
         float blend = s.SpatialBlend;
         if (blend > 0f && ears.Present && gain > 0f)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Ironvale.Engine.Core;
 using Raylib_cs;
 
@@ -5,21 +6,37 @@ namespace Ironvale.Engine.Audio;
 
 /// <summary>
 /// Plays voices on the sound device through the graphics library. Each clip becomes a native sound once; every
-/// voice plays an alias of it, so one clip can sound many times at once without copying its samples.
+/// one-shot voice plays an alias of it, so one clip can sound many times at once without copying its samples.
+/// A looping voice plays as a stream instead, which the library refills from the clip and wraps to the start
+/// inside its own buffer: restarting a sound when it has ended would leave a gap of up to a frame plus the
+/// device's latency at every loop, and a click with it.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
+    /// <summary>
+    /// Frames in each half of a looping stream's buffer: at the clips' 22,050 Hz about 0.19 s, so a slow frame
+    /// (a scene being built) is covered before the stream runs dry.
+    /// </summary>
+    public const int StreamBufferFrames = 4096;
+
     private sealed class NativeClip
     {
         public Sound Base;
-        public bool Valid;
+        public bool Loaded, Valid;
         public readonly Stack<Sound> FreeAliases = new();
+        // The clip as a WAV file in native memory, made on its first loop; the library's streams read it in place,
+        // so it lives until the device is closed.
+        public IntPtr Wav;
+        public int WavBytes;
+        public bool WavFailed;
     }
 
     private struct NativeVoice
     {
         public Sound Alias;
         public bool HasAlias;
+        public Music Stream;
+        public bool HasStream;
         public NativeClip? Owner;
         public VoiceMix Applied;
     }
@@ -73,9 +90,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
         ref var nv = ref _native[slot];
         nv = default;
         var native = NativeFor(clip);
-        if (native.Valid)
+        nv.Owner = native;
+        if (loop && TryStartStream(ref nv, native, clip, voiceMix)) return handle;
+        if (SoundFor(native, clip))
         {
-            nv.Owner = native;
             nv.Alias = native.FreeAliases.Count > 0 ? native.FreeAliases.Pop() : Raylib.LoadSoundAlias(native.Base);
             nv.HasAlias = true;
             Apply(ref nv, voiceMix, force: true);
@@ -85,12 +103,73 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return handle;
     }
 
+    // A stream of its own per looping voice, all reading the clip's one WAV copy.
+    private unsafe bool TryStartStream(ref NativeVoice nv, NativeClip native, AudioClip clip, in VoiceMix mix)
+    {
+        if (!WavFor(native, clip)) return false;
+        Music music;
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        try
+        {
+            fixed (byte* type = ".wav\0"u8)
+                music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)native.Wav, native.WavBytes);
+        }
+        finally
+        {
+            Raylib.SetAudioStreamBufferSizeDefault(0);
+        }
+        if (!Raylib.IsMusicValid(music))
+        {
+            Log.Warning($"Sound '{clip.Name}' could not be streamed; its loop restarts when it ends.");
+            native.WavFailed = true;
+            return false;
+        }
+        music.Looping = true;
+        nv.Stream = music;
+        nv.HasStream = true;
+        ApplyStream(ref nv, mix, force: true);
+        Raylib.PlayMusicStream(nv.Stream);
+        // Fills the buffer now, so the loop starts this frame rather than after the next update.
+        Raylib.UpdateMusicStream(nv.Stream);
+        if (mix.Paused) Raylib.PauseMusicStream(nv.Stream);
+        return true;
+    }
+
+    private static bool WavFor(NativeClip native, AudioClip clip)
+    {
+        if (native.Wav != IntPtr.Zero) return true;
+        if (native.WavFailed) return false;
+        var bytes = WavWriter.ToBytes(clip, WavSampleFormat.Float32);
+        native.Wav = Marshal.AllocHGlobal(bytes.Length);
+        Marshal.Copy(bytes, 0, native.Wav, bytes.Length);
+        native.WavBytes = bytes.Length;
+        return true;
+    }
+
+    private static void ApplyStream(ref NativeVoice nv, in VoiceMix mix, bool force)
+    {
+        if (force || nv.Applied.Gain != mix.Gain) Raylib.SetMusicVolume(nv.Stream, mix.Gain);
+        if (force || nv.Applied.Pitch != mix.Pitch) Raylib.SetMusicPitch(nv.Stream, mix.Pitch);
+        if (force || nv.Applied.Pan != mix.Pan) Raylib.SetMusicPan(nv.Stream, 0.5f - 0.5f * Math.Clamp(mix.Pan, -1f, 1f));
+        // A loop switched off plays on to the clip's end and stops there.
+        nv.Stream.Looping = mix.Loop;
+        nv.Applied = mix;
+    }
+
     public void SetMix(int voice, in VoiceMix mix)
     {
         int slot = _voices.SlotOf(voice);
         if (slot < 0) return;
         _voices[slot].Mix = mix;
         ref var nv = ref _native[slot];
+        if (nv.HasStream)
+        {
+            bool streamWasPaused = nv.Applied.Paused;
+            ApplyStream(ref nv, mix, force: false);
+            if (mix.Paused && !streamWasPaused) Raylib.PauseMusicStream(nv.Stream);
+            else if (!mix.Paused && streamWasPaused) Raylib.ResumeMusicStream(nv.Stream);
+            return;
+        }
         if (!nv.HasAlias) return;
         bool wasPaused = nv.Applied.Paused;
         Apply(ref nv, mix, force: false);
@@ -127,19 +206,28 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (!_open) return;
         int n = _voices.Advance(realDelta, _ended);
         for (int i = 0; i < n; i++) Release(_ended[i]);
-        // A looping voice is restarted when the device reaches its end; the library has no loop flag for sounds.
         for (int i = 0; i < _voices.SlotCount; i++)
         {
             if (!_voices.IsActiveSlot(i)) continue;
             ref var nv = ref _native[i];
             ref var v = ref _voices[i];
-            if (nv.HasAlias && v.Mix.Loop && !v.Mix.Paused && !Raylib.IsSoundPlaying(nv.Alias)) Raylib.PlaySound(nv.Alias);
+            if (nv.HasStream)
+            {
+                if (!v.Mix.Paused) Raylib.UpdateMusicStream(nv.Stream);
+            }
+            // Only a one-shot voice later switched to looping gets here; sounds have no loop flag, so it restarts.
+            else if (nv.HasAlias && v.Mix.Loop && !v.Mix.Paused && !Raylib.IsSoundPlaying(nv.Alias)) Raylib.PlaySound(nv.Alias);
         }
     }
 
     private void Release(int slot)
     {
         ref var nv = ref _native[slot];
+        if (nv.HasStream)
+        {
+            Raylib.StopMusicStream(nv.Stream);
+            Raylib.UnloadMusicStream(nv.Stream);
+        }
         if (nv.HasAlias)
         {
             Raylib.StopSound(nv.Alias);
@@ -149,10 +237,19 @@ public sealed class RaylibAudioBackend : IAudioBackend
         _voices.Free(slot);
     }
 
-    private unsafe NativeClip NativeFor(AudioClip clip)
+    private NativeClip NativeFor(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var native)) return native;
         native = new NativeClip();
+        _clips[clip] = native;
+        return native;
+    }
+
+    // The native sound behind the one-shot aliases, made on the clip's first one-shot (loops never need it).
+    private static unsafe bool SoundFor(NativeClip native, AudioClip clip)
+    {
+        if (native.Loaded) return native.Valid;
+        native.Loaded = true;
         fixed (float* data = clip.Samples)
         {
             var wave = new Wave
@@ -168,8 +265,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
         native.Valid = Raylib.IsSoundValid(native.Base);
         if (!native.Valid) Log.Warning($"Sound '{clip.Name}' could not be prepared for the device; it plays silently.");
-        _clips[clip] = native;
-        return native;
+        return native.Valid;
     }
 
     public void Dispose()
@@ -181,6 +277,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             while (native.FreeAliases.Count > 0) Raylib.UnloadSoundAlias(native.FreeAliases.Pop());
             if (native.Valid) Raylib.UnloadSound(native.Base);
+            if (native.Wav != IntPtr.Zero) Marshal.FreeHGlobal(native.Wav);
+            native.Wav = IntPtr.Zero;
         }
         _clips.Clear();
         _open = false;

@@ -4,6 +4,13 @@ namespace Ironvale.Engine.Audio;
 
 public static partial class SoundSynth
 {
+    /// <summary>
+    /// The RMS level (dB below full scale) every music loop is brought to, so the menu, gameplay and cut-scene
+    /// music sound equally loud at one music volume. It sits just under the quietest loop's natural level, so
+    /// levelling only ever turns a loop down and no peak goes above 0.9.
+    /// </summary>
+    public const float MusicLevelDb = -16.5f;
+
     /// <summary>Calm, watchful menu loop: 84 beats a minute, four bars in D minor (about 11.4 s), seamless.</summary>
     public static AudioClip MenuMusic() => MusicLoop("MenuMusic", 71, 84, new[]
     {
@@ -71,6 +78,7 @@ public static partial class SoundSynth
         Array.Copy(s, loop, length);
         for (int i = length; i < s.Length; i++) loop[(i - length) % length] += s[i];
         Normalize(loop);
+        LevelTo(loop, MusicLevelDb);
         return AudioClip.FromSamples(name, Rate, 1, loop);
     }
 

@@ -75,6 +75,26 @@ internal static class SynthTools
         for (int i = 0; i < s.Length; i++) s[i] *= k;
     }
 
+    /// <summary>The RMS level of <paramref name="s"/> in dB below full scale (-inf for silence).</summary>
+    public static double RmsDb(ReadOnlySpan<float> s)
+    {
+        double sum = 0;
+        for (int i = 0; i < s.Length; i++) sum += s[i] * (double)s[i];
+        return s.Length == 0 ? double.NegativeInfinity : 10 * Math.Log10(sum / s.Length);
+    }
+
+    /// <summary>Scales to an RMS level of <paramref name="db"/> dBFS, but never so far that a sample passes <paramref name="peak"/>.</summary>
+    public static void LevelTo(float[] s, float db, float peak = 0.9f)
+    {
+        double now = RmsDb(s);
+        if (double.IsNegativeInfinity(now)) return;
+        float k = (float)Math.Pow(10, (db - now) / 20);
+        float max = 0f;
+        for (int i = 0; i < s.Length; i++) max = MathF.Max(max, MathF.Abs(s[i]));
+        if (max * k > peak) k = peak / max;
+        for (int i = 0; i < s.Length; i++) s[i] *= k;
+    }
+
     /// <summary>Short fades at both ends, so a one-shot never starts or stops with a click.</summary>
     public static void Fade(float[] s, float inSeconds = 0.002f, float outSeconds = 0.01f)
     {

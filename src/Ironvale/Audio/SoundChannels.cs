@@ -28,7 +28,11 @@ public static class SoundChannels
         source.Play();
     }
 
-    /// <summary>Builds a manager's six channel children; channel 0 loops.</summary>
+    /// <summary>
+    /// Builds a manager's six channel children; channel 0 loops. The music, click, jingle and effect channels
+    /// (0, 2, 3, 4) carry the player's volume on their own sources, so no group volume scales them a second time;
+    /// the others play in the effects group.
+    /// </summary>
     public static void Build(SceneObject manager, int count = 6)
     {
         for (int i = 0; i < count; i++)
@@ -39,6 +43,7 @@ public static class SoundChannels
                 s.PlayOnEnable = false;
                 s.Loop = i == 0;
                 s.SpatialBlend = 0f;
+                s.Group = i is 0 or 2 or 3 or 4 ? AudioGroup.None : AudioGroup.Effects;
             });
         }
     }

@@ -5,7 +5,9 @@ using Ironvale.Engine.UI;
 
 /// <summary>
 /// Music and interface sounds on fixed channels (child objects, each with one audio source), carried across
-/// scene loads. The manager of the scene just loaded always replaces the one carried over.
+/// scene loads. The manager of the scene just loaded always replaces the one carried over. The two volumes the
+/// player sets also become the volumes of the mixer's effects and music groups, so every other source in the
+/// game (guns, enemies, blasts, whooshes, cut-scene music) follows them too.
 /// </summary>
 public class SoundManager_Script : Component
 {
@@ -25,11 +27,14 @@ public class SoundManager_Script : Component
         if (_instance.Exists() && _instance != this) SceneObject.Destroy(_instance!.SceneObject);
         _instance = this;
         SceneObject.KeepAcrossLoads();
-        if (volumeSilder.Exists())
-        {
-            set_AudioListinerVolume(Preferences.GetFloat(MyGameConstants.fxVolume, MyGameConstants.Defaults.FxVolume));
-            set_AudioListinerMusic(Preferences.GetFloat(MyGameConstants.musicVolume, MyGameConstants.Defaults.MusicVolume));
-        }
+        if (volumeSilder.Exists()) ApplySavedVolumes();
+    }
+
+    /// <summary>Applies the saved effects and music volumes, as creation does when the settings sliders exist.</summary>
+    public void ApplySavedVolumes()
+    {
+        set_AudioListinerVolume(Preferences.GetFloat(MyGameConstants.fxVolume, MyGameConstants.Defaults.FxVolume));
+        set_AudioListinerMusic(Preferences.GetFloat(MyGameConstants.musicVolume, MyGameConstants.Defaults.MusicVolume));
     }
 
     protected override void OnDestroyed()
@@ -47,12 +52,14 @@ public class SoundManager_Script : Component
         SoundChannels.SetVolume(this, ClickChannel, slider);
         SoundChannels.SetVolume(this, JingleChannel, slider);
         SoundChannels.SetVolume(this, FxChannel, temp);
+        AudioListener.SetGroupVolume(AudioGroup.Effects, slider);
     }
 
     public void set_AudioListinerMusic(float temp)
     {
         SoundChannels.SetVolume(this, MusicChannel, temp);
         if (musicSilder.Exists()) musicSilder!.SetValueWithoutNotify(temp);
+        AudioListener.SetGroupVolume(AudioGroup.Music, temp);
     }
 
     /// <summary>The effects slider moved.</summary>
@@ -64,6 +71,7 @@ public class SoundManager_Script : Component
         SoundChannels.SetVolume(this, ClickChannel, v);
         SoundChannels.SetVolume(this, FxChannel, v);
         SoundChannels.SetVolume(this, JingleChannel, v);
+        AudioListener.SetGroupVolume(AudioGroup.Effects, v);
     }
 
     /// <summary>The music slider moved.</summary>
@@ -73,6 +81,7 @@ public class SoundManager_Script : Component
         float v = musicSilder!.Value;
         SoundChannels.SetVolume(this, MusicChannel, v);
         Preferences.SetFloat(MyGameConstants.musicVolume, v);
+        AudioListener.SetGroupVolume(AudioGroup.Music, v);
     }
 
     public void playMusic_Sound(AudioClip? temp) => SoundChannels.Play(this, MusicChannel, temp);

@@ -16,6 +16,7 @@ public static class GameStatics
         GameClock.Reset();
         SoundManager_Script._instance = null;
         SoundManager_Script1._instance = null;
+        Ironvale.Engine.Audio.AudioListener.ResetGlobals();
         CSUtility.ResetInstance();
         Gameplay_Script_Handler.gsh = null;
         LevelModel.instance = null;

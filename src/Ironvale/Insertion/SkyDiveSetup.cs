@@ -326,6 +326,7 @@ public static class SkyDiveSetup
             a.Loop = true;
             a.PlayOnEnable = false;
             a.Volume = 0.5f;
+            a.Group = AudioGroup.Music;
         });
         var panel = group.SceneObject.AddComponent<ControlPanel>(p =>
         {

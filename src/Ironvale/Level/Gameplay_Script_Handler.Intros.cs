@@ -51,6 +51,7 @@ public partial class Gameplay_Script_Handler
         source.Stop();
         source.Clip = clip;
         source.Loop = loop;
+        source.Group = CutsceneClips()?.GroupOf(clip) ?? AudioGroup.Effects;
         source.Play();
     }
 

@@ -53,6 +53,8 @@ public class SynthesisTests
     [InlineData("MenuMusic")]
     [InlineData("GameplayMusic")]
     [InlineData("ChaseMusic")]
+    [InlineData("ThrillerMusic")]
+    [InlineData("SuspenseMusic")]
     [InlineData("EngineDrone")]
     [InlineData("Wind")]
     public void Music_loops_are_seamless_the_step_across_the_seam_is_no_bigger_than_the_musics_own(string name)
@@ -63,6 +65,20 @@ public class SynthesisTests
         Array.Sort(steps);
         float typicalLargeStep = steps[(int)(steps.Length * 0.99)];
         Assert.True(MathF.Abs(s[0] - s[^1]) <= typicalLargeStep, $"seam step {MathF.Abs(s[0] - s[^1])} > {typicalLargeStep}");
+    }
+
+    [Theory]
+    [InlineData("MenuMusic")]
+    [InlineData("GameplayMusic")]
+    [InlineData("ThrillerMusic")]
+    [InlineData("ChaseMusic")]
+    [InlineData("SuspenseMusic")]
+    public void Every_music_loop_is_levelled_to_the_same_loudness(string name)
+    {
+        double sum = 0;
+        var s = GameSounds.Get(name)!.Samples;
+        foreach (float x in s) sum += x * (double)x;
+        Assert.Equal(SoundSynth.MusicLevelDb, 10 * Math.Log10(sum / s.Length), 1);
     }
 
     [Fact]

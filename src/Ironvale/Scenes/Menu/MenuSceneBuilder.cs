@@ -69,21 +69,7 @@ public static class MenuSceneBuilder
 
     private static void BuildSoundManager(Slider effects, Slider music)
     {
-        var obj = new SceneObject("SoundManager");
-        SoundChannels.Build(obj);
-        obj.AddComponent<AudioListener>();
-        var manager = obj.AddComponent<SoundManager_Script>(m =>
-        {
-            m.volumeSilder = effects;
-            m.musicSilder = music;
-            m.mmSound = GameSounds.Get("MenuMusic");
-            m.gpSound = GameSounds.Get("GameplayMusic");
-            m.buttonClick = GameSounds.Get("UiClick");
-            m.enemyDeath = GameSounds.Get("Explosion");
-            m.levelFail = GameSounds.Get("LevelFail");
-            m.levelComplete = GameSounds.Get("LevelComplete");
-            m.whoosh = GameSounds.Get("Whoosh");
-        });
+        var manager = SoundManagerBuilder.Build(effects, music);
         effects.ValueChanged += _ => manager.changeVolume();
         music.ValueChanged += _ => manager.changeMusic_Vol();
     }
