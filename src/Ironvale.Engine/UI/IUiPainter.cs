@@ -68,6 +68,9 @@ public interface IUiPainter
     void PopClip();
 }
 
+/// <summary>Width in pixels of one line of text at a font size in pixels (a painter's measure, or <see cref="UiFonts.MeasureText"/>).</summary>
+public delegate float TextMeasure(ReadOnlySpan<char> text, float fontSize, bool bold, bool italic);
+
 /// <summary>One laid-out line: a span of the text and its width in pixels.</summary>
 public readonly record struct TextLine(int Start, int Length, float Width);
 

@@ -168,13 +168,7 @@ public sealed class RaylibUiPainter : IUiPainter
         if (clip) PopClip();
     }
 
-    public float MeasureText(ReadOnlySpan<char> text, float fontSize, bool bold, bool italic)
-    {
-        var face = UiFonts.Pick(bold, italic, fontSize);
-        float w = 0f;
-        for (int i = 0; i < text.Length; i++) w += UiFonts.Advance(face, char.IsSurrogate(text[i]) ? '?' : text[i], fontSize);
-        return w;
-    }
+    public float MeasureText(ReadOnlySpan<char> text, float fontSize, bool bold, bool italic) => UiFonts.MeasureText(text, fontSize, bold, italic);
 
     public void PushClip(UiRect rect)
     {

@@ -45,6 +45,9 @@ public class Text : Graphic
     /// <summary>What happens to a line wider than the rect when not wrapping.</summary>
     public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
 
+    /// <summary>Without wrapping, a line wider than the rect is drawn smaller until it fits, down to half the font size.</summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>Width of the text's widest line in reference units, as <paramref name="painter"/> measures it (for sizing rects to text).</summary>
     public float PreferredWidth(IUiPainter painter)
     {
@@ -60,6 +63,34 @@ public class Text : Graphic
         return widest;
     }
 
+    // The largest size at or below px at which the widest line fits the width (faces are picked by size, so widths
+    // are not quite proportional: a second step takes up what the first left over).
+    private float FittingSize(IUiPainter painter, float px, float width)
+    {
+        float floor = px * 0.5f;
+        for (int step = 0; step < 3; step++)
+        {
+            float widest = WidestLine(painter, px);
+            if (widest <= width || widest <= 0f || px <= floor) break;
+            px = MathF.Max(floor, px * width / widest * 0.999f);
+        }
+        return px;
+    }
+
+    private float WidestLine(IUiPainter painter, float px)
+    {
+        float widest = 0f;
+        int start = 0;
+        while (start <= _value.Length)
+        {
+            int end = _value.IndexOf('\n', start);
+            if (end < 0) end = _value.Length;
+            widest = MathF.Max(widest, painter.MeasureText(_value.AsSpan(start, end - start), px, Bold, Italic));
+            start = end + 1;
+        }
+        return widest;
+    }
+
     protected internal override void Draw(IUiPainter painter, float groupAlpha)
     {
         if (_value.Length == 0) return;
@@ -67,6 +98,7 @@ public class Text : Graphic
         if (color.A <= 0f) return;
         var rt = RectTransform;
         float px = _fontSize * MathF.Abs(rt.PixelScale.Y);
+        if (ShrinkToFit && !Wrap) px = FittingSize(painter, px, rt.ScreenQuad.Rect.Width);
         if (px < 0.5f) return;
         var style = new TextStyle(px, color, Alignment, Bold, Italic, Wrap, _lineSpacing, Overflow);
         painter.DrawText(_value, rt.ScreenQuad, style);

@@ -7,6 +7,8 @@ namespace Ironvale.Engine.UI;
 /// <remarks>
 /// Text is drawn from the smallest loaded size at or above the size asked for, scaled down with mipmapped
 /// filtering, so it stays crisp at any size. A missing or broken file falls back to the built-in font with one log line.
+/// Without a window, <see cref="LoadMetrics"/> reads only the faces' advance widths, so layout checks measure text
+/// exactly as the window draws it.
 /// </remarks>
 public static class UiFonts
 {
@@ -18,11 +20,14 @@ public static class UiFonts
 
     private static readonly Face[,] Faces = new Face[4, 3];
     private static bool _loaded;
+    private static bool _metricsOnly;
 
     internal sealed class Face
     {
         public Font Font;
         public bool Builtin;
+        /// <summary>The pixel size the advances below were read at.</summary>
+        public int BaseSize;
         public readonly float[] Latin = new float[256];
         public readonly Dictionary<int, float> Other = new();
     }
@@ -77,6 +82,72 @@ public static class UiFonts
         return all;
     }
 
+    /// <summary>
+    /// Reads only the advance widths of the faces in <paramref name="folder"/>, at the sizes <see cref="Load"/> uses;
+    /// needs no window. Measuring then gives what the window would draw; drawing still needs <see cref="Load"/>.
+    /// Returns false (and leaves the faces unloaded) when a file is missing or cannot be read.
+    /// </summary>
+    public static unsafe bool LoadMetrics(string folder)
+    {
+        Unload();
+        int[] codepoints = Codepoints();
+        var faces = new Face[4, Sizes.Length];
+        for (int f = 0; f < 4; f++)
+        {
+            string path = Path.Combine(folder ?? string.Empty, FileNames[f]);
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Warning($"UI font '{path}' could not be read for measuring: {e.Message}");
+                return false;
+            }
+            for (int s = 0; s < Sizes.Length; s++)
+            {
+                var face = new Face { BaseSize = Sizes[s], Builtin = false };
+                GlyphInfo* glyphs;
+                fixed (byte* bytes = data)
+                fixed (int* cps = codepoints)
+                    glyphs = Raylib.LoadFontData(bytes, data.Length, Sizes[s], cps, codepoints.Length, FontType.Default);
+                if (glyphs == null)
+                {
+                    Log.Warning($"UI font '{path}' could not be read for measuring.");
+                    return false;
+                }
+                for (int i = 0; i < codepoints.Length; i++)
+                {
+                    var g = glyphs[i];
+                    float adv = g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width;
+                    if (g.Value is >= 0 and < 256) face.Latin[g.Value] = adv;
+                    else face.Other[g.Value] = adv;
+                }
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                faces[f, s] = face;
+            }
+        }
+        for (int f = 0; f < 4; f++)
+            for (int s = 0; s < Sizes.Length; s++)
+                Faces[f, s] = faces[f, s];
+        _loaded = true;
+        _metricsOnly = true;
+        return true;
+    }
+
+    /// <summary>True while only the advance widths are loaded (<see cref="LoadMetrics"/>): text measures, but cannot be drawn.</summary>
+    public static bool MetricsOnly => _loaded && _metricsOnly;
+
+    /// <summary>Width in pixels of one line of <paramref name="px"/>-pixel text, as the window draws it.</summary>
+    public static float MeasureText(ReadOnlySpan<char> text, float px, bool bold, bool italic)
+    {
+        var face = Pick(bold, italic, px);
+        float w = 0f;
+        for (int i = 0; i < text.Length; i++) w += Advance(face, char.IsSurrogate(text[i]) ? '?' : text[i], px);
+        return w;
+    }
+
     /// <summary>Frees the loaded faces (before the window closes).</summary>
     public static void Unload()
     {
@@ -85,10 +156,11 @@ public static class UiFonts
             for (int s = 0; s < Sizes.Length; s++)
             {
                 var face = Faces[f, s];
-                if (face != null && !face.Builtin) Raylib.UnloadFont(face.Font);
+                if (face != null && !face.Builtin && !_metricsOnly) Raylib.UnloadFont(face.Font);
                 Faces[f, s] = null!;
             }
         _loaded = false;
+        _metricsOnly = false;
     }
 
     private static Face? _builtin;
@@ -114,7 +186,7 @@ public static class UiFonts
     /// <summary>Advance of one character in pixels at <paramref name="px"/>.</summary>
     internal static float Advance(Face face, char c, float px)
     {
-        float scale = px / face.Font.BaseSize;
+        float scale = px / MathF.Max(1, face.BaseSize);
         float adv = c < 256 ? face.Latin[c] : Lookup(face, c);
         // The built-in bitmap font has no spacing of its own.
         return adv * scale + (face.Builtin ? px * 0.1f : 0f);
@@ -129,6 +201,7 @@ public static class UiFonts
     private static unsafe void FillAdvances(Face face)
     {
         var font = face.Font;
+        face.BaseSize = font.BaseSize;
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];

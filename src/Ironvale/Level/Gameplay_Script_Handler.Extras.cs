@@ -120,7 +120,7 @@ public partial class Gameplay_Script_Handler
         if (TapToOpen != null && reward != null)
         {
             if (reward.Name == "GunGroup") TapToOpen.Value = "New Weapon Available";
-            else if (reward.Name == "GernadeGroup") TapToOpen.Value = "Gernade Available";
+            else if (reward.Name == "GernadeGroup") TapToOpen.Value = "Grenade Available";
         }
         StartRoutine(ChestReveal(reward));
     }

@@ -35,6 +35,9 @@ public class RobotSelectionHandler : Component
     public SceneObject? FreeOfCost;
     public int charnumber;
 
+    /// <summary>The caption that tells the player the first-visit walkthrough is only a walkthrough; shown while it runs.</summary>
+    public SceneObject? walkthroughNote;
+
     private Canvas? ParentCanvas => SceneObject.Transform.Parent?.SceneObject.GetComponent<Canvas>();
 
     protected override void OnCreated()
@@ -58,6 +61,7 @@ public class RobotSelectionHandler : Component
         SwitchButtons(0);
         ManageArrowButtons();
         if (Preferences.GetInt(MyGameConstants.RobotSelectionFirstTime, 0) == 0) StartWalkthrough();
+        walkthroughNote?.SetActive(isShowingTutorial);
     }
 
     protected override void OnFrame()
@@ -221,7 +225,7 @@ public class RobotSelectionHandler : Component
         Preferences.SetInt(MyGameConstants.RobotSelectionFirstTime, 1);
         isShowingTutorial = true;
         SetBuyLook(UnlockSprite);
-        SetDialogTexts("You want to unlock this character?", "Character Unlocked!");
+        SetDialogTexts("Do you want to unlock this character?", "Character Unlocked!");
         SetButtonInteractAbles(true);
         selectedImage?.SetActive(true);
         selectButton?.SetActive(true);
@@ -232,9 +236,10 @@ public class RobotSelectionHandler : Component
     private void EndWalkthrough()
     {
         SetBuyLook(BuySprite);
-        SetDialogTexts("You want to buy this character?", "Character Purchased!");
+        SetDialogTexts("Do you want to buy this character?", "Character Purchased!");
         SetButtonInteractAbles(true);
         isShowingTutorial = false;
+        walkthroughNote?.SetActive(false);
         Animate(okButton, false);
         HideAllRobots();
         SetTotalCoins();

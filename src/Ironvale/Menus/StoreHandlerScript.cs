@@ -36,11 +36,11 @@ public class StoreHandlerScript : Component
         {
             Preferences.SetInt(MyGameConstants.gernadesQuantity, Gernades + 3);
             MyGameConstants.SetCash(cash - priceOfGernades);
-            SetWarning("You have successfully bought 3 Gernades for Cash: " + MenuServices.Dec(priceOfGernades));
+            SetWarning("You have bought 3 grenades for " + MenuServices.Dec(priceOfGernades) + " cash.");
         }
         else
         {
-            SetWarning("Dont have Enough Cash: " + MenuServices.Dec(priceOfGernades));
+            SetWarning(NotEnoughCash(priceOfGernades));
         }
         WarningDialogue(1);
         RefreshGernades();
@@ -55,12 +55,12 @@ public class StoreHandlerScript : Component
         {
             Preferences.SetInt(MyGameConstants.healthFactor, 2);
             MyGameConstants.SetCash(cash - priceOfHealth);
-            SetWarning("You have successfully bought Double health for Cash: " + MenuServices.Dec(priceOfHealth));
+            SetWarning("You have bought double health for " + MenuServices.Dec(priceOfHealth) + " cash.");
             DoubleHealthBtn?.SetActive(false);
         }
         else
         {
-            SetWarning("Dont have Enough Cash: " + MenuServices.Dec(priceOfHealth));
+            SetWarning(NotEnoughCash(priceOfHealth));
         }
         WarningDialogue(1);
         RefreshCash();
@@ -109,6 +109,9 @@ public class StoreHandlerScript : Component
     }
 
     public void Disable() => WarningText?.SceneObject.SetActive(false);
+
+    // A purchase needs more cash than the price, so the message says so: "enough" would mislead at exactly the price.
+    private static string NotEnoughCash(int price) => "You don't have enough cash: you need more than " + MenuServices.Dec(price) + ".";
 
     private static int Gernades => Preferences.GetInt(MyGameConstants.gernadesQuantity, MyGameConstants.Defaults.GrenadesInStore);
 

@@ -166,7 +166,7 @@ public class LevelExtrasTests
 
     [Theory]
     [InlineData(2, "GunGroup", "New Weapon Available")]
-    [InlineData(3, "GernadeGroup", "Gernade Available")]
+    [InlineData(3, "GernadeGroup", "Grenade Available")]
     public void The_chest_after_levels_two_and_three_reveals_its_reward(int level, string reward, string caption)
     {
         var rig = GameplayRig.Start(MyGameConstants.FPSMod, level);

@@ -27,7 +27,7 @@ public class CharacterScreenTests
         Assert.True(c.isShowingTutorial);
         Assert.True(c.selectedImage!.ActiveSelf);
         Assert.False(c.buyButton!.ActiveSelf);
-        Assert.Equal("You want to unlock this character?", c.ConfirmationText!.Value);
+        Assert.Equal("Do you want to unlock this character?", c.ConfirmationText!.Value);
 
         c.ArrowClicked(0);
         c.BuyClicked();
@@ -40,7 +40,7 @@ public class CharacterScreenTests
         c.OkButtonClicked(0);
         Assert.False(c.isShowingTutorial);
         Assert.True(c.buyButton.ActiveSelf);
-        Assert.Equal("You want to buy this character?", c.ConfirmationText.Value);
+        Assert.Equal("Do you want to buy this character?", c.ConfirmationText.Value);
         Assert.Equal("Character Purchased!", c.PurchaseText.Value);
         Assert.Same(c.BuySprite, c.buyButton.GetComponent<Ironvale.Engine.UI.Image>()!.Sprite);
 
@@ -49,6 +49,32 @@ public class CharacterScreenTests
         again.Frames(1);
         Assert.False(again.Characters.isShowingTutorial);
     }
+
+    [Fact]
+    public void The_walkthrough_says_on_screen_that_it_is_one_through_its_dialogs_and_the_note_goes_when_it_ends()
+    {
+        var rig = Open(cash: 9000, walkthroughDone: false);
+        var c = rig.Characters;
+        Assert.Contains(ShownTexts(rig), t => t.StartsWith("WALKTHROUGH", StringComparison.Ordinal));
+        Assert.Contains(ShownTexts(rig), t => t.Contains("free", StringComparison.Ordinal) && t.Contains("nothing is bought", StringComparison.Ordinal));
+        c.ArrowClicked(0);
+        c.BuyClicked();
+        Assert.Contains("WALKTHROUGH", ShownTexts(rig));
+        c.YesClicked();
+        Assert.Contains("WALKTHROUGH", ShownTexts(rig));
+
+        c.OkButtonClicked(0);
+        Assert.DoesNotContain("WALKTHROUGH", ShownTexts(rig));
+        var again = rig.Restart(TimeSpan.FromMinutes(5));
+        again.Menu.playButton_new();
+        again.Frames(1);
+        Assert.DoesNotContain("WALKTHROUGH", ShownTexts(again));
+    }
+
+    // The texts of the character screen the player can see now (drawn with some colour, in an open panel).
+    private static List<string> ShownTexts(MenuRig rig) =>
+        rig.Menu.CharacterSelection!.GetComponentsInChildren<Ironvale.Engine.UI.Text>()
+            .Where(t => t.EffectiveAlpha > 0.05f && t.Value.Length > 0).Select(t => t.Value).ToList();
 
     [Theory]
     [InlineData(1, 2200, true, 0)]

@@ -29,7 +29,8 @@ public class StoreTests
         store.Buy3Gernades();
         Assert.Equal(grenades, Preferences.GetInt(MyGameConstants.gernadesQuantity));
         Assert.Equal(bought ? extra : price, MyGameConstants.getCash());
-        Assert.Equal(bought ? "You have successfully bought 3 Gernades for Cash: " + price : "Dont have Enough Cash: " + price, store.WarningText!.Value);
+        Assert.Equal(bought ? $"You have bought 3 grenades for {price} cash." : $"You don't have enough cash: you need more than {price}.",
+            store.WarningText!.Value);
         Assert.True(store.TextDialogue!.ActiveSelf);
         Assert.Equal(grenades.ToString(), store.gernadeText!.Value);
     }
@@ -44,6 +45,8 @@ public class StoreTests
         var store = rig.StoreScreen;
         store.DoubleHealth();
         Assert.Equal(bought ? 2 : 1, Preferences.GetInt(MyGameConstants.healthFactor, 1));
+        Assert.Equal(bought ? $"You have bought double health for {price} cash." : $"You don't have enough cash: you need more than {price}.",
+            store.WarningText!.Value);
         Assert.Equal(!bought, store.DoubleHealthBtn!.ActiveSelf);
 
         rig.Menu.StoreDialogue!.SetActive(false);

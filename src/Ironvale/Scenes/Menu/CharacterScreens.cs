@@ -97,7 +97,7 @@ internal static class CharacterScreens
         Label(mark, "✔ IN USE", 22f, 200f, 44f, Center, Center, Vector2.Zero, UiTheme.AccentText, bold: true, name: "Text");
         handler.selectedImage = mark.SceneObject;
 
-        var confirm = Dialog(screen, "confirmationDialogue", "CONFIRM", "You want to buy this character?", 600f, 320f,
+        var confirm = Dialog(screen, "confirmationDialogue", "CONFIRM", "Do you want to buy this character?", 600f, 320f,
             ("YES", handler.YesClicked), ("NO", handler.NoClicked));
         handler.confirmationDialogue = confirm.Group.SceneObject;
         handler.ConfirmationText = confirm.Body;
@@ -119,8 +119,28 @@ internal static class CharacterScreens
             "This operator costs more than you have. Earn cash in missions or watch a video.", 600f, 300f,
             ("OK", () => handler.OkButtonClicked(1)));
         handler.notEnoughCoinsDialogue = poor.Group.SceneObject;
+        // Last, so it stays bright over the dimmed screen while the walkthrough's dialogs are open.
+        handler.walkthroughNote = WalkthroughNote(screen);
         // Left active: the handler is created with the scene and hides its own panel.
         return new Screens(handler, skinScreen);
+    }
+
+    // The first visit walks the player through unlocking once, for free and without buying anything: say so.
+    private static SceneObject WalkthroughNote(RectTransform screen)
+    {
+        var note = UiFactory.Panel(screen, 740f, 106f, UiTheme.Panel, "Walkthrough Note");
+        note.RaycastTarget = false;
+        Place(note, TopLeft, TopLeft, new Vector2(24f, -88f));
+        var title = Label(note, "WALKTHROUGH", UiTheme.SmallSize, 700f, 26f, TopLeft, TopLeft, new Vector2(18f, -8f), UiTheme.Accent, bold: true,
+            name: "Title");
+        title.Alignment = TextAlignment.MiddleLeft;
+        var text = Label(note, "This is how unlocking works: go to a locked operator and press the glowing button. This one is free and " +
+            "just for practice: nothing is bought, and the operator stays locked.",
+            UiTheme.SmallSize, 704f, 66f, TopLeft, TopLeft, new Vector2(18f, -34f), UiTheme.TextPrimary, name: "Text");
+        text.Wrap = true;
+        text.Alignment = TextAlignment.TopLeft;
+        note.SceneObject.SetActive(false);
+        return note.SceneObject;
     }
 
     private static SceneObject BuildSkinScreen(Canvas canvas, Menus_Script_Handler menu, MenuBackdrop.Parts stage)

@@ -10,7 +10,7 @@ namespace Ironvale.Scenes.Menu;
 internal static class MenuBackdrop
 {
     public static readonly Vector3 PodiumPosition = new(-1.55f, 0f, 0f);
-    public static readonly Vector3 TurntablePosition = new(0.3f, 1.32f, -2.75f);
+    public static readonly Vector3 TurntablePosition = new(0.56f, 1.22f, -1.4f);
 
     /// <summary>Per shop index: the scale that makes every gun look about as long on the turntable.</summary>
     private static readonly float[] GunScales = { 3.6f, 1.55f, 2.3f, 1.45f, 1.5f, 1.05f };

@@ -147,7 +147,7 @@ internal static class MenuDialogs
         var toast = UiFactory.Panel(canvas, 640f, 64f, UiTheme.Danger, "SniperLockDialog");
         toast.RaycastTarget = false;
         Place(toast, Bottom, Bottom, new Vector2(0f, 40f));
-        Label(toast, "Sniper contracts open after 6 campaign missions.", 22f, 620f, 60f, Center, Center, Vector2.Zero,
+        Label(toast, "Sniper contracts open once 6 campaign missions are unlocked.", 22f, 620f, 60f, Center, Center, Vector2.Zero,
             UiTheme.TextPrimary, bold: true, name: "Text");
         toast.SceneObject.AddComponent<Sniper.TweenManager>(t =>
         {

@@ -22,10 +22,14 @@ internal static class MenuWidgets
     /// <summary>A see-through dark wash that keeps text readable over the 3D backdrop.</summary>
     public static readonly Color Wash = new(0.05f, 0.06f, 0.04f, 0.55f);
 
-    /// <summary>The near-opaque ground of screens that hide what lies beneath.</summary>
-    public static readonly Color Solid = new(0.08f, 0.10f, 0.07f, 0.96f);
+    /// <summary>The opaque ground of screens that hide what lies beneath (anything less leaves ghosts of it).</summary>
+    public static readonly Color Solid = new(0.08f, 0.10f, 0.07f, 1f);
 
+    /// <summary>A dark shade over pictures that cannot be used yet; what is under it still shows, dimmed.</summary>
     public static readonly Color Locked = new(0.06f, 0.07f, 0.05f, 0.82f);
+
+    /// <summary>The opaque plate of a lock that stands in for what it covers (its texts would clash with the lock's own).</summary>
+    public static readonly Color LockedPlate = new(0.11f, 0.12f, 0.09f, 1f);
 
     /// <summary>A full-window screen under <paramref name="parent"/>, optionally with a background colour.</summary>
     public static RectTransform ScreenPanel(Component parent, string name, Color? background = null)
@@ -58,6 +62,7 @@ internal static class MenuWidgets
         t.Color = UiTheme.Khaki;
         t.Alignment = TextAlignment.MiddleLeft;
         Place(t, Left, Left, new Vector2(titleX, 0f));
+        t.SceneObject.AddComponent<TopBannerClearance>();
         return CashPlate(bar, menu, TopRight, TopRight, new Vector2(-16f, -12f));
     }
 

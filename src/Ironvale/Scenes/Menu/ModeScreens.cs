@@ -116,16 +116,25 @@ internal static class ModeScreens
         mark.Bold = true;
     }
 
+    // The cover takes every click on the card; it shades the picture under a padlock and puts its own plate over
+    // the description and the tag, so the card's title stays readable and no text lies on another.
     private static void SniperLock(RectTransform sniperCard, Menus_Script_Handler menu)
     {
-        var cover = UiFactory.Panel(sniperCard, 330f, 440f, Locked, "SniperLock");
+        var cover = UiFactory.Panel(sniperCard, 330f, 440f, Color.Clear, "SniperLock");
         var button = cover.SceneObject.AddComponent<Button>(b => b.TargetGraphic = cover);
         button.OnClick.Add(menu.ModelockFun);
-        Padlock(cover, 96f, Center, new Vector2(0f, 60f), UiTheme.Khaki);
-        Label(cover, "LOCKED", 34f, 300f, 46f, Center, Center, new Vector2(0f, -30f), UiTheme.Khaki, bold: true, name: "Locked Title");
-        var why = Label(cover, "Unlock 6 campaign missions to open sniper contracts.", UiTheme.SmallSize, 270f, 60f, Center, Center,
-            new Vector2(0f, -84f), UiTheme.TextPrimary, name: "Locked Hint");
+        var shade = UiFactory.Panel(cover, 290f, 170f, Locked, "Art Shade");
+        shade.RaycastTarget = false;
+        Place(shade, Top, Top, new Vector2(0f, -20f));
+        Padlock(shade, 84f, Center, Vector2.Zero, UiTheme.Khaki);
+        var plate = UiFactory.Panel(cover, 310f, 176f, LockedPlate, "Locked Plate");
+        plate.RaycastTarget = false;
+        Place(plate, Bottom, Bottom, new Vector2(0f, 10f));
+        Label(plate, "LOCKED", 30f, 290f, 40f, Top, Top, new Vector2(0f, -14f), UiTheme.Khaki, bold: true, name: "Locked Title");
+        var why = Label(plate, "Unlock 6 campaign missions to open sniper contracts.", UiTheme.SmallSize, 270f, 60f, Top, Top,
+            new Vector2(0f, -62f), UiTheme.TextPrimary, name: "Locked Hint");
         why.Wrap = true;
+        why.Alignment = TextAlignment.TopCenter;
         menu.SniperLock = cover.SceneObject;
     }
 
@@ -179,10 +188,12 @@ internal static class ModeScreens
             card.RectTransform.Stretch();
             card.SceneObject.AddComponent<Button>(b => b.TargetGraphic = frame).OnClick.Add(() => play(level));
 
-            var lockCover = UiFactory.Panel(card, w, h, Locked, "Lock");
+            // The lock stands in for the whole card: a padlock where the number was, and the card's name where its caption was.
+            var lockCover = UiFactory.Panel(card, w, h, LockedPlate, "Lock");
             lockCover.RaycastTarget = false;
-            Padlock(lockCover, 44f, Center, new Vector2(0f, 10f), UiTheme.Khaki);
-            Label(lockCover, "LOCKED", 15f, w, 22f, Bottom, Bottom, new Vector2(0f, 14f), UiTheme.TextMuted, bold: true, name: "Locked Text");
+            Padlock(lockCover, 44f, Center, new Vector2(0f, 12f), UiTheme.Khaki);
+            Label(lockCover, caption + " " + MenuServices.Dec(n), 15f, w, 22f, Bottom, Bottom, new Vector2(0f, 14f),
+                UiTheme.TextMuted, bold: true, name: "Locked Text");
 
             // Drawn above the lock: the badge says a video opens this card.
             var badge = UiFactory.Panel(card, 78f, 26f, UiTheme.Accent, "Video Badge");

@@ -73,10 +73,10 @@ internal static class ShopScreen
             shop._skinsParents.Add(SkinRow(dialog, shop, slot).SceneObject);
         }
 
-        var left = Button(dialog, "‹", shop.LeftButtonPressed, 72f, 72f, BottomLeft, Center, new Vector2(486f, 400f), primary: false);
+        var left = Button(dialog, "‹", shop.LeftButtonPressed, 72f, 72f, BottomLeft, Center, new Vector2(486f, 360f), primary: false);
         left.SceneObject.Name = "Left Arrow";
         left.SceneObject.GetComponentInChildren<Text>()!.FontSize = 48f;
-        var right = Button(dialog, "›", shop.RightButtonPressed, 72f, 72f, BottomLeft, Center, new Vector2(1000f, 400f), primary: false);
+        var right = Button(dialog, "›", shop.RightButtonPressed, 72f, 72f, BottomLeft, Center, new Vector2(1000f, 360f), primary: false);
         right.SceneObject.Name = "Right Arrow";
         right.SceneObject.GetComponentInChildren<Text>()!.FontSize = 48f;
 

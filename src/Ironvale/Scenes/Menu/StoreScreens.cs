@@ -77,15 +77,23 @@ internal static class StoreScreens
         text.Wrap = true;
         var b = Button(card, action, onClick, 190f, 54f, Bottom, Bottom, new Vector2(0f, 16f), primary);
         b.SceneObject.Name = title + " Button";
+        if (!primary)
+        {
+            // A quiet button would vanish into the raised card: video offers get the green of their icon.
+            b.GetComponent<Image>()!.Color = UiTheme.Health;
+            b.SceneObject.GetComponentInChildren<Text>()!.Color = UiTheme.AccentText;
+        }
         return card.SceneObject;
     }
 
+    // The cover stands in for the offer's text and button until the wait is over; the title and the picture stay in view.
     private static void TimedCover(SceneObject offer)
     {
         var button = offer.GetComponentsInChildren<Button>()[0];
-        var cover = UiFactory.Panel(offer.GetComponent<Image>()!, 218f, 330f, Locked, "Timed Cover");
-        var text = Label(cover, "", 24f, 200f, 70f, Center, Center, new Vector2(0f, -40f), UiTheme.Khaki, bold: true, name: "Countdown");
-        Padlock(cover, 56f, Center, new Vector2(0f, 50f), UiTheme.Khaki);
+        var cover = UiFactory.Panel(offer.GetComponent<Image>()!, 204f, 160f, LockedPlate, "Timed Cover");
+        Place(cover, Bottom, Bottom, new Vector2(0f, 7f));
+        Padlock(cover, 36f, Top, new Vector2(0f, -28f), UiTheme.Khaki);
+        var text = Label(cover, "", 22f, 196f, 64f, Bottom, Bottom, new Vector2(0f, 22f), UiTheme.Khaki, bold: true, name: "Countdown");
         cover.SceneObject.AddComponent<TimedUnlock>(t =>
         {
             t.timerTextComponent = text;
