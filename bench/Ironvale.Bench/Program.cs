@@ -5,7 +5,7 @@ namespace Ironvale.Bench;
 /// <summary>
 /// Runs the benchmarks; pass BenchmarkDotNet's own options (for example --filter *Frame*), or one of the quick modes
 /// that print figures with their goals beside them: <c>physics-quick</c>, <c>enemy-quick</c>, <c>gameplay-quick</c>,
-/// <c>render-quick</c> and <c>startup</c> (these two need a display), <c>memory</c>, or <c>all</c> of them in one run;
+/// <c>render-quick</c> and <c>startup</c> (these two need a display), <c>memory</c>, <c>crosspromo-memory</c>, or <c>all</c> of them in one run;
 /// or <c>alloc-sources MODE LEVEL [SOLDIERS] [FRAMES]</c> to name what a level allocates.
 /// </summary>
 public static class Program
@@ -36,6 +36,9 @@ public static class Program
             case "memory":
                 MemoryBench.Run();
                 return 0;
+            case "crosspromo-memory":
+                CrossPromoBench.Run();
+                return 0;
             case "all":
                 RunAll();
                 return 0;
@@ -65,6 +68,8 @@ public static class Program
         Console.WriteLine();
         // A process of its own, so the window runs before it leave nothing in its working set.
         StartupBench.RelayChild("memory");
+        Console.WriteLine();
+        StartupBench.RelayChild("crosspromo-memory");
         Console.WriteLine();
         Console.WriteLine($"All figures in {watch.Elapsed.TotalSeconds:0} s.");
     }
