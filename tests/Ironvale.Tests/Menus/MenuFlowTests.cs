@@ -155,6 +155,30 @@ public class MenuFlowTests
         if (mode == MyGameConstants.SniperMod) Assert.False(LockShown(rig.Menu.levelSniper[1]));
     }
 
+    // The event carries the stored campaign count before the unlock, whichever mode the video was watched in.
+    [Theory]
+    [InlineData(MyGameConstants.FPSMod, 4, 1)]
+    [InlineData(MyGameConstants.SniperMod, 3, 2)]
+    [InlineData(MyGameConstants.FreeMod, 3, 1)]
+    [InlineData(null, 3, 1)]
+    public void A_watched_unlock_video_logs_its_analytics_event_in_every_mode(string? mode, int fpsAfter, int sniperAfter)
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt(MyGameConstants.unlockedLevelPref, 3);
+        using var rig = Ironvale.Tests.AdsService.AdsRig.Start(store: store);
+        for (int i = 0; i < 600 && rig.SceneName != "MainMenu"; i++) rig.Frames(1);
+        var menu = Menus_Script_Handler.msh!;
+        Assert.Equal("MainMenu", rig.SceneName);
+        rig.Net.Events.Clear();
+
+        MyGameConstants.ModSelected = mode;
+        menu.RewardedVideoComplete();
+
+        Assert.Equal(["User_Unlocked_Level_No 3 from Rewarded Ad"], rig.Net.Events);
+        Assert.Equal(fpsAfter, store.GetInt(MyGameConstants.unlockedLevelPref, 1));
+        Assert.Equal(sniperAfter, store.GetInt(MyGameConstants.unlockedSniperLevelPref, 1));
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
