@@ -126,6 +126,9 @@ public class CrossPromoCatalogueTests
         cp.Rig.Clock.AdvanceSeconds(31);
         cp.Ads.showCPAd();
         Assert.True(cp.Ads.CPisBeingShown);
+        // Closed again, so the sound it paused comes back for whatever runs next.
+        cp.Ads.onCPAdClosed();
+        Assert.False(cp.Ads.CPisBeingShown);
     }
 
     [Theory]
