@@ -5,8 +5,8 @@ namespace Ironvale.Bench;
 /// <summary>
 /// Runs the benchmarks; pass BenchmarkDotNet's own options (for example --filter *Frame*), or one of the quick modes
 /// that print figures with their goals beside them: <c>physics-quick</c>, <c>enemy-quick</c>, <c>gameplay-quick</c>,
-/// <c>render-quick</c> and <c>startup</c> (these two need a display), <c>memory</c>, <c>free-soak</c>, or <c>all</c> of
-/// them in one run;
+/// <c>render-quick</c> and <c>startup</c> (these two need a display), <c>memory</c>, <c>free-soak</c>,
+/// <c>crosspromo-memory</c>, or <c>all</c> of them in one run;
 /// or <c>alloc-sources MODE LEVEL [SOLDIERS] [FRAMES]</c> to name what a level allocates.
 /// </summary>
 public static class Program
@@ -40,6 +40,9 @@ public static class Program
             case "free-soak":
                 FreeModeSoakBench.Run();
                 return 0;
+            case "crosspromo-memory":
+                CrossPromoBench.Run();
+                return 0;
             case "all":
                 RunAll();
                 return 0;
@@ -71,6 +74,8 @@ public static class Program
         StartupBench.RelayChild("memory");
         Console.WriteLine();
         StartupBench.RelayChild("free-soak");
+        Console.WriteLine();
+        StartupBench.RelayChild("crosspromo-memory");
         Console.WriteLine();
         Console.WriteLine($"All figures in {watch.Elapsed.TotalSeconds:0} s.");
     }

@@ -11,6 +11,13 @@ namespace Ironvale.Engine.Device;
 /// is made on the main thread through the engine's posted work (the window back end uploads it there when it is
 /// first drawn), so a headless run ends up with the same CPU-side texture a windowed one does. Every failure
 /// completes the request with an error text and one log line; nothing is retried.
+/// <para>
+/// A caller may say how large the picture is ever drawn (<see cref="WebTextureFit"/>): a bigger image is shrunk to
+/// fit inside that size, keeping its proportions, before the texture is made. The image's header is read first,
+/// so a size beyond <see cref="MaxSide"/>, or a texture that would not fit in the caller's
+/// <see cref="TextureBudget"/>, is refused before a single texel is decoded. Full-size decodes run
+/// <see cref="ConcurrentDecodes"/> at a time, which bounds the memory they take on the way.
+/// </para>
 /// </remarks>
 public static class WebTextureDownload
 {
@@ -18,6 +25,13 @@ public static class WebTextureDownload
     private static TimeSpan _timeout = DefaultTimeout;
     private static int _maxBytes = DefaultMaxBytes;
     private static int _maxSide = DefaultMaxSide;
+
+    // Each decode briefly holds the whole picture at full size (up to 64 MB at the largest side allowed) besides its
+    // inflated rows; a catalogue of such pictures decoded all at once would take gigabytes on the way.
+    private static readonly SemaphoreSlim DecodeGate = new(ConcurrentDecodes, ConcurrentDecodes);
+
+    /// <summary>How many downloaded images are decoded at the same time.</summary>
+    public const int ConcurrentDecodes = 2;
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
     public const int DefaultMaxBytes = 2 * 1024 * 1024;
@@ -56,7 +70,14 @@ public static class WebTextureDownload
     }
 
     /// <summary>Starts downloading <paramref name="url"/>; call on the main thread and yield the request's <see cref="WebTextureRequest.Finished"/>.</summary>
-    public static WebTextureRequest Start(string? url)
+    public static WebTextureRequest Start(string? url) => Start(url, default);
+
+    /// <summary>
+    /// Starts downloading <paramref name="url"/>, shrinking the picture to <paramref name="fit"/> and charging its
+    /// texels to the fit's budget; the charge is the texture's <see cref="WebTextureRequest.ChargedBytes"/>, which the
+    /// caller releases when it drops the texture. A failed request holds nothing.
+    /// </summary>
+    public static WebTextureRequest Start(string? url, WebTextureFit fit)
     {
         var request = new WebTextureRequest(url ?? "");
         if (!WebAddress.TryParse(url, out var uri, out var reason))
@@ -75,17 +96,18 @@ public static class WebTextureDownload
             maxBytes = _maxBytes;
             maxSide = _maxSide;
         }
-        _ = Task.Run(() => DownloadAsync(uri, request, runtime, timeout, maxBytes, maxSide));
+        _ = Task.Run(() => DownloadAsync(uri, request, runtime, timeout, maxBytes, maxSide, fit));
         return request;
     }
 
-    private static async Task DownloadAsync(Uri uri, WebTextureRequest request, EngineRuntime? runtime, TimeSpan timeout, int maxBytes, int maxSide)
+    private static async Task DownloadAsync(Uri uri, WebTextureRequest request, EngineRuntime? runtime, TimeSpan timeout, int maxBytes, int maxSide,
+        WebTextureFit fit)
     {
         Decoded result;
         try
         {
             var got = await HttpDownload.GetAsync(uri, timeout, maxBytes, "the image").ConfigureAwait(false);
-            result = got.Bytes == null ? Decoded.Failed(got.Problem) : Decode(got.Bytes, maxSide);
+            result = got.Bytes == null ? Decoded.Failed(got.Problem) : await DecodeAsync(got.Bytes, maxSide, fit).ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -108,10 +130,28 @@ public static class WebTextureDownload
         }
         var texture = Texture.FromPixels(name, result.Width, result.Height, result.Pixels);
         texture.Wrap = TextureWrap.Clamp;
-        request.Complete(texture, "");
+        request.Complete(texture, "", result.Charged);
     }
 
-    private static Decoded Decode(byte[] bytes, int maxSide)
+    // Header first: the size decides whether the picture may be decoded at all and what it will cost once shrunk.
+    private static async Task<Decoded> DecodeAsync(byte[] bytes, int maxSide, WebTextureFit fit)
+    {
+        if (ReadHeader(bytes, maxSide, out int width, out int height) is { } refused) return refused;
+        var (keepW, keepH) = fit.SizeFor(width, height);
+        long cost = (long)keepW * keepH * 4;
+        var budget = fit.Budget;
+        if (budget != null && !budget.TryReserve(cost))
+            return Decoded.Failed(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"the image would take {cost} bytes decoded at {keepW}×{keepH}, more than the {budget.Left} bytes left of its {budget.Capacity}-byte budget"));
+        Decoded result;
+        await DecodeGate.WaitAsync().ConfigureAwait(false);
+        try { result = Decode(bytes, width, height, keepW, keepH); }
+        finally { DecodeGate.Release(); }
+        if (result.Pixels == null) budget?.Release(cost);
+        return result with { Charged = budget != null && result.Pixels != null ? cost : 0 };
+    }
+
+    private static Decoded? ReadHeader(byte[] bytes, int maxSide, out int width, out int height)
     {
         ImageInfo? info;
         try
@@ -123,16 +163,30 @@ public static class WebTextureDownload
         {
             info = null;
         }
+        width = height = 0;
         if (info is not { } head || head.Width < 1 || head.Height < 1)
             return Decoded.Failed($"the {bytes.Length} bytes received are not an image (PNG, JPEG, BMP, TGA or GIF)");
         if (head.Width > maxSide || head.Height > maxSide)
             return Decoded.Failed($"the image is {head.Width}×{head.Height}, larger than the {maxSide}×{maxSide} allowed");
+        width = head.Width;
+        height = head.Height;
+        return null;
+    }
+
+    private static Decoded Decode(byte[] bytes, int width, int height, int keepW, int keepH)
+    {
         try
         {
             var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             if (image?.Data == null || image.Width < 1 || image.Height < 1 || image.Data.Length != image.Width * image.Height * 4)
                 return Decoded.Failed("the image could not be decoded");
-            return new Decoded(image.Data, image.Width, image.Height, "");
+            // The charge was worked out from the header; a picture of another size is not what was paid for.
+            if (image.Width != width || image.Height != height)
+                return Decoded.Failed($"the image decoded at {image.Width}×{image.Height}, not the {width}×{height} its header gave");
+            if (image.Width == keepW && image.Height == keepH) return new Decoded(image.Data, keepW, keepH, "");
+            var kept = TexelShrink.Shrink(image.Data, image.Width, image.Height, keepW, keepH);
+            ReturnLargeBuffer(ref image);
+            return new Decoded(kept, keepW, keepH, "");
         }
         catch (Exception e)
         {
@@ -140,15 +194,49 @@ public static class WebTextureDownload
         }
     }
 
+    // The full-size picture is garbage once shrunk, but a large block like this is only reclaimed by a full
+    // collection, which the runtime puts off while memory is plentiful: a catalogue of big pictures then piles up
+    // hundreds of megabytes of dead texels. Collecting right away keeps the process near what it really holds.
+    private static void ReturnLargeBuffer(ref ImageResult? image)
+    {
+        long bytes = image?.Data?.LongLength ?? 0;
+        image = null;
+        if (bytes >= LargeBufferBytes) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+    }
+
+    private const long LargeBufferBytes = 16L * 1024 * 1024;
+
     private static string TextureName(Uri uri)
     {
         string last = uri.Segments.Length > 0 ? Uri.UnescapeDataString(uri.Segments[^1]).Trim('/') : "";
         return "web:" + (last.Length > 0 ? last : uri.Host);
     }
 
-    private readonly record struct Decoded(byte[]? Pixels, int Width, int Height, string Problem)
+    private readonly record struct Decoded(byte[]? Pixels, int Width, int Height, string Problem, long Charged = 0)
     {
         public static Decoded Failed(string problem) => new(null, 0, 0, problem);
+    }
+}
+
+/// <summary>
+/// How large a downloaded picture is kept: at most <paramref name="MaxWidth"/> × <paramref name="MaxHeight"/> texels
+/// (0 leaves that side free), with its texels charged to <paramref name="Budget"/> when one is given.
+/// </summary>
+public readonly record struct WebTextureFit(int MaxWidth, int MaxHeight, TextureBudget? Budget = null)
+{
+    /// <summary>The size an image of <paramref name="width"/> × <paramref name="height"/> is kept at: shrunk to fit, proportions kept, never enlarged.</summary>
+    public (int Width, int Height) SizeFor(int width, int height)
+    {
+        double scale = 1.0;
+        if (MaxWidth > 0 && width > MaxWidth) scale = Math.Min(scale, MaxWidth / (double)width);
+        if (MaxHeight > 0 && height > MaxHeight) scale = Math.Min(scale, MaxHeight / (double)height);
+        if (scale >= 1.0) return (width, height);
+        int w = Math.Clamp((int)Math.Round(width * scale), 1, width);
+        int h = Math.Clamp((int)Math.Round(height * scale), 1, height);
+        // Rounding must not push a side past its limit.
+        if (MaxWidth > 0) w = Math.Min(w, MaxWidth);
+        if (MaxHeight > 0) h = Math.Min(h, MaxHeight);
+        return (w, h);
     }
 }
 
@@ -182,10 +270,14 @@ public sealed class WebTextureRequest
     /// <summary>Yield this from a timed routine to resume once the request is done.</summary>
     public Wait Finished { get; }
 
-    internal void Complete(Texture? texture, string error)
+    /// <summary>Bytes of the fit's budget that the texture holds (0 without a budget or a texture); the caller releases them.</summary>
+    public long ChargedBytes { get; private set; }
+
+    internal void Complete(Texture? texture, string error, long charged = 0)
     {
         Texture = texture;
         Error = error;
+        ChargedBytes = texture != null ? charged : 0;
         _done = true;
     }
 }

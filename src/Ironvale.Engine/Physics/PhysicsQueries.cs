@@ -7,7 +7,9 @@ namespace Ironvale.Engine.Physics;
 /// Layer masks are bit masks of <see cref="Core.SceneObject.Layer"/>. Colliders of inactive objects and disabled
 /// colliders are never found. Without a physics world every query finds nothing. A query sees colliders where their
 /// transforms are at the moment of the call, so code may move an object and query again in the same callback.
-/// Triangles of a <see cref="MeshCollider"/> are hit from their front side only. Bad input (a zero, infinite or NaN
+/// Triangles of a <see cref="MeshCollider"/> are hit from their front side only. A ray's maximum distance is part of its
+/// reach: a surface exactly that far away is hit; one any further is not. A collider made of several parts (a mesh's
+/// triangles) is one result of a query, however many of its parts are met. Bad input (a zero, infinite or NaN
 /// direction or origin, a NaN or negative distance) finds nothing and is logged once.
 /// The overloads that take an array fill it and never allocate; the list overloads allocate only when a list grows.
 /// </remarks>

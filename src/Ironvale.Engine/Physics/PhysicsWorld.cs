@@ -733,8 +733,8 @@ public sealed class PhysicsWorld : IPhysicsSystem
         if (!PrepareRay(origin, ref direction, ref maxDistance)) return false;
         EnsureSynced();
         SetQuery(layerMask, ignoreTriggers);
-        if (!_world.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(direction), maxDistance, _rayPre, null, out var proxy, out var n, out float lambda)) return false;
-        if (proxy is not IColliderPart part) return false;
+        if (!_world.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(direction), Reach(maxDistance), _rayPre, null, out var proxy, out var n, out float lambda)) return false;
+        if (proxy is not IColliderPart part || lambda > maxDistance) return false;
         hit = new RaycastHit(part.Collider, origin + direction * lambda, SafeNormal(JitterMath.ToN(n), direction), lambda);
         return true;
     }
@@ -749,7 +749,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
         _qMax = maxDistance;
         _qHits = results;
         // The visitor tests every candidate itself and turns them all down, so the tree walks the whole ray.
-        _world.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(direction), maxDistance, _rayAllVisit, null, out _, out _, out _);
+        _world.DynamicTree.RayCast(JitterMath.ToJ(origin), JitterMath.ToJ(direction), Reach(maxDistance), _rayAllVisit, null, out _, out _, out _);
         _qHits = null;
         results.Sort(HitDistanceOrder.Instance);
         return results.Count;
@@ -781,7 +781,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
         if (proxy is not IColliderPart part || proxy is not IRayCastable castable || !Accepts(part.Collider)) return false;
         var o = JitterMath.ToJ(_qOrigin);
         var d = JitterMath.ToJ(_qDirection);
-        if (!castable.RayCast(o, d, out var n, out float lambda) || lambda < 0f || lambda >= _qMax) return false;
+        if (!castable.RayCast(o, d, out var n, out float lambda) || lambda < 0f || lambda > _qMax) return false;
         var hits = _qHits!;
         var hit = new RaycastHit(part.Collider, _qOrigin + _qDirection * lambda, SafeNormal(JitterMath.ToN(n), _qDirection), lambda);
         for (int i = 0; i < hits.Count; i++)
@@ -933,6 +933,11 @@ public sealed class PhysicsWorld : IPhysicsSystem
         if (maxDistance > 1e7f) maxDistance = 1e7f;
         return true;
     }
+
+    // A ray reaches as far as its distance, that point included: a surface exactly at the end is hit, like any
+    // other within range. The library leaves out what lies right at the end of its ray, so it is asked to look a
+    // hair further, and what it finds beyond the distance is turned down here.
+    private static float Reach(float maxDistance) => maxDistance + MathF.Max(1e-5f, maxDistance * 1e-5f);
 
     // Normals face the caster whatever the library's sign convention for a given query.
     private static Vector3 SafeNormal(Vector3 n, Vector3 direction)

@@ -15,7 +15,7 @@ public readonly record struct QualityLevel(string Name, float RenderScale, int S
     public bool Shadows => ShadowMapSize > 0;
 }
 
-/// <summary>The quality level (0–5) and what it sets: render scale, shadows, anti-aliasing, fog distance, particle budget.</summary>
+/// <summary>The quality level (0–5) and what it sets: render scale, shadows, anti-aliasing, fog distance, particle budget; vertical sync and anti-aliasing can be set apart from it.</summary>
 public static class QualitySettings
 {
     /// <summary>The level the game starts at.</summary>
@@ -32,10 +32,14 @@ public static class QualitySettings
         new("Ultra", 1f, 4096, true, 4, 1.3f, 4000),
     };
 
+    /// <summary>The most anti-aliasing samples asked for.</summary>
+    public const int MaxAntiAliasing = 8;
+
     private static int _level = DefaultLevel;
     private static int _vSync = 1;
+    private static int _antiAliasing = Levels[DefaultLevel].AntiAliasing;
 
-    /// <summary>The level in use; values outside 0–5 are clamped with a log line.</summary>
+    /// <summary>The level in use; values outside 0–5 are clamped with a log line. Setting it also applies the level's own anti-aliasing.</summary>
     public static int Level
     {
         get => _level;
@@ -44,6 +48,7 @@ public static class QualitySettings
             int clamped = Math.Clamp(value, 0, Levels.Count - 1);
             if (clamped != value) Log.Warning($"Quality level {value} is outside 0–{Levels.Count - 1}; using {clamped}.");
             _level = clamped;
+            _antiAliasing = Levels[clamped].AntiAliasing;
         }
     }
 
@@ -55,8 +60,19 @@ public static class QualitySettings
     public static int ShadowMapSize => Current.ShadowMapSize;
     public static bool SoftShadows => Current.SoftShadows;
 
-    /// <summary>Multisamples to hint before the window opens; the graphics library cannot change it afterwards.</summary>
-    public static int AntiAliasing => Current.AntiAliasing;
+    /// <summary>
+    /// Anti-aliasing samples per pixel (0–8, clamped): the level's own until set after the level. 0 and 1 both mean a
+    /// single sample, no multisampling. The window takes it as a hint when it opens; the graphics library cannot
+    /// change the multisampling of an open window.
+    /// </summary>
+    public static int AntiAliasing
+    {
+        get => _antiAliasing;
+        set => _antiAliasing = Math.Clamp(value, 0, MaxAntiAliasing);
+    }
+
+    /// <summary>True when <see cref="AntiAliasing"/> asks for more than one sample per pixel.</summary>
+    public static bool Multisampling => _antiAliasing > 1;
 
     public static float FogDistanceMultiplier => Current.FogDistance;
     public static int ParticleBudget => Current.ParticleBudget;
@@ -85,5 +101,6 @@ public static class QualitySettings
     {
         _level = DefaultLevel;
         _vSync = 1;
+        _antiAliasing = Levels[DefaultLevel].AntiAliasing;
     }
 }

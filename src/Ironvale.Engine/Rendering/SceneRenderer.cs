@@ -86,7 +86,8 @@ public sealed class SceneRenderer : IDisposable
     public static ConfigFlags WindowHints()
     {
         ConfigFlags flags = 0;
-        if (QualitySettings.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        // The library offers one multisampled mode; a single sample per pixel is none.
+        if (QualitySettings.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         if (QualitySettings.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         return flags;
     }

@@ -18,6 +18,30 @@ public partial class CSUtility
     /// <summary>Seconds the panel's close button stays hidden.</summary>
     public const int CPCloseDelaySeconds = 3;
 
+    /// <summary>
+    /// The most memory all creatives may hold decoded together. A catalogue of small files can unpack into pictures
+    /// thousands of texels wide; what does not fit is refused with a log line and the creative is left out.
+    /// </summary>
+    public const long CPDecodedBudgetBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// The part of <see cref="CPDecodedBudgetBytes"/> kept for icons, so that full-screen pictures arriving first
+    /// cannot crowd them out; a full list of icons at their drawn size takes under 5 MB.
+    /// </summary>
+    public const long CPIconBudgetBytes = 8L * 1024 * 1024;
+
+    /// <summary>
+    /// Creatives are kept at their drawn size scaled by this much over the reference layout, so they stay sharp
+    /// up to a 1920 × 1080 window; anything larger is shrunk once on arrival.
+    /// </summary>
+    public const float CPSharpScale = 1.5f;
+
+    /// <summary>The largest an icon creative is drawn, in reference units (menu icons are 88 and 96).</summary>
+    public const float CPIconDrawnUnits = 128f;
+
+    // Used when the panel has no authored frame to measure.
+    private static readonly Vector2 DefaultCreativeArea = new(1040f, 600f);
+
     // ---- Authored panel (a child of the kept service object, so it serves every scene) ---------------
 
     public SceneObject? CPInter;
@@ -61,12 +85,19 @@ public partial class CSUtility
     private bool _cpAudioWasPaused;
     private Vector2 _cpCreativeArea;
     private RoutineHandle? _cpCountdown;
+    private readonly TextureBudget _cpIconBudget = new(CPIconBudgetBytes);
+    private readonly TextureBudget _cpInterBudget = new(CPDecodedBudgetBytes - CPIconBudgetBytes);
+
+    /// <summary>Bytes of decoded creative images held now, downloads under way included.</summary>
+    internal long CPDecodedBytes => _cpIconBudget.Held + _cpInterBudget.Held;
 
     // ---- Catalogue -----------------------------------------------------------------------------
 
     /// <summary>Builds the creative lists from <see cref="SDK_CP_Data"/>, downloading every creative's image; called at ads initialisation.</summary>
     public void fetchCPData()
     {
+        ReleaseCreatives(interCPFinalData, _cpInterBudget);
+        ReleaseCreatives(IconCPFinalData, _cpIconBudget);
         interCPFinalData = new List<CPTexture>();
         IconCPFinalData = new List<CPTexture>();
         if (SDK_CP_Data.Length < 10)
@@ -90,16 +121,25 @@ public partial class CSUtility
             log($"{records.Length - n} more {what} CP creatives are listed; only the first {MaxCreativesPerList} are downloaded.");
     }
 
+    private static void ReleaseCreatives(List<CPTexture> list, TextureBudget budget)
+    {
+        foreach (var creative in list)
+        {
+            budget.Release(creative.chargedBytes);
+            creative.chargedBytes = 0;
+        }
+    }
+
     private IEnumerator DownloadCreative(CPData record, bool icon)
     {
-        var request = WebTextureDownload.Start(record.ImageLink);
+        var request = WebTextureDownload.Start(record.ImageLink, CreativeFit(icon));
         yield return request.Finished;
         if (request.Texture == null)
         {
             log(request.Error);
             yield break;
         }
-        var creative = new CPTexture(request.Texture, record.package, record.id);
+        var creative = new CPTexture(request.Texture, record.package, record.id) { chargedBytes = request.ChargedBytes };
         if (icon)
         {
             IconTexture = creative;
@@ -234,14 +274,29 @@ public partial class CSUtility
         onCPAdClosed();
     }
 
+    // The size a creative is kept at: the panel's creative area or the largest icon, at the sharp scale.
+    private WebTextureFit CreativeFit(bool icon)
+    {
+        var units = icon ? new Vector2(CPIconDrawnUnits, CPIconDrawnUnits) : CreativeArea();
+        if (units.X <= 0f || units.Y <= 0f) units = DefaultCreativeArea;
+        return new WebTextureFit((int)MathF.Ceiling(units.X * CPSharpScale), (int)MathF.Ceiling(units.Y * CPSharpScale),
+            icon ? _cpIconBudget : _cpInterBudget);
+    }
+
+    // The authored frame's size, taken before the first creative reshapes it.
+    private Vector2 CreativeArea()
+    {
+        if (_cpCreativeArea == Vector2.Zero && CPImageClickable != null) _cpCreativeArea = CPImageClickable.RectTransform.SizeDelta;
+        return _cpCreativeArea;
+    }
+
     // Letterboxes the creative: the clickable frame takes the image's proportions inside the authored area, so
     // the bars around it are backdrop and a click there opens nothing.
     private void FitCreative(Texture texture)
     {
         if (CPImageClickable == null) return;
         var rt = CPImageClickable.RectTransform;
-        if (_cpCreativeArea == Vector2.Zero) _cpCreativeArea = rt.SizeDelta;
-        var area = _cpCreativeArea;
+        var area = CreativeArea();
         if (area.X <= 0f || area.Y <= 0f) return;
         float aspect = texture.Width / (float)texture.Height;
         float w = area.X, h = w / aspect;

@@ -120,6 +120,9 @@ public sealed class CPTexture
     public string appPackage = "";
     public string id = "";
 
+    /// <summary>Bytes of the service's creative budget that the image holds; given back when the creative is dropped.</summary>
+    internal long chargedBytes;
+
     public CPTexture() { }
 
     public CPTexture(Texture texture, string package, string id)

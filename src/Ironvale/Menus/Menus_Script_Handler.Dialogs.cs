@@ -43,17 +43,18 @@ public partial class Menus_Script_Handler
     public void changeQuality_Settings(int temp)
     {
         MenuServices.Click();
-        int levelIndex;
+        int levelIndex, antiAliasing;
         switch (temp)
         {
-            case 1: levelIndex = 1; break;
-            case 2: levelIndex = 3; break;
-            case 3: levelIndex = 5; break;
+            case 1: (levelIndex, antiAliasing) = (1, 0); break;
+            case 2: (levelIndex, antiAliasing) = (3, 0); break;
+            case 3: (levelIndex, antiAliasing) = (5, 1); break;
             default: return;
         }
-        // The window's multisampling is fixed once it is open, so the level's own setting stands for it.
+        // After the level, which brings its own anti-aliasing: each button sets its own sample count over it.
         QualitySettings.Level = levelIndex;
         QualitySettings.VSyncCount = 0;
+        QualitySettings.AntiAliasing = antiAliasing;
         SetLook(lowButton, temp == 1 ? lowButton_ON : lowButton_OFF);
         SetLook(mediumButton, temp == 2 ? mediumButton_ON : mediumButton_OFF);
         SetLook(highButton, temp == 3 ? highButton_ON : highButton_OFF);

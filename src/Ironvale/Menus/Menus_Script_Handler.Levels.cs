@@ -96,13 +96,16 @@ public partial class Menus_Script_Handler
 
     public void RewardedVideoComplete()
     {
+        // Every watched unlock video is counted, in every mode and before any mode was chosen, with the campaign's
+        // count before the unlock, even where the video unlocks nothing (free mode has no levels to open).
         int before = Preferences.GetInt(MyGameConstants.unlockedLevelPref, MyGameConstants.Defaults.UnlockedLevels);
+        MenuServices.Ads?.logSimpleEvent("User_Unlocked_Level_No " + MenuServices.Dec(before) + " from Rewarded Ad");
+
         string key;
         if (MyGameConstants.IsMode(MyGameConstants.FPSMod)) key = MyGameConstants.unlockedLevelPref;
         else if (MyGameConstants.IsMode(MyGameConstants.SniperMod)) key = MyGameConstants.unlockedSniperLevelPref;
         else return;
 
-        MenuServices.Ads?.logSimpleEvent("User_Unlocked_Level_No " + MenuServices.Dec(before) + " from Rewarded Ad");
         int unlocked = Preferences.GetInt(key, 1) + 1;
         Preferences.SetInt(key, unlocked);
         if (unlocked >= level.Count) rewardedAdsButton?.SetActive(false);

@@ -231,6 +231,85 @@ public class QueryTests
         Assert.Equal(0, PhysicsQueries.OverlapSphere(new Vector3(0, 0, 9), 10f, Span<Collider>.Empty));
     }
 
+    // Four targets in lanes along x, each with its near surface on the plane z = 5: a box, a ball, a standing
+    // capsule and a mesh facing the rays. The distances are exact in binary, so "exactly" means exactly.
+    [Theory]
+    [InlineData("box", 0f)]
+    [InlineData("ball", 3f)]
+    [InlineData("pole", 6f)]
+    [InlineData("terrain", 9f)]
+    public void A_hit_exactly_at_the_maximum_distance_is_reported_and_one_just_beyond_it_is_not(string target, float lane)
+    {
+        _ = new PhysicsScene();
+        PhysicsScene.Box("box", new Vector3(0, 0, 5.5f), Vector3.One);
+        PhysicsScene.Sphere("ball", new Vector3(3, 0, 5.5f), 0.5f);
+        var pole = new SceneObject("pole");
+        pole.Transform.Position = new Vector3(6, 0, 5.5f);
+        pole.AddComponent<CapsuleCollider>(c => { c.Radius = 0.5f; c.Height = 4f; });
+        var terrain = new SceneObject("terrain").AddComponent<MeshCollider>();
+        terrain.SetMesh(new[] { new Vector3(8, -1, 5), new Vector3(10, -1, 5), new Vector3(10, 1, 5), new Vector3(8, 1, 5) }, new[] { 0, 2, 1, 0, 3, 2 });
+        var list = new List<RaycastHit>();
+        var span = new RaycastHit[4];
+
+        foreach (float start in new[] { 0f, -2.5f, 1.25f, -59.75f })
+        {
+            var origin = new Vector3(lane, 0, start);
+            float distance = 5f - start;
+
+            Assert.True(PhysicsQueries.Raycast(origin, Vector3.UnitZ, distance, out var hit), $"{target} at {distance}");
+            Assert.Equal(target, hit.Collider.Name);
+            Assert.Equal(distance, hit.Distance);
+            Assert.True(PhysicsQueries.Raycast(origin, Vector3.UnitZ, distance));
+            Assert.Equal(1, PhysicsQueries.RaycastAll(origin, Vector3.UnitZ, distance, list));
+            Assert.Equal(distance, list[0].Distance);
+            Assert.Equal(1, PhysicsQueries.RaycastAll(origin, Vector3.UnitZ, distance, span));
+
+            foreach (float shorter in new[] { MathF.BitDecrement(distance), distance - 0.001f })
+            {
+                Assert.False(PhysicsQueries.Raycast(origin, Vector3.UnitZ, shorter, out _), $"{target} beyond {shorter}");
+                Assert.Equal(0, PhysicsQueries.RaycastAll(origin, Vector3.UnitZ, shorter, list));
+                Assert.Equal(0, PhysicsQueries.RaycastAll(origin, Vector3.UnitZ, shorter, span));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_collider_of_many_parts_touched_by_a_sphere_is_found_once_beside_the_other_colliders_of_its_object()
+    {
+        _ = new PhysicsScene();
+        // One object: a floor of 8 × 8 quads (128 triangles, each its own part) and a box collider on top of it.
+        var floor = new SceneObject("floor");
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int z = 0; z <= 8; z++)
+            for (int x = 0; x <= 8; x++)
+                vertices.Add(new Vector3(x - 4, 0, z - 4));
+        for (int z = 0; z < 8; z++)
+            for (int x = 0; x < 8; x++)
+            {
+                int a = z * 9 + x, b = a + 1, c = a + 9, d = c + 1;
+                triangles.AddRange([a, c, b, b, c, d]);
+            }
+        var mesh = floor.AddComponent<MeshCollider>();
+        mesh.SetMesh(vertices.ToArray(), triangles.ToArray());
+        var box = floor.AddComponent<BoxCollider>(b => { b.Size = Vector3.One; b.Center = new Vector3(0, 0.5f, 0); });
+        PhysicsScene.Sphere("ball", new Vector3(2, 0.5f, 0), 0.5f);
+
+        var found = new List<Collider>();
+        int n = PhysicsQueries.OverlapSphere(new Vector3(0, 0, 0), 3f, found);
+
+        Assert.Equal(3, n);
+        Assert.Equal(1, found.Count(c => c == mesh));
+        Assert.Equal(1, found.Count(c => c == box));
+        Assert.Single(found, c => c.Name == "ball");
+        var buffer = new Collider[8];
+        Assert.Equal(3, PhysicsQueries.OverlapSphere(new Vector3(0, 0, 0), 3f, buffer));
+        Assert.Equal(3, buffer.Take(3).Distinct().Count());
+        // Only the floor's triangles within reach: still the floor once.
+        Assert.Equal(1, PhysicsQueries.OverlapSphere(new Vector3(-3, 0, -3), 1.5f, found));
+        Assert.Same(mesh, found[0]);
+    }
+
     [Fact]
     public void A_callback_that_moves_an_object_and_queries_at_once_sees_the_new_place()
     {

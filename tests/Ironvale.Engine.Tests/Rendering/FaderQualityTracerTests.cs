@@ -106,6 +106,26 @@ public class QualitySettingsTests : IDisposable
         Assert.Equal(1, QualitySettings.Level);
     }
 
+    // The level brings its own sample count; one set after it stands until the next level is chosen.
+    [Theory]
+    [InlineData(5, -1, 4, true)]
+    [InlineData(5, 1, 1, false)]
+    [InlineData(5, 0, 0, false)]
+    [InlineData(1, 2, 2, true)]
+    [InlineData(3, 12, 8, true)]
+    [InlineData(3, -2, 0, false)]
+    public void Anti_aliasing_set_after_the_level_overrides_it_and_only_more_than_one_sample_asks_the_window_to_multisample(
+        int level, int set, int samples, bool hinted)
+    {
+        QualitySettings.Level = level;
+        if (set != -1) QualitySettings.AntiAliasing = set;
+        Assert.Equal(samples, QualitySettings.AntiAliasing);
+        Assert.Equal(hinted, SceneRenderer.WindowHints().HasFlag(Raylib_cs.ConfigFlags.Msaa4xHint));
+
+        QualitySettings.Level = 2;
+        Assert.Equal(QualitySettings.Levels[2].AntiAliasing, QualitySettings.AntiAliasing);
+    }
+
     [Fact]
     public void Higher_levels_never_cost_less_than_lower_ones()
     {

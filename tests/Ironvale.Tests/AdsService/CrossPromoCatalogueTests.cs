@@ -86,6 +86,51 @@ public class CrossPromoCatalogueTests
         Assert.Equal(1, cp.Rig.LogCount("4968 more full-screen CP creatives are listed"));
     }
 
+    // A PNG of 4096 × 4096 texels of one colour: a few kilobytes on the wire, 64 MB once decoded.
+    private static readonly Lazy<byte[]> HugeFlatPng = new(() =>
+    {
+        var t = new Ironvale.Engine.Rendering.Texture("flat", 4096, 4096);
+        t.Fill(new Color(0.8f, 0.3f, 0.1f));
+        return Ironvale.Engine.Rendering.PngEncoder.Encode(t);
+    });
+
+    [Fact]
+    public void A_catalogue_of_small_files_that_unpack_huge_is_shrunk_to_its_drawn_size_and_held_within_the_budget()
+    {
+        using var cp = new CrossPromoRig();
+        var png = HugeFlatPng.Value;
+        Assert.True(png.Length < 512 * 1024, $"{png.Length} bytes");
+        var icons = Enumerable.Range(0, CSUtility.MaxCreativesPerList)
+            .Select(i => E("I" + i, cp.Server.Serve($"/icon{i}.png", new(200, png)))).ToArray();
+        var full = Enumerable.Range(0, CSUtility.MaxCreativesPerList)
+            .Select(i => E("F" + i, cp.Server.Serve($"/full{i}.png", new(200, png)))).ToArray();
+        cp.Rig = AdsRig.Start(s => { s.EnableCrossPromo = true; s.SDK_CP_Data = Catalogue(icons, full); });
+        cp.Rig.Init();
+
+        int Refused() => cp.Rig.Log.Lines.Count(l => l.Message.StartsWith("CustomUtilitiesSettings: ", StringComparison.Ordinal) && l.Message.Contains("-byte budget"));
+        cp.FramesUntil(() => cp.Ads.interCPFinalData.Count + cp.Ads.IconCPFinalData.Count + Refused() == 2 * CSUtility.MaxCreativesPerList, seconds: 60);
+
+        long held = cp.Ads.interCPFinalData.Concat(cp.Ads.IconCPFinalData).Sum(c => (long)c.mTexture!.Pixels.Length);
+        Assert.InRange(held, 1, CSUtility.CPDecodedBudgetBytes);
+        Assert.Equal(held, cp.Ads.CPDecodedBytes);
+        // Every icon fits its share; the full-screen pictures, shrunk to the panel, fill the rest and the others are refused.
+        Assert.Equal(CSUtility.MaxCreativesPerList, cp.Ads.IconCPFinalData.Count);
+        Assert.Equal((int)((CSUtility.CPDecodedBudgetBytes - CSUtility.CPIconBudgetBytes) / (900 * 900 * 4)), cp.Ads.interCPFinalData.Count);
+        Assert.Equal(CSUtility.MaxCreativesPerList - cp.Ads.interCPFinalData.Count, Refused());
+        Assert.All(cp.Ads.IconCPFinalData, c => Assert.Equal((192, 192), (c.mTexture!.Width, c.mTexture.Height)));
+        Assert.All(cp.Ads.interCPFinalData, c => Assert.Equal((900, 900), (c.mTexture!.Width, c.mTexture.Height)));
+        Assert.Equal(Color.FromBytes(204, 77, 26, 255), cp.Ads.interCPFinalData[0].mTexture!.GetPixel(450, 450));
+        Assert.Equal(0, Errors(cp.Rig));
+
+        // A kept creative is shown as usual, letterboxed in the panel.
+        cp.Rig.Clock.AdvanceSeconds(31);
+        cp.Ads.showCPAd();
+        Assert.True(cp.Ads.CPisBeingShown);
+        // Closed again, so the sound it paused comes back for whatever runs next.
+        cp.Ads.onCPAdClosed();
+        Assert.False(cp.Ads.CPisBeingShown);
+    }
+
     [Theory]
     [InlineData("{\"i\":[1]}", NoData)] // nine characters: no catalogue at all
     [InlineData("", NoData)]

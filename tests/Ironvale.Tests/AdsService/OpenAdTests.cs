@@ -118,7 +118,7 @@ public class OpenAdTests
     }
 
     [Fact]
-    public void Coming_back_while_an_interstitial_is_open_shows_no_open_ad()
+    public void Coming_back_while_an_interstitial_is_open_shows_no_open_ad_and_once_it_closed_coming_back_shows_one()
     {
         using var rig = Start();
         rig.Init();
@@ -126,13 +126,28 @@ public class OpenAdTests
         rig.Clock.AdvanceSeconds(100);
         rig.Frames(3);
         rig.Ads.ShowInterestitial();
-        rig.Net.LastAd("interstitial").Open();
+        var interstitial = rig.Net.LastAd("interstitial");
+        interstitial.Open();
+        Assert.True(rig.Ads.AdShowingAtTheMoment);
         rig.Clock.AdvanceSeconds(100);
 
         rig.Net.RaiseAppState(AppState.Foreground);
         rig.Seconds(0.3);
-        Assert.Equal(0, rig.Net.LastAd("app-open").ShowCalls);
+        var openAd = rig.Net.LastAd("app-open");
+        Assert.Equal(0, openAd.ShowCalls);
         Assert.Equal(1, rig.LogCount("Cannot Show Open Ads on State Changed.True : True : False : True"));
+
+        // Closed, the interstitial no longer counts as showing: past the time gate, coming back shows the open ad.
+        interstitial.Close();
+        rig.Frames(2);
+        Assert.False(rig.Ads.AdShowingAtTheMoment);
+        rig.Clock.AdvanceSeconds(31);
+        rig.Net.RaiseAppState(AppState.Background);
+        rig.Net.RaiseAppState(AppState.Foreground);
+        rig.Seconds(0.3);
+        Assert.Equal(1, openAd.ShowCalls);
+        Assert.Equal(1, rig.LogCount("Showing OpenAd on State Changed."));
+        Assert.True(rig.Ads.OpenAdBG!.ActiveSelf);
     }
 
     [Fact]

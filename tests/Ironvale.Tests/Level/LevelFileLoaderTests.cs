@@ -93,6 +93,33 @@ public class LevelFileLoaderTests : IDisposable
         Assert.StartsWith("Level file 'broken-level.json': " + path, line.Message);
     }
 
+    // Shadows are drawn out to at least 5 m and at most 500 m; a file asking for less or more is refused, not clamped.
+    [Theory]
+    [InlineData("4.99", false)]
+    [InlineData("0", false)]
+    [InlineData("-5", false)]
+    [InlineData("5", true)]
+    [InlineData("500", true)]
+    [InlineData("500.5", false)]
+    public void A_shadow_distance_outside_five_to_five_hundred_metres_is_refused(string distance, bool accepted)
+    {
+        string json = Minimal.Replace("\"timerSeconds\": 300", "\"timerSeconds\": 300, \"environment\": { \"shadowDistance\": " + distance + " }");
+
+        bool ok = LevelFileLoader.TryParse(json, "shadows.json", out var level);
+
+        Assert.Equal(accepted, ok);
+        if (accepted)
+        {
+            Assert.Equal(float.Parse(distance, System.Globalization.CultureInfo.InvariantCulture), level!.Environment.ShadowDistance);
+            Assert.Empty(_log.Lines);
+        }
+        else
+        {
+            Assert.Null(level);
+            Assert.StartsWith("Level file 'shadows.json': $.environment.shadowDistance", Assert.Single(_log.Lines).Message);
+        }
+    }
+
     [Fact]
     public void Files_that_are_missing_or_too_big_are_refused_before_reading()
     {

@@ -155,6 +155,30 @@ public class MenuFlowTests
         if (mode == MyGameConstants.SniperMod) Assert.False(LockShown(rig.Menu.levelSniper[1]));
     }
 
+    // The event carries the stored campaign count before the unlock, whichever mode the video was watched in.
+    [Theory]
+    [InlineData(MyGameConstants.FPSMod, 4, 1)]
+    [InlineData(MyGameConstants.SniperMod, 3, 2)]
+    [InlineData(MyGameConstants.FreeMod, 3, 1)]
+    [InlineData(null, 3, 1)]
+    public void A_watched_unlock_video_logs_its_analytics_event_in_every_mode(string? mode, int fpsAfter, int sniperAfter)
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetInt(MyGameConstants.unlockedLevelPref, 3);
+        using var rig = Ironvale.Tests.AdsService.AdsRig.Start(store: store);
+        for (int i = 0; i < 600 && rig.SceneName != "MainMenu"; i++) rig.Frames(1);
+        var menu = Menus_Script_Handler.msh!;
+        Assert.Equal("MainMenu", rig.SceneName);
+        rig.Net.Events.Clear();
+
+        MyGameConstants.ModSelected = mode;
+        menu.RewardedVideoComplete();
+
+        Assert.Equal(["User_Unlocked_Level_No 3 from Rewarded Ad"], rig.Net.Events);
+        Assert.Equal(fpsAfter, store.GetInt(MyGameConstants.unlockedLevelPref, 1));
+        Assert.Equal(sniperAfter, store.GetInt(MyGameConstants.unlockedSniperLevelPref, 1));
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
@@ -207,15 +231,21 @@ public class MenuFlowTests
     }
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(2, 3)]
-    [InlineData(3, 5)]
-    public void The_quality_buttons_set_levels_one_three_and_five_and_light_their_own_button(int choice, int level)
+    [InlineData(1, 1, 0)]
+    [InlineData(2, 3, 0)]
+    [InlineData(3, 5, 1)]
+    public void The_quality_buttons_set_levels_one_three_and_five_with_their_anti_aliasing_and_light_their_own_button(int choice, int level, int samples)
     {
         var rig = MenuRig.Start();
+        // From a level whose own anti-aliasing differs from every button's, so only the button's own count can pass.
+        Ironvale.Engine.Rendering.QualitySettings.Level = 4;
+        Ironvale.Engine.Rendering.QualitySettings.AntiAliasing = 8;
         rig.Menu.changeQuality_Settings(choice);
         Assert.Equal(level, Ironvale.Engine.Rendering.QualitySettings.Level);
         Assert.Equal(0, Ironvale.Engine.Rendering.QualitySettings.VSyncCount);
+        Assert.Equal(samples, Ironvale.Engine.Rendering.QualitySettings.AntiAliasing);
+        // One sample per pixel is no multisampling: the window is not asked for it.
+        Assert.False(Ironvale.Engine.Rendering.QualitySettings.Multisampling);
         var images = new[] { rig.Menu.lowButton!, rig.Menu.mediumButton!, rig.Menu.highButton! };
         for (int i = 0; i < 3; i++) Assert.Equal(i + 1 == choice ? rig.Menu.lowButton_ON : rig.Menu.lowButton_OFF, images[i].Sprite);
         Ironvale.Engine.Rendering.QualitySettings.Reset();

@@ -10,7 +10,8 @@ namespace Ironvale.Engine.Packages.Analytics;
 /// (<see cref="ValueSource.Default"/>), else as an empty <see cref="ValueSource.Static"/> value. A fetch that finds a
 /// cached document younger than the expiration uses it without a network call. Every fetch that fails ends
 /// <see cref="FetchStatus.Faulted"/> with one log line: no answer, an error answer, a document larger than the cap,
-/// malformed JSON, or a value whose type does not match its default. With no source configured at all a fetch is
+/// or malformed JSON. A value whose type does not match its default (or that is an object, array or null) is left
+/// out with one log line naming its key, so that key keeps its default while the rest of the document applies. With no source configured at all a fetch is
 /// Faulted too (logged once a run), so the caller keeps its defaults exactly as after a network failure. Every
 /// task completes on the engine's main thread.
 /// </remarks>
@@ -70,12 +71,14 @@ public static class RemoteConfig
                 Log.Warning($"Remote configuration: fetching '{source}' failed: {result.Problem}.");
                 return FetchStatus.Faulted;
             }
-            var values = RemoteDocument.Read(result.Text, kinds, out var problem);
+            var values = RemoteDocument.Read(result.Text, kinds, out var problem, out var refused);
             if (values == null)
             {
                 Log.Warning($"Remote configuration: the document from '{source}' was refused: {problem}.");
                 return FetchStatus.Faulted;
             }
+            foreach (var why in refused)
+                Log.Warning($"Remote configuration: in the document from '{source}', {why}; that key keeps its default.");
             lock (Gate) _fetched = values;
             RemoteConfigCache.Write(cacheFile, source, DateTime.UtcNow, values);
             return FetchStatus.Success;

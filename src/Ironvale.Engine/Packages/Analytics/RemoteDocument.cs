@@ -10,19 +10,32 @@ internal enum RemoteKind { Boolean, Whole, Decimal, Text }
 internal static class RemoteDocument
 {
     /// <summary>The document's values as text, or null with <paramref name="problem"/> saying why it was refused.</summary>
-    public static Dictionary<string, string>? Read(string json, IReadOnlyDictionary<string, RemoteKind> expected, out string problem)
+    public static Dictionary<string, string>? Read(string json, IReadOnlyDictionary<string, RemoteKind> expected, out string problem) =>
+        Read(json, expected, out problem, out _);
+
+    /// <summary>
+    /// The document's values as text, or null with <paramref name="problem"/> saying why the whole document was
+    /// refused. A single value of the wrong type is left out instead, so that its key keeps its default while the
+    /// others apply; <paramref name="refused"/> says, one entry a key, which were left out and why.
+    /// </summary>
+    public static Dictionary<string, string>? Read(string json, IReadOnlyDictionary<string, RemoteKind> expected, out string problem,
+        out IReadOnlyList<string> refused)
     {
+        var left = new List<string>();
+        refused = left;
         // A lone surrogate, raw or escaped as \ud800, is valid JSON syntax but not text: the reader throws
         // these rather than a JSON error when it meets one.
-        try { return ReadChecked(json, expected, out problem); }
+        try { return ReadChecked(json, expected, out problem, left); }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             problem = $"it holds text that is not valid Unicode ({e.Message})";
+            left.Clear();
             return null;
         }
     }
 
-    private static Dictionary<string, string>? ReadChecked(string json, IReadOnlyDictionary<string, RemoteKind> expected, out string problem)
+    private static Dictionary<string, string>? ReadChecked(string json, IReadOnlyDictionary<string, RemoteKind> expected, out string problem,
+        List<string> refused)
     {
         problem = "";
         JsonDocument doc;
@@ -52,13 +65,13 @@ internal static class RemoteDocument
                 };
                 if (text == null)
                 {
-                    problem = $"\"{p.Name}\" holds {Describe(p.Value.ValueKind)}, not a boolean, number or string";
-                    return null;
+                    refused.Add($"\"{p.Name}\" holds {Describe(p.Value.ValueKind)}, not a boolean, number or string");
+                    continue;
                 }
                 if (expected.TryGetValue(p.Name, out var kind) && !Fits(kind, p.Value.ValueKind, text))
                 {
-                    problem = $"\"{p.Name}\" should be {Describe(kind)} but is {p.Value.GetRawText()}";
-                    return null;
+                    refused.Add($"\"{p.Name}\" should be {Describe(kind)} but is {Shorten(p.Value.GetRawText())}");
+                    continue;
                 }
                 values[p.Name] = text;
             }
@@ -80,6 +93,9 @@ internal static class RemoteDocument
     // Whole numbers beyond 64 bits still fit the kind; reading them as a long reports them.
     private static bool IsWhole(string text) =>
         System.Numerics.BigInteger.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+
+    // A refused value is quoted in a log line; a long one (a whole catalogue in the wrong key) is cut short.
+    private static string Shorten(string raw) => raw.Length <= 80 ? raw : raw[..77] + "...";
 
     private static string Describe(JsonValueKind kind) => kind switch
     {

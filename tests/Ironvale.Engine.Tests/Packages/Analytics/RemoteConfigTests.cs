@@ -45,10 +45,6 @@ public class RemoteConfigTests
     [InlineData(404, "{}", true, "404")]
     [InlineData(200, "{ \"SDKEnableLogs\": ", true, "not valid JSON")]
     [InlineData(200, "[1, 2]", true, "not a JSON object")]
-    [InlineData(200, "{ \"SDKEnableLogs\": \"maybe\" }", true, "should be a boolean")]
-    [InlineData(200, "{ \"SDK_adTimerInter\": \"soon\" }", true, "should be a whole number")]
-    [InlineData(200, "{ \"SDK_adTimerInter\": { \"a\": 1 } }", true, "an object")]
-    [InlineData(200, "{ \"ratio\": null }", true, "null")]
     [InlineData(200, "{ \"SDK_CP_Data\": \"#LONG#\" }", true, "more than the 1024")]
     [InlineData(200, "{ \"SDK_CP_Data\": \"#LONG#\" }", false, "more than the 1024")]
     public void A_bad_answer_faults_the_fetch_with_one_line_and_keeps_the_defaults(int status, string body, bool sendLength, string reason)
@@ -65,6 +61,60 @@ public class RemoteConfigTests
         var line = Assert.Single(f.Warnings);
         Assert.Contains(reason, line);
         Assert.Contains(server.Url, line);
+    }
+
+    // Each row spoils one key of an otherwise good document: only that key falls back to its default.
+    [Theory]
+    [InlineData("SDKEnableLogs", "\"maybe\"", "should be a boolean")]
+    [InlineData("SDKEnableLogs", "7", "should be a boolean")]
+    [InlineData("SDK_adTimerInter", "\"soon\"", "should be a whole number")]
+    [InlineData("SDK_adTimerInter", "true", "should be a whole number")]
+    [InlineData("SDKCrossPromoCount", "2.5", "should be a whole number")]
+    [InlineData("SDK_adTimerInter", "{ \"a\": 1 }", "an object")]
+    [InlineData("ratio", "null", "null")]
+    [InlineData("ratio", "\"half\"", "should be a number")]
+    [InlineData("SDK_CP_Data", "[1, 2]", "an array")]
+    public void A_badly_typed_value_falls_back_for_its_own_key_while_the_others_apply(string key, string badValue, string reason)
+    {
+        using var f = new AnalyticsFixture();
+        var good = new Dictionary<string, string>
+        {
+            ["SDKEnableLogs"] = "true",
+            ["SDK_adTimerInter"] = "45",
+            ["SDKCrossPromoCount"] = "3",
+            ["ratio"] = "1.25",
+            ["SDK_CP_Data"] = "\"{}\"",
+        };
+        good[key] = badValue;
+        using var server = new LocalHttpServer(new(200, "{ " + string.Join(", ", good.Select(kv => $"\"{kv.Key}\": {kv.Value}")) + " }"));
+        RemoteConfigSettings.Source = server.Url;
+        SetDefaults(f);
+
+        Assert.Equal(FetchStatus.Success, f.Frames(RemoteConfig.FetchAsync(TwelveHours)));
+        Assert.True(f.Frames(RemoteConfig.ActivateAsync()));
+
+        var expected = new Dictionary<string, ConfigValue>
+        {
+            ["SDKEnableLogs"] = new("true", ValueSource.Remote),
+            ["SDK_adTimerInter"] = new("45", ValueSource.Remote),
+            ["SDKCrossPromoCount"] = new("3", ValueSource.Remote),
+            ["ratio"] = new("1.25", ValueSource.Remote),
+            ["SDK_CP_Data"] = new("{}", ValueSource.Remote),
+        };
+        expected[key] = new ConfigValue(key switch
+        {
+            "SDKEnableLogs" => "false",
+            "SDK_adTimerInter" => "30",
+            "SDKCrossPromoCount" => "2",
+            "ratio" => "0.5",
+            _ => "",
+        }, ValueSource.Default);
+        foreach (var (k, v) in expected) Assert.Equal(v, RemoteConfig.GetValue(k));
+
+        var line = Assert.Single(f.Warnings);
+        Assert.Contains($"\"{key}\"", line);
+        Assert.Contains(reason, line);
+        foreach (var other in expected.Keys.Where(k => k != key)) Assert.DoesNotContain($"\"{other}\"", line);
     }
 
     [Fact]

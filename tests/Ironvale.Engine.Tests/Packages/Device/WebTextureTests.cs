@@ -111,6 +111,84 @@ public sealed class WebTextureTests : IDisposable
     }
 
     [Theory]
+    [InlineData(20, 20, 20, 12)]
+    [InlineData(0, 6, 10, 6)]
+    [InlineData(10, 0, 10, 6)]
+    [InlineData(80, 80, 40, 24)]
+    public void A_picture_larger_than_its_fit_is_shrunk_to_it_keeping_its_proportions_and_colours(int fitW, int fitH, int w, int h)
+    {
+        var source = Checker(40, 24);
+        string url = _server.Serve("/creative.png", new(200, PngEncoder.Encode(source)));
+        var budget = new TextureBudget(1 << 20);
+
+        var request = WebTextureDownload.Start(url, new WebTextureFit(fitW, fitH, budget));
+        FramesUntil(() => request.IsDone);
+
+        var tex = request.Texture!;
+        Assert.Equal((w, h), (tex.Width, tex.Height));
+        int step = 40 / w;
+        // Each kept texel averages a block inside one square of the checker, so it keeps that square's colour.
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                Assert.Equal(source.GetPixel(x * step, y * step), tex.GetPixel(x, y));
+        Assert.Equal(w * h * 4L, request.ChargedBytes);
+        Assert.Equal(request.ChargedBytes, budget.Held);
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void Shrinking_averages_by_coverage_so_clear_texels_do_not_darken_the_colour()
+    {
+        var source = new Texture("edge", 2, 1);
+        source.SetPixel(0, 0, new Color(1f, 1f, 1f, 1f));
+        source.SetPixel(1, 0, new Color(0f, 0f, 0f, 0f));
+        string url = _server.Serve("/edge.png", new(200, PngEncoder.Encode(source)));
+
+        var request = WebTextureDownload.Start(url, new WebTextureFit(1, 1));
+        FramesUntil(() => request.IsDone);
+
+        Assert.Equal(Color.FromBytes(255, 255, 255, 128), request.Texture!.GetPixel(0, 0));
+        Assert.Equal(0, request.ChargedBytes);
+    }
+
+    // A PNG of 4096 × 4096 texels of one colour: about 70 KB on the wire, 64 MB once decoded.
+    private static readonly Lazy<byte[]> HugeFlatPng = new(() =>
+    {
+        var t = new Texture("flat", 4096, 4096);
+        t.Fill(new Color(0.2f, 0.4f, 0.6f));
+        return PngEncoder.Encode(t);
+    });
+
+    [Fact]
+    public void A_picture_that_would_not_fit_the_budget_is_refused_from_its_header_before_anything_is_decoded()
+    {
+        var png = HugeFlatPng.Value;
+        string url = _server.Serve("/huge.png", new(200, png));
+        var budget = new TextureBudget(8L * 1024 * 1024);
+        budget.TryReserve(1024);
+
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        var request = WebTextureDownload.Start(url, new WebTextureFit(0, 0, budget));
+        FramesUntil(() => request.IsDone);
+        long allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        Assert.Null(request.Texture);
+        Assert.Contains("would take 67108864 bytes decoded at 4096×4096, more than the 8387584 bytes left of its 8388608-byte budget", request.Error);
+        Assert.Single(Warnings);
+        Assert.Equal(1024, budget.Held);
+        // Decoding would have taken at least the 64 MB of texels; refusing takes little more than the download.
+        Assert.True(allocated < 8 * 1024 * 1024, $"{allocated} bytes were allocated for a refused picture");
+
+        // Shrunk to fit, the same picture is kept, and what it holds comes back to the budget when it is let go.
+        var shrunk = WebTextureDownload.Start(url, new WebTextureFit(1024, 1024, budget));
+        FramesUntil(() => shrunk.IsDone);
+        Assert.Equal((1024, 1024), (shrunk.Texture!.Width, shrunk.Texture.Height));
+        Assert.Equal(1024 + 4L * 1024 * 1024, budget.Held);
+        budget.Release(shrunk.ChargedBytes);
+        Assert.Equal(1024, budget.Held);
+    }
+
+    [Theory]
     [InlineData("javascript:alert(1)")]
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://127.0.0.1/creative.png")]
