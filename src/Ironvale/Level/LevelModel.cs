@@ -51,6 +51,9 @@ public partial class LevelModel : Component
     public SceneObject? enemy1, enemy2;
     public SceneObject? autofire;
 
+    /// <summary>Enemies killed since the level started; free mode's waves never reset it.</summary>
+    public int KillCount { get; private set; }
+
     /// <summary>Wave spawners started so far (free mode), for the HUD and tests.</summary>
     public int SpawnersStarted { get; private set; }
 
@@ -144,6 +147,7 @@ public partial class LevelModel : Component
 
     public void EnemiesKilled()
     {
+        KillCount++;
         RemainingNoEnemies--;
         UpdateTargets();
         string? mode = MyGameConstants.ModSelected;

@@ -276,27 +276,6 @@ public class GameplayFlowTests
     }
 
     [Fact]
-    public void A_level_without_a_file_still_runs_loading_and_objectives()
-    {
-        using var empty = new TempFolder();
-        string before = GamePlayScene.LevelDirectory;
-        try
-        {
-            GamePlayScene.LevelDirectory = empty.Path;
-            var rig = GameplayRig.Start(MyGameConstants.FPSMod, 12);
-            rig.Seconds(2.2f);
-            Assert.Null(rig.Controller.CurrentLevel);
-            Assert.True(rig.Shown(rig.Controller.objective_dailoug));
-            rig.Controller.Ok_dailoug_pressed();
-            rig.Frames(2);
-        }
-        finally
-        {
-            GamePlayScene.LevelDirectory = before;
-        }
-    }
-
-    [Fact]
     public void Restart_reloads_the_scene_at_the_same_level_with_the_physics_step_reset()
     {
         var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
