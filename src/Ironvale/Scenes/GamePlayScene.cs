@@ -153,6 +153,8 @@ public static class GamePlayScene
             // Nothing to play: say so where the objectives would open, with the way home, over no HUD.
             GameplayDialogsBuilder.BuildMissionUnavailable(dialogs, gsh);
             hud.SceneObject.SetActive(false);
+            // Nor the first mission's jump briefing, whose OK would start a drop that is not there.
+            gsh.Starting_Dialogue = null;
         }
         controllerObject.AddComponent<GameplayCursor>(c => c.controller = gsh);
         ChestBoxBuilder.Build(dialogs, gsh);

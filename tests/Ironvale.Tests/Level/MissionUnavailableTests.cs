@@ -15,16 +15,24 @@ public class MissionUnavailableTests
     public enum WayHome { Button, Enter, Escape }
 
     // Runs the selected level out of a folder holding only the damaged copy of its file (or nothing).
-    private static GameplayRig StartDamaged(Damage damage, TempFolder folder, MemoryLogSink sink)
+    private static GameplayRig StartDamaged(Damage damage, TempFolder folder, MemoryLogSink sink, int level = 2)
     {
+        string file = $"fps-{level:00}.json";
         if (damage == Damage.BrokenFile)
-            File.WriteAllText(Path.Combine(folder.Path, "fps-02.json"), "{ \"mode\": \"FPSMod\", \"level\": 2, \"enemies\": [ { \"position\": [1, 2] } ] }");
+            File.WriteAllText(Path.Combine(folder.Path, file), $"{{ \"mode\": \"FPSMod\", \"level\": {level}, \"enemies\": [ {{ \"position\": [1, 2] }} ] }}");
         GamePlayScene.LevelDirectory = folder.Path;
-        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, level);
         rig.Seconds(2.2f);
-        if (damage == Damage.BrokenFile) Assert.True(sink.Contains("fps-02.json"), "the broken file was not named in the log");
-        Assert.True(sink.Contains("No level file for FPSMod level 2"));
+        if (damage == Damage.BrokenFile) Assert.True(sink.Contains(file), "the broken file was not named in the log");
+        Assert.True(sink.Contains($"No level file for FPSMod level {level}"));
         return rig;
+    }
+
+    private static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == root) return true;
+        return false;
     }
 
     private static void Restore(string directory, MemoryLogSink sink)
@@ -35,22 +43,24 @@ public class MissionUnavailableTests
     }
 
     [Theory]
-    [InlineData(Damage.BrokenFile)]
-    [InlineData(Damage.MissingFile)]
-    public void The_player_is_told_the_mission_could_not_be_loaded_instead_of_getting_its_objectives(Damage damage)
+    [InlineData(Damage.BrokenFile, 2)]
+    [InlineData(Damage.MissingFile, 2)]
+    [InlineData(Damage.BrokenFile, 1)]
+    public void The_player_is_told_the_mission_could_not_be_loaded_instead_of_getting_its_objectives(Damage damage, int level)
     {
         using var folder = new TempFolder();
         var sink = Log.AddSink(new MemoryLogSink());
         string before = GamePlayScene.LevelDirectory;
         try
         {
-            var rig = StartDamaged(damage, folder, sink);
+            var rig = StartDamaged(damage, folder, sink, level);
             var c = rig.Controller;
             Assert.Null(c.CurrentLevel);
             Assert.True(rig.Shown(c.MissionUnavailable));
             Assert.Contains(c.MissionUnavailable!.GetComponentsInChildren<Text>(), t => t.Value.StartsWith("This mission could not be loaded", StringComparison.Ordinal));
             Assert.False(rig.Shown(c.objective_dailoug));
-            // No counters of a level that is not there.
+            // No briefing and no counters of a level that is not there.
+            Assert.DoesNotContain(Ironvale.Engine.Core.Scenes.FindComponents<Button>(), b => b.SceneObject.ActiveInHierarchy && !Under(b.SceneObject, c.MissionUnavailable!));
             Assert.False(rig.Shown(c.TargetsKilled?.SceneObject));
             rig.Seconds(5f);
             Assert.False(rig.Shown(c.objective_dailoug));
