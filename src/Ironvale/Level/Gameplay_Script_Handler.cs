@@ -149,6 +149,12 @@ public partial class Gameplay_Script_Handler : Component
 
     public void showPrimaryObjectives()
     {
+        // No objectives without a mission: its notice takes their place.
+        if (MissionUnavailable != null)
+        {
+            MissionUnavailable.SetActive(true);
+            return;
+        }
         if (objectives != null)
         {
             if (IsFps) objectives.Value = At(objectiveTexts, selectedLevel_Prefs - 1) ?? "";
@@ -231,7 +237,8 @@ public partial class Gameplay_Script_Handler : Component
 
     protected override void OnLateFrame()
     {
-        if (GameInput.BackPressed) pause_game_play();
+        // With no mission to play, the back key belongs to the notice that leads home.
+        if (GameInput.BackPressed && MissionUnavailable == null) pause_game_play();
         if (level_complete_test)
         {
             level_complete_test = false;
@@ -363,20 +370,23 @@ public partial class Gameplay_Script_Handler : Component
 
     public void AllEnemiesKilled() => StartRoutine(LevelOver(true));
 
-    public void PlayerDied() => StartRoutine(LevelOver(IsFree));
+    public void PlayerDied() => StartRoutine(LevelOver(IsFree, LevelFailCause.PlayerDown));
 
     public void CompanionDied()
     {
-        StartRoutine(LevelOver(false));
-        LevelFailReason?.SetActive(true);
+        StartRoutine(LevelOver(false, LevelFailCause.CompanionDown));
+        // A level already decided keeps its outcome: the notice would land in another failure's dialog.
+        if (!level_complete_or_fail_event) LevelFailReason?.SetActive(true);
     }
 
-    public IEnumerator LevelOver(bool isComplete)
+    public IEnumerator LevelOver(bool isComplete) => LevelOver(isComplete, LevelFailCause.Unspecified);
+
+    private IEnumerator LevelOver(bool isComplete, LevelFailCause cause)
     {
         hide_all_game_play_buttons();
         yield return Wait.Seconds(2f);
         if (isComplete) level_complete_dailoug();
-        else level_fail_dailoug();
+        else level_fail_dailoug(cause);
     }
 
     public void level_complete_dailoug()
@@ -471,12 +481,16 @@ public partial class Gameplay_Script_Handler : Component
         Ads?.showBigBanner(AdPosition.BottomLeft);
     }
 
-    public void level_fail_dailoug()
+    public void level_fail_dailoug() => level_fail_dailoug(LevelFailCause.Unspecified);
+
+    /// <summary>The level-fail dialog, telling the player what ended the level.</summary>
+    public void level_fail_dailoug(LevelFailCause cause)
     {
-        if (HoldWhilePaused(level_fail_dailoug)) return;
+        if (HoldWhilePaused(() => level_fail_dailoug(cause))) return;
         Ads?.logSimpleEvent("User_LevelFail_" + Dec(unlockedLevel_Prefs));
         if (level_complete_or_fail_event) return;
         level_complete_or_fail_event = true;
+        ShowFailReason(cause);
         var sound = Sound;
         if (sound != null)
         {
@@ -565,7 +579,10 @@ public partial class Gameplay_Script_Handler : Component
 
     public void UpdateTotalKills(int TotalNoEnemies, int RemainingNoEnemies)
     {
-        if (TargetsKilled != null) TargetsKilled.Value = Dec(TotalNoEnemies - RemainingNoEnemies) + " / " + Dec(TotalNoEnemies);
+        if (TargetsKilled == null) return;
+        // The arena never ends by kills: its counter adds them up, with no total to reach.
+        if (IsFree) TargetsKilled.Value = NumberText.Of(CurrentLevel?.KillCount ?? 0);
+        else TargetsKilled.Value = Dec(TotalNoEnemies - RemainingNoEnemies) + " / " + Dec(TotalNoEnemies);
     }
 
     public void hide_all_game_play_buttons()

@@ -9,6 +9,6 @@ public class LevelFail : Component
         if (other == null) return;
         var o = other.SceneObject;
         if (!o.CompareTag("Player") && !o.CompareTag("Diver")) return;
-        if (Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.level_fail_dailoug();
+        if (Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.level_fail_dailoug(LevelFailCause.FailZone);
     }
 }

@@ -28,6 +28,18 @@ public static class NumberText
     public static string Plain(float value) =>
         value >= 0f && value < Cached && value == MathF.Floor(value) ? Of((int)value) : value.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The sign for an amount without limit; the UI font carries it.</summary>
+    public const string UnlimitedSign = "∞";
+
+    private static readonly string?[] OverUnlimited = new string?[Cached];
+
+    /// <summary>"a / ∞": a count over an unlimited reserve, cached like the pairs.</summary>
+    public static string OfUnlimited(int a)
+    {
+        if (a < 0 || a >= Cached) return Of(a) + " / " + UnlimitedSign;
+        return OverUnlimited[a] ??= Of(a) + " / " + UnlimitedSign;
+    }
+
     /// <summary>"a / b", remembered for repeats (counters revisit the same few values).</summary>
     public static string Pair(int a, int b)
     {

@@ -11,6 +11,12 @@ public class PlayerHud : Component
     public Text? weaponName;
     public Text? healthText;
 
+    /// <summary>
+    /// A reserve this large never runs dry in a session (the arena hands its gun hundreds of thousands of rounds), so
+    /// the counter reads it as unlimited rather than as a meaningless six-digit figure.
+    /// </summary>
+    public const int UnlimitedReserve = 100_000;
+
     private int _shownClip = int.MinValue, _shownReserve = int.MinValue, _shownHealth = int.MinValue;
     private WeaponBehavior? _shownWeapon;
     private bool _shownReloading;
@@ -50,6 +56,7 @@ public class PlayerHud : Component
         else if (weapon.kind == WeaponKind.Melee) ammoText.Value = "MELEE";
         else if (weapon.kind == WeaponKind.Grenade) ammoText.Value = NumberText.Of(reserve);
         else if (reloading) ammoText.Value = "RELOADING";
+        else if (reserve >= UnlimitedReserve) ammoText.Value = NumberText.OfUnlimited(clip);
         else ammoText.Value = NumberText.Pair(clip, reserve);
     }
 }

@@ -64,7 +64,7 @@ public class TimeScript : Component
         while (true)
         {
             yield return HalfSecond;
-            if (TimerVal == 0f && Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.level_fail_dailoug();
+            if (TimerVal == 0f && Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.level_fail_dailoug(LevelFailCause.TimeUp);
         }
     }
 

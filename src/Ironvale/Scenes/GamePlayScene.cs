@@ -143,10 +143,19 @@ public static class GamePlayScene
         }
 
         var hud = UiFactory.Canvas("HUD", sortOrder: 0);
-        GameplayHudBuilder.Build(hud, gsh, player);
+        var played = current != null ? gsh.LevelObjectFor(current)?.GetComponent<LevelModel>() : null;
+        GameplayHudBuilder.Build(hud, gsh, player, played);
         var dialogs = UiFactory.Canvas("Dialogs", sortOrder: 10);
         string title = current != null ? LevelTitle(current) : "MISSION";
         GameplayDialogsBuilder.Build(dialogs, gsh, title, LoadingTips.Pick());
+        if (mode != null && current == null)
+        {
+            // Nothing to play: say so where the objectives would open, with the way home, over no HUD.
+            GameplayDialogsBuilder.BuildMissionUnavailable(dialogs, gsh);
+            hud.SceneObject.SetActive(false);
+            // Nor the first mission's jump briefing, whose OK would start a drop that is not there.
+            gsh.Starting_Dialogue = null;
+        }
         controllerObject.AddComponent<GameplayCursor>(c => c.controller = gsh);
         ChestBoxBuilder.Build(dialogs, gsh);
         var stats = gsh.level_complete?.GetComponentInChildren<StatsValueScriptOnLevComplete>(includeInactive: true);
@@ -156,7 +165,7 @@ public static class GamePlayScene
             k.controller = gsh;
             k.rating = gsh.rate_us_dialoug?.GetComponent<RatingPrompt>();
         });
-        if (current != null && gsh.LevelObjectFor(current)?.GetComponent<LevelModel>() is { } played) played.autofire = gsh.autofireCheck;
+        if (played != null) played.autofire = gsh.autofireCheck;
         HookUpTimer(gsh, current);
         if (current != null && current.Mode == MyGameConstants.FPSMod && current.Level == 1)
         {

@@ -276,27 +276,6 @@ public class GameplayFlowTests
         Assert.False(p.invulnerable);
     }
 
-    [Fact]
-    public void A_level_without_a_file_still_runs_loading_and_objectives()
-    {
-        using var empty = new TempFolder();
-        string before = GamePlayScene.LevelDirectory;
-        try
-        {
-            GamePlayScene.LevelDirectory = empty.Path;
-            var rig = GameplayRig.Start(MyGameConstants.FPSMod, 12);
-            rig.Seconds(2.2f);
-            Assert.Null(rig.Controller.CurrentLevel);
-            Assert.True(rig.Shown(rig.Controller.objective_dailoug));
-            rig.Controller.Ok_dailoug_pressed();
-            rig.Frames(2);
-        }
-        finally
-        {
-            GamePlayScene.LevelDirectory = before;
-        }
-    }
-
     [Theory]
     [InlineData(7, 2, 2, 7, 3)]
     [InlineData(2, 7, 2, 2, 7)]
@@ -426,6 +405,19 @@ public class GameplayFlowTests
         Assert.Equal(completes, rig.Shown(c.TrophyPanel));
         Assert.Equal(!completes, rig.Shown(c.level_fail));
         Assert.False(rig.Shown(c.pause_dailoug));
+        // The held outcome keeps its cause: the dialog opened after the resume still names what ended the level.
+        string? reason = source switch
+        {
+            "timer" => LevelFailReasons.TimeUp,
+            "death" => LevelFailReasons.PlayerDown,
+            "companion" => LevelFailReasons.CompanionDown,
+            _ => null,
+        };
+        if (reason != null)
+        {
+            if (source != "timer") rig.Seconds(2.2f);
+            Assert.Equal(reason, c.LevelFailText!.Value);
+        }
         if (completes)
         {
             rig.Seconds(7f);

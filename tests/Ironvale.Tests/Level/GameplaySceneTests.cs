@@ -38,30 +38,6 @@ public class GameplaySceneTests
     }
 
     [Fact]
-    public void A_broken_level_file_is_reported_and_the_scene_opens_without_it()
-    {
-        using var dir = new TempFolder();
-        File.WriteAllText(Path.Combine(dir.Path, "fps-02.json"), "{ \"mode\": \"FPSMod\", \"level\": 2, \"enemies\": [ { \"position\": [1, 2] } ] }");
-        var sink = Log.AddSink(new MemoryLogSink());
-        string before = GamePlayScene.LevelDirectory;
-        try
-        {
-            GamePlayScene.LevelDirectory = dir.Path;
-            var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
-            rig.Seconds(2.2f);
-            Assert.True(sink.Contains("fps-02.json"));
-            Assert.True(sink.Contains("No level file for FPSMod level 2"));
-            Assert.Null(rig.Controller.CurrentLevel);
-            Assert.True(rig.Shown(rig.Controller.objective_dailoug));
-        }
-        finally
-        {
-            GamePlayScene.LevelDirectory = before;
-            Log.RemoveSink(sink);
-        }
-    }
-
-    [Fact]
     public void A_timed_level_counts_down_on_the_hud_once_play_starts()
     {
         var rig = GameplayRig.Start(MyGameConstants.FPSMod, 3);

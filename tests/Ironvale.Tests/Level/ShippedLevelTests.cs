@@ -194,6 +194,41 @@ public class ShippedLevelTests
         Assert.Equal(new[] { EnemyKinds.Rifleman, EnemyKinds.Heavy }, arena.EnemyTemplates);
     }
 
+    private static readonly string[] NumberWords =
+        { "zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten", "eleven", "twelve",
+          "thirteen", "fourteen", "fifteen", "sixteen", "seventeen", "eighteen", "nineteen", "twenty" };
+
+    // The numbers an objective names, as words ("six guards", "five minutes", "the twelve-man garrison").
+    private static List<int> NumbersNamed(string text) =>
+        System.Text.RegularExpressions.Regex.Matches(text.ToLowerInvariant(), "[a-z]+")
+            .Select(m => Array.IndexOf(NumberWords, m.Value)).Where(n => n >= 0).ToList();
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void The_objective_asks_for_what_wins_the_level(string file)
+    {
+        var level = LevelTestScene.Shipped(file);
+        var named = NumbersNamed(level.Objective);
+        if (level.Triggers.Exists(t => t.Kind == TriggerKinds.Destination))
+        {
+            // Won by landing: the objective is the landing, with no soldiers to count.
+            Assert.Contains("land", level.Objective, StringComparison.OrdinalIgnoreCase);
+            Assert.True(named.Count == 0, $"a landing level's objective names {string.Join(", ", named)}: {level.Objective}");
+            return;
+        }
+        if (level.Mode == MyGameConstants.FreeMod)
+        {
+            Assert.Empty(named);
+            return;
+        }
+        // Every number is the kills that win or the minutes on the clock.
+        var allowed = new List<int> { level.TotalEnemiesOrDefault };
+        if (level.IsTimed) allowed.Add((int)(level.TimerSeconds / 60f));
+        Assert.All(named, n => Assert.Contains(n, allowed));
+        if (level.IsTimed && level.TimerSeconds % 60f == 0f)
+            Assert.Contains((int)(level.TimerSeconds / 60f), named);
+    }
+
     [Theory]
     [MemberData(nameof(Files))]
     public void The_player_starts_facing_the_enemies(string file)

@@ -29,13 +29,17 @@ internal static class GameplayDialogsBuilder
         gsh.pause_dailoug = pause.Group.SceneObject;
         PopIn(pause.Panel);
 
-        var complete = UiFactory.Dialog(canvas, "MISSION COMPLETE", "",
-            ("NEXT", gsh.NextButtonNewForChest), ("RESTART", gsh.restart_game_play), ("HOME", gsh.home));
+        // The arena has no next level and ends only with the player's death: its run closes with a survival report.
+        bool survival = MyGameConstants.ModSelected == MyGameConstants.FreeMod;
+        var complete = survival
+            ? UiFactory.Dialog(canvas, SurvivalTitle, "", ("RESTART", gsh.restart_game_play), ("HOME", gsh.home))
+            : UiFactory.Dialog(canvas, "MISSION COMPLETE", "",
+                ("NEXT", gsh.NextButtonNewForChest), ("RESTART", gsh.restart_game_play), ("HOME", gsh.home));
         complete.Group.SceneObject.Name = "level_complete";
         complete.Title.Color = UiTheme.Accent;
         gsh.level_complete = complete.Group.SceneObject;
         PopIn(complete.Panel, 0.7f);
-        gsh.NextButtonobj = complete.Buttons[0].SceneObject;
+        gsh.NextButtonobj = survival ? null : complete.Buttons[0].SceneObject;
         var reward = new SceneObject("LevelRewardCash", complete.Body.Transform).AddComponent<RectTransform>();
         reward.Stretch();
         var rewardCaption = UiFactory.Label(reward, "REWARD", UiTheme.SmallSize, 300f, 24f, "Caption");
@@ -52,13 +56,15 @@ internal static class GameplayDialogsBuilder
         cashTag.Color = UiTheme.Khaki;
         Place(cashTag, Center, new Vector2(0.5f, 0.5f), new Vector2(0f, -48f));
         gsh.LevelRewardCash = reward.SceneObject;
-        BuildStats(complete, gsh);
+        BuildStats(complete, gsh, survival);
+        SurvivalRun? run = survival ? BuildSurvivalReport(complete, gsh) : null;
 
         var fail = UiFactory.Dialog(canvas, "MISSION FAILED", "You were taken down. Regroup and try again.",
             ("RESTART", gsh.restart_game_play), ("HOME", gsh.home));
         fail.Group.SceneObject.Name = "level_fail";
         fail.Title.Color = UiTheme.Danger;
         gsh.level_fail = fail.Group.SceneObject;
+        gsh.LevelFailText = fail.Body;
         PopIn(fail.Panel);
         var reason = UiFactory.Label(fail.Panel, "Your companion was killed.", UiTheme.BodySize, 560f, 32f, "LevelFailReason");
         reason.Color = UiTheme.Danger;
@@ -74,7 +80,7 @@ internal static class GameplayDialogsBuilder
         PopIn(starting.Panel);
 
         BuildRating(canvas, gsh);
-        gsh.TrophyPanel = BuildTrophy(canvas);
+        gsh.TrophyPanel = BuildTrophy(canvas, run);
         gsh.loadingScreenObject = BuildLoading(canvas, levelTitle, tip);
 
         foreach (var d in new[] { gsh.objective_dailoug, gsh.pause_dailoug, gsh.level_complete, gsh.level_fail, gsh.Starting_Dialogue,
@@ -82,8 +88,34 @@ internal static class GameplayDialogsBuilder
             d!.SetActive(false);
     }
 
-    // Four figures under the reward: health, head shots, kills, accuracy; the panel grows to make room.
-    private static void BuildStats(UiDialog complete, Gameplay_Script_Handler gsh)
+    /// <summary>What the player reads when the mission picked in the menu cannot be played.</summary>
+    public const string MissionUnavailableText = "This mission could not be loaded. Its level file is missing or damaged.";
+
+    /// <summary>
+    /// The notice that stands in for a level whose file could not be loaded: the reason and one way out, back to the
+    /// main menu (Enter and Escape lead there too). Hidden until the controller would open the objectives.
+    /// </summary>
+    public static void BuildMissionUnavailable(Canvas canvas, Gameplay_Script_Handler gsh)
+    {
+        var notice = UiFactory.Dialog(canvas, "MISSION UNAVAILABLE", MissionUnavailableText, ("MAIN MENU", null));
+        notice.Group.SceneObject.Name = "MissionUnavailable";
+        notice.Title.Color = UiTheme.Danger;
+        PopIn(notice.Panel);
+        var home = notice.Group.SceneObject.AddComponent<MissionUnavailableNotice>(n => n.controller = gsh);
+        notice.Buttons[0].Clicked += home.GoHome;
+        notice.Group.SceneObject.SetActive(false);
+        gsh.MissionUnavailable = notice.Group.SceneObject;
+    }
+
+    /// <summary>The end-of-run dialog's title in free mode.</summary>
+    public const string SurvivalTitle = "SURVIVAL REPORT";
+
+    /// <summary>What the trophy says after a free-mode run, followed by the time survived.</summary>
+    public const string SurvivalHeadline = "SURVIVED ";
+
+    // Four figures under the reward: health, head shots, kills, accuracy; the panel grows to make room. A survival run
+    // has its own two figures in their place, so the row is built (its texts are still filled) but never shown.
+    private static void BuildStats(UiDialog complete, Gameplay_Script_Handler gsh, bool survival)
     {
         complete.Panel.RectTransform.SizeDelta = new Vector2(640f, 470f);
         var stats = complete.Panel.SceneObject.AddComponent<StatsValueScriptOnLevComplete>();
@@ -99,7 +131,7 @@ internal static class GameplayDialogsBuilder
             values[i] = UiFactory.Label(cell, "–", 26f, 126f, 34f, "Value");
             values[i].Bold = true;
             Place(values[i], new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f));
-            stats.Stats.Add(cell.SceneObject);
+            if (!survival) stats.Stats.Add(cell.SceneObject);
             cell.SceneObject.SetActive(false);
         }
         stats.HealthText = values[0];
@@ -109,6 +141,32 @@ internal static class GameplayDialogsBuilder
         // The reward sits higher to leave the row its place.
         var reward = gsh.LevelRewardCash!.GetComponent<RectTransform>()!;
         reward.AnchoredPosition = new Vector2(0f, 50f);
+    }
+
+    // Kills and time survived, where the statistics row stands after a mission.
+    private static SurvivalRun BuildSurvivalReport(UiDialog complete, Gameplay_Script_Handler gsh)
+    {
+        var run = gsh.SceneObject.AddComponent<SurvivalRun>(r => r.controller = gsh);
+        string[] captions = { "KILLS", "TIME SURVIVED" };
+        var values = new Text[captions.Length];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            var cell = UiFactory.Panel(complete.Panel, 240f, 70f, UiTheme.PanelRaised, "Survival " + captions[i]);
+            Place(cell, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-125f + 250f * i, 108f));
+            var cap = UiFactory.Label(cell, captions[i], 13f, 230f, 20f, "Caption");
+            cap.Color = UiTheme.TextMuted;
+            Place(cap, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f));
+            values[i] = UiFactory.Label(cell, "0", 26f, 230f, 34f, "Value");
+            values[i].Bold = true;
+            Place(values[i], new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f));
+        }
+        complete.Panel.SceneObject.AddComponent<SurvivalReport>(r =>
+        {
+            r.run = run;
+            r.KillsText = values[0];
+            r.TimeText = values[1];
+        });
+        return run;
     }
 
     private static void BuildRating(Canvas canvas, Gameplay_Script_Handler gsh)
@@ -151,7 +209,7 @@ internal static class GameplayDialogsBuilder
         ask.Group.SceneObject.AddComponent<RatingPrompt>(r => r.controller = gsh);
     }
 
-    private static SceneObject BuildTrophy(Canvas canvas)
+    private static SceneObject BuildTrophy(Canvas canvas, SurvivalRun? run)
     {
         var root = new SceneObject("TrophyPanel", canvas.Transform).AddComponent<RectTransform>();
         root.Stretch();
@@ -172,6 +230,14 @@ internal static class GameplayDialogsBuilder
         title.Bold = true;
         title.Color = UiTheme.Accent;
         title.RectTransform.AnchoredPosition = new Vector2(0f, -150f);
+        // A run that ended in the player's death is no triumph; the trophy tells how long he held out.
+        if (run != null)
+            root.SceneObject.AddComponent<SurvivalReport>(r =>
+            {
+                r.run = run;
+                r.Headline = title;
+                r.HeadlinePrefix = SurvivalHeadline;
+            });
         // The cup drops in and beats; the words land big and settle with a shake.
         cup.SceneObject.AddComponent<TweenManager>(t =>
         {

@@ -12,8 +12,16 @@ internal static class GameplayHudBuilder
     private static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), TopCenter = new(0.5f, 1f);
     private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), Center = new(0.5f, 0.5f);
 
-    public static void Build(Canvas canvas, Gameplay_Script_Handler gsh, FPSPlayer? player)
+    /// <summary>The kill counter's caption: targets to take down on a mission, kills added up in the arena.</summary>
+    public const string TargetsCaption = "TARGETS DOWN", KillsCaption = "KILLS";
+
+    /// <summary>
+    /// Builds the HUD. <paramref name="played"/> is the level being played, once its file is built in: its grenades
+    /// get a counter.
+    /// </summary>
+    public static void Build(Canvas canvas, Gameplay_Script_Handler gsh, FPSPlayer? player, LevelModel? played = null)
     {
+        bool arena = MyGameConstants.ModSelected == MyGameConstants.FreeMod;
         // Health, top left.
         var healthRoot = UiFactory.Panel(canvas, 340f, 64f, UiTheme.Backdrop, "HealthBar");
         Place(healthRoot, TopLeft, TopLeft, new Vector2(24f, -20f));
@@ -33,10 +41,10 @@ internal static class GameplayHudBuilder
         var counter = UiFactory.Panel(canvas, 220f, 64f, UiTheme.Backdrop, "EnemyCounterBar");
         // Below the top banner's strip, so an ad never hides the count.
         Place(counter, TopCenter, TopCenter, new Vector2(0f, -62f));
-        var counterCaption = UiFactory.Label(counter, "TARGETS DOWN", 15f, 200f, 20f, "Caption");
+        var counterCaption = UiFactory.Label(counter, arena ? KillsCaption : TargetsCaption, 15f, 200f, 20f, "Caption");
         counterCaption.Color = UiTheme.Khaki;
         Place(counterCaption, TopCenter, TopCenter, new Vector2(0f, -6f));
-        var kills = UiFactory.Label(counter, "0 / 0", 26f, 200f, 32f, "TargetsKilled");
+        var kills = UiFactory.Label(counter, arena ? "0" : "0 / 0", 26f, 200f, 32f, "TargetsKilled");
         kills.Bold = true;
         Place(kills, BottomLeft with { X = 0.5f }, new Vector2(0.5f, 0f), new Vector2(0f, 4f));
         var timerPlate = UiFactory.Panel(canvas, 140f, 40f, UiTheme.Backdrop, "LevelTimer");
@@ -90,6 +98,7 @@ internal static class GameplayHudBuilder
         Place(ammo, BottomRight, new Vector2(0.5f, 0f), new Vector2(-365f, 28f));
         gsh.AmmoCounter = ammo.SceneObject;
         gsh.AmmoCounterBg = ammoBg.SceneObject;
+        var grenades = GrenadeCounter(ammoBg, player, played);
 
         canvas.SceneObject.AddComponent<PlayerHud>(h =>
         {
@@ -102,6 +111,38 @@ internal static class GameplayHudBuilder
         _ = mapView;
 
         BuildControls(canvas, gsh);
+
+        // Looking through the scope, only what aiming needs stays over it: the scope's own reticle, ammunition,
+        // health, the pause button and the stick and fire controls (which sit on the black surround).
+        canvas.SceneObject.AddComponent<ScopedHud>(h =>
+        {
+            h.player = player;
+            foreach (var o in new[] { counter.SceneObject, timerPlate.SceneObject, map.SceneObject, cross.SceneObject, grenades,
+                         gsh.autoFireTutorial, gsh.changeFPSTP, gsh.gp_3 })
+                if (o != null) h.Hide(o);
+        });
+    }
+
+    /// <summary>Name of the grenade counter's box.</summary>
+    public const string GrenadeCounterName = "GrenadeCounter";
+
+    // Beside the ammunition, and shown with it, on levels that hand the player grenades.
+    private static SceneObject? GrenadeCounter(Image ammoBg, FPSPlayer? player, LevelModel? played)
+    {
+        var order = player?.Weapons?.weaponOrder;
+        if (played == null || !played.haveGernade || order == null) return null;
+        int slot = played.GernadesIndex;
+        if (slot < 0 || slot >= order.Count || order[slot] == null) return null;
+        var box = UiFactory.Panel(ammoBg, 120f, 70f, UiTheme.Backdrop, GrenadeCounterName);
+        Place(box, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10f, 0f));
+        var caption = UiFactory.Label(box, "GRENADES", 15f, 110f, 20f, "Caption");
+        caption.Color = UiTheme.Khaki;
+        Place(caption, TopCenter, TopCenter, new Vector2(0f, -6f));
+        var count = UiFactory.Label(box, "", 30f, 110f, 40f, "Count");
+        count.Bold = true;
+        Place(count, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 4f));
+        count.SceneObject.AddComponent<GernadeCountHandler>(g => g.Ref = order[slot]);
+        return box.SceneObject;
     }
 
     private static void BuildTutorialCards(Canvas canvas, Gameplay_Script_Handler gsh)

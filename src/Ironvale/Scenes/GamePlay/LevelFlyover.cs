@@ -23,6 +23,12 @@ namespace Ironvale.Scenes.GamePlay;
 /// </remarks>
 public sealed class LevelFlyover : Component
 {
+    /// <summary>Distance of the title's top from the top of the screen, in reference units: below the top banner's 50.</summary>
+    public const float TitleTop = 62f;
+
+    /// <summary>Height of the top letterbox bar, which holds the title.</summary>
+    public const float TopBarHeight = TitleTop + 44f + 10f;
+
     /// <summary>Seconds of each shot: the area, the enemies, the player's start.</summary>
     public static readonly float[] ShotSeconds = { 2.6f, 2.4f, 2.0f };
 
@@ -233,7 +239,10 @@ public sealed class LevelFlyover : Component
     private static Image BuildOverlay(SceneObject root, LevelFile file, LevelFlyover flyover)
     {
         var canvas = new SceneObject("Flyover Overlay", root.Transform).AddComponent<Canvas>(c => c.SortOrder = 30);
-        foreach (var (anchor, name) in new[] { (new Vector2(0.5f, 1f), "Letterbox Top"), (new Vector2(0.5f, 0f), "Letterbox Bottom") })
+        foreach (var (anchor, name, height) in new[]
+                 {
+                     (new Vector2(0.5f, 1f), "Letterbox Top", TopBarHeight), (new Vector2(0.5f, 0f), "Letterbox Bottom", 72f),
+                 })
         {
             var bar = new SceneObject(name, canvas.Transform).AddComponent<Image>(i =>
             {
@@ -242,7 +251,7 @@ public sealed class LevelFlyover : Component
             });
             bar.RectTransform.SetAnchors(new Vector2(0f, anchor.Y), new Vector2(1f, anchor.Y));
             bar.RectTransform.Pivot = anchor;
-            bar.RectTransform.SizeDelta = new Vector2(0f, 72f);
+            bar.RectTransform.SizeDelta = new Vector2(0f, height);
             bar.RectTransform.AnchoredPosition = Vector2.Zero;
         }
 
@@ -250,7 +259,8 @@ public sealed class LevelFlyover : Component
         title.Bold = true;
         title.Color = UiTheme.Khaki;
         title.Alignment = TextAlignment.MiddleLeft;
-        Place(title, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -14f));
+        // Under the strip the top banner advertisement takes, which a long title would otherwise run into.
+        Place(title, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -TitleTop));
         title.SceneObject.AddComponent<FadeTweener>(t =>
         {
             t.delay = 0.3f;
