@@ -281,6 +281,8 @@ public partial class Gameplay_Script_Handler : Component
         }
         StartRoutine(TimeScaleAfter(0.5f, realTime: false));
         pause_dailoug?.SetActive(true);
+        // The pause opens over whatever dialog is up (the jump briefing, the trophy, an outcome), never beneath it.
+        pause_dailoug?.Transform.SetAsLastSibling();
         SetEnemyAi(enabled: false);
         IsPaused = true;
     }

@@ -460,6 +460,41 @@ public class GameplayFlowTests
         Assert.False(rig.Shown(c.level_complete));
     }
 
+    [Theory]
+    [InlineData(1, "briefing")]
+    [InlineData(3, "objectives")]
+    [InlineData(3, "trophy")]
+    [InlineData(3, "fail")]
+    public void The_pause_dialog_opens_on_top_of_the_dialog_that_is_up(int level, string up)
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, level);
+        var c = rig.Controller;
+        switch (up)
+        {
+            case "briefing": rig.Frames(3); break;
+            case "objectives": rig.Seconds(2.2f); rig.WaitForObjectives(); break;
+            case "trophy": rig.IntoPlay(); rig.KillAll(); rig.Seconds(2.5f); break;
+            case "fail": rig.IntoPlay(); c.level_fail_dailoug(); break;
+        }
+        var under = up switch
+        {
+            "briefing" => c.Starting_Dialogue,
+            "objectives" => c.objective_dailoug,
+            "trophy" => c.TrophyPanel,
+            _ => c.level_fail,
+        };
+        Assert.True(rig.Shown(under));
+        rig.Input.Tap(Key.Escape);
+        rig.Frames(2);
+        Assert.True(rig.Shown(c.pause_dailoug));
+        // What the pointer meets at the middle of the window belongs to the pause dialog, not to the one beneath.
+        var hit = rig.Runtime.Ui is Ironvale.Engine.UI.UiSystem ui
+            ? ui.Raycast(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height / 2f))
+            : null;
+        Assert.NotNull(hit);
+        Assert.True(hit!.Transform.IsChildOf(c.pause_dailoug!.Transform), $"the middle of the window shows '{hit.SceneObject.Name}'");
+    }
+
     [Fact]
     public void Restart_reloads_the_scene_at_the_same_level_with_the_physics_step_reset()
     {
