@@ -119,18 +119,9 @@ internal static class GameplayDialogsBuilder
     {
         complete.Panel.RectTransform.SizeDelta = new Vector2(640f, 470f);
         var stats = complete.Panel.SceneObject.AddComponent<StatsValueScriptOnLevComplete>();
-        string[] captions = { "HEALTH", "HEAD SHOTS", "KILLS", "ACCURACY" };
-        var values = new Text[captions.Length];
-        for (int i = 0; i < captions.Length; i++)
+        var (cells, values) = FigureRow(complete.Panel, "Stat ", 132f, 142f, "–", "HEALTH", "HEAD SHOTS", "KILLS", "ACCURACY");
+        foreach (var cell in cells)
         {
-            var cell = UiFactory.Panel(complete.Panel, 132f, 70f, UiTheme.PanelRaised, "Stat " + captions[i]);
-            Place(cell, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-213f + 142f * i, 108f));
-            var cap = UiFactory.Label(cell, captions[i], 13f, 126f, 20f, "Caption");
-            cap.Color = UiTheme.TextMuted;
-            Place(cap, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f));
-            values[i] = UiFactory.Label(cell, "–", 26f, 126f, 34f, "Value");
-            values[i].Bold = true;
-            Place(values[i], new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f));
             if (!survival) stats.Stats.Add(cell.SceneObject);
             cell.SceneObject.SetActive(false);
         }
@@ -143,23 +134,33 @@ internal static class GameplayDialogsBuilder
         reward.AnchoredPosition = new Vector2(0f, 50f);
     }
 
+    // A row of captioned figures centred along the bottom of a dialog's panel, each in a raised cell of its own.
+    private static (Image[] Cells, Text[] Values) FigureRow(Image panel, string name, float cellWidth, float spacing,
+        string placeholder, params string[] captions)
+    {
+        var cells = new Image[captions.Length];
+        var values = new Text[captions.Length];
+        float first = -spacing * (captions.Length - 1) / 2f;
+        for (int i = 0; i < captions.Length; i++)
+        {
+            var cell = UiFactory.Panel(panel, cellWidth, 70f, UiTheme.PanelRaised, name + captions[i]);
+            Place(cell, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(first + spacing * i, 108f));
+            var cap = UiFactory.Label(cell, captions[i], 13f, cellWidth - 6f, 20f, "Caption");
+            cap.Color = UiTheme.TextMuted;
+            Place(cap, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f));
+            values[i] = UiFactory.Label(cell, placeholder, 26f, cellWidth - 6f, 34f, "Value");
+            values[i].Bold = true;
+            Place(values[i], new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f));
+            cells[i] = cell;
+        }
+        return (cells, values);
+    }
+
     // Kills and time survived, where the statistics row stands after a mission.
     private static SurvivalRun BuildSurvivalReport(UiDialog complete, Gameplay_Script_Handler gsh)
     {
         var run = gsh.SceneObject.AddComponent<SurvivalRun>(r => r.controller = gsh);
-        string[] captions = { "KILLS", "TIME SURVIVED" };
-        var values = new Text[captions.Length];
-        for (int i = 0; i < captions.Length; i++)
-        {
-            var cell = UiFactory.Panel(complete.Panel, 240f, 70f, UiTheme.PanelRaised, "Survival " + captions[i]);
-            Place(cell, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-125f + 250f * i, 108f));
-            var cap = UiFactory.Label(cell, captions[i], 13f, 230f, 20f, "Caption");
-            cap.Color = UiTheme.TextMuted;
-            Place(cap, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f));
-            values[i] = UiFactory.Label(cell, "0", 26f, 230f, 34f, "Value");
-            values[i].Bold = true;
-            Place(values[i], new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f));
-        }
+        var (_, values) = FigureRow(complete.Panel, "Survival ", 240f, 250f, "0", "KILLS", "TIME SURVIVED");
         complete.Panel.SceneObject.AddComponent<SurvivalReport>(r =>
         {
             r.run = run;
