@@ -137,6 +137,33 @@ public class HidePlaceTests
     }
 
     [Fact]
+    public void Only_the_chosen_place_itself_counts_as_cover_not_another_box_between_it_and_the_player()
+    {
+        var s = new EnemyScene();
+        // Too low to hide behind: both probes pass over it...
+        var low = s.HideBox(Vector3.Zero, new Vector3(4f, 0.5f, 4f));
+        // ...and meet a tall box halfway to the player, a hiding place another soldier has taken.
+        var between = s.HideBox(new Vector3(-1f, 0f, 6f), new Vector3(8f, 3f, 2f));
+        between.IsOccupied = true;
+        s.PlacePlayer(new Vector3(0f, 0f, 20f));
+        var e = Hider(s, new Vector3(5f, 0f, -10f));
+        foreach (var candidate in new[] { new Vector3(-3f, 2f, -1f), new Vector3(-1f, 2f, -3f) })
+        {
+            var toPlayer = s.Player.Transform.Position - candidate;
+            Assert.True(Engine.Physics.PhysicsQueries.Raycast(candidate, Vector3.Normalize(toPlayer), toPlayer.Length(), out var hit, EnemySoldierBuilder.HidePlaceMask));
+            Assert.Same(between.GetComponent<Engine.Physics.BoxCollider>(), hit.Collider);
+        }
+
+        var spot = e.FindHidePlace(out bool found);
+
+        Assert.False(found);
+        Assert.Equal(Vector3.Zero, spot);
+        Assert.Same(low.GetComponent<Engine.Physics.BoxCollider>(), e.lasthideplace);
+        Assert.False(low.IsOccupied);
+        Assert.True(between.IsOccupied);
+    }
+
+    [Fact]
     public void Places_without_a_marker_or_off_the_hiding_layers_are_left_out()
     {
         var s = new EnemyScene();

@@ -72,12 +72,71 @@ public class ShippedLevelTests
         int checkpoints = level.Triggers.Count(t => t.Kind == TriggerKinds.Checkpoint);
         Assert.True(checkpoints == 0 || checkpoints is >= 2 and <= 4, $"a chain of {checkpoints} checkpoints");
 
-        // A hiding place is a solid box on the hiding layer: one that misses its cover is an invisible wall.
-        foreach (var h in level.HidePlaces)
+        // A hiding place is a solid box on the hiding layer: where it misses its cover, or stands out above or beside it,
+        // it is an invisible wall. So its corners (a hand's breadth in) and the middle of its top lie within the pieces.
+        for (int i = 0; i < level.HidePlaces.Count; i++)
         {
+            var h = level.HidePlaces[i];
             var size = h.Size ?? new Vector3(1.2f);
             var middle = h.Position + new Vector3(0f, size.Y * 0.3f, 0f);
-            Assert.True(scene.Geometry.StaticBoxes.Exists(b => b.Contains(middle)), $"the hiding place at {h.Position} covers no piece");
+            Assert.True(scene.Geometry.StaticBoxes.Exists(b => b.Contains(middle)), $"{file}: hiding place {i} at {h.Position} covers no piece");
+            var turn = MathUtil.Euler(0f, h.Yaw, 0f);
+            var half = size * 0.5f - new Vector3(0.1f);
+            var centre = h.Position + new Vector3(0f, size.Y * 0.5f, 0f);
+            var probes = new List<Vector3> { centre + new Vector3(0f, half.Y, 0f) };
+            for (int c = 0; c < 8; c++)
+                probes.Add(centre + Vector3.Transform(new Vector3((c & 1) == 0 ? -half.X : half.X, (c & 2) == 0 ? -half.Y : half.Y, (c & 4) == 0 ? -half.Z : half.Z), turn));
+            foreach (var point in probes)
+                Assert.True(scene.Geometry.StaticBoxes.Exists(b => b.Contains(point)), $"{file}: hiding place {i} at {h.Position} reaches out of its cover at {point}");
+        }
+    }
+
+    // The search tells cover apart by a probe from above a spot toward the player, and a place fails it when its box
+    // is too low or something else on the hiding layers stands in the way. Every place must pass it against a player
+    // anywhere about the start, where he stands when the fight opens.
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Every_hiding_place_hides_a_soldier_from_the_players_start_area(string file)
+    {
+        var scene = new LevelTestScene(LevelTestScene.Shipped(file));
+        var level = scene.Level;
+        var places = Ironvale.Scenes.GamePlay.LevelObjectBuilder.HidePlaces(scene.Geometry.Root.Transform, level);
+        var player = new SceneObject("Player");
+        var probe = EnemySoldierBuilder.Create(Vector3.Zero, 0f, null, player.Transform);
+        // The place itself decides, not the soldier's reach: the whole level lies within the search and the probe.
+        probe.m_Data.m_SetValues.shotRange = 2f * MathF.Max(level.Ground.Width, level.Ground.Depth);
+
+        var nav = scene.Geometry.Navigation!;
+        var corners = new List<Vector3>();
+        var failures = new List<string>();
+        for (int i = 0; i < places.Count; i++)
+            foreach (var at in StartArea(scene))
+            {
+                player.Transform.Position = at;
+                probe.Transform.Position = level.HidePlaces[i].Position;
+                probe.lasthideplace = null;
+                foreach (var p in places) p.GetComponent<HideLocationScript>()!.IsOccupied = false;
+                var spot = probe.FindHidePlace(out bool found);
+                if (!found || probe.lasthideplace != places[i])
+                    failures.Add($"{file}: hiding place {i} at {level.HidePlaces[i].Position} gives no cover from {at}");
+                else if (!Standable(scene, spot) || !nav.FindPath(spot, level.Player.Position, corners))
+                    failures.Add($"{file}: hiding place {i} at {level.HidePlaces[i].Position} hides a soldier at {spot}, where none can stand or walk to from {at}");
+                else continue;
+                break;
+            }
+        Assert.True(failures.Count == 0, string.Join(System.Environment.NewLine, failures));
+    }
+
+    // The start and the open ground a few steps round it on the same floor.
+    private static IEnumerable<Vector3> StartArea(LevelTestScene scene)
+    {
+        var start = scene.Level.Player.Position;
+        yield return start;
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            var p = start + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 3f;
+            if (Standable(scene, p)) yield return p;
         }
     }
 
@@ -341,6 +400,15 @@ public class ShippedLevelTests
     {
         var local = Vector3.Transform(feet - t.Position, Quaternion.Inverse(MathUtil.Euler(0f, t.Yaw, 0f)));
         return MathF.Abs(local.X) <= t.Size.X * 0.5f && MathF.Abs(local.Z) <= t.Size.Z * 0.5f && local.Y > -1f && local.Y < t.Size.Y;
+    }
+
+    private static bool Standable(LevelTestScene scene, Vector3 feet)
+    {
+        if (!scene.Geometry.Navigation!.SampleNearest(feet, 1f, out var onMesh) || MathF.Abs(onMesh.Y - feet.Y) >= 0.5f) return false;
+        foreach (var box in scene.Geometry.StaticBoxes)
+            for (float h = 0.1f; h < 1.8f; h += 0.4f)
+                if (box.Contains(feet + new Vector3(0f, h, 0f))) return false;
+        return true;
     }
 
     // Feet on the walkable surface and no collider through the body from ankle to head.

@@ -115,20 +115,28 @@ internal static class LevelObjectBuilder
 
         LevelFeatures.Build(level, model, file, sleepers);
 
-        // Hiding places: a box on the hiding layer over the cover piece it names, marked for the cover search.
-        var hides = new SceneObject("HidePlaces", level.Transform);
+        HidePlaces(level.Transform, file);
+    }
+
+    /// <summary>The file's hiding places under <paramref name="parent"/>, in file order: a box on the hiding layer over
+    /// the cover piece it names, marked for the cover search.</summary>
+    public static List<Ironvale.Engine.Physics.BoxCollider> HidePlaces(Transform parent, LevelFile file)
+    {
+        var boxes = new List<Ironvale.Engine.Physics.BoxCollider>(file.HidePlaces.Count);
+        var hides = new SceneObject("HidePlaces", parent);
         foreach (var h in file.HidePlaces)
         {
             var size = h.Size ?? new Vector3(1.2f, 1.2f, 1.2f);
             var spot = new SceneObject("HidePlace", hides.Transform) { Layer = EnemySoldierBuilder.HidePlaceLayer };
             spot.Transform.Position = h.Position;
             spot.Transform.EulerAngles = new Vector3(0f, h.Yaw, 0f);
-            spot.AddComponent<Ironvale.Engine.Physics.BoxCollider>(b =>
+            boxes.Add(spot.AddComponent<Ironvale.Engine.Physics.BoxCollider>(b =>
             {
                 b.Size = size;
                 b.Center = new Vector3(0f, size.Y * 0.5f, 0f);
-            });
+            }));
             spot.AddComponent<HideLocationScript>();
         }
+        return boxes;
     }
 }
