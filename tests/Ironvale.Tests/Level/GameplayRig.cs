@@ -99,4 +99,28 @@ internal sealed class GameplayRig
     /// <summary>The line an intro shows in its dialogue box.</summary>
     public string SpokenLine() =>
         Controller.ConversationDialogue!.GetComponentInChildren<Ironvale.Engine.UI.Text>(includeInactive: true)!.Value;
+    /// <summary>Turns the player's view to look at <paramref name="aim"/>.</summary>
+    public void LookAt(System.Numerics.Vector3 aim)
+    {
+        var d = aim - Player.Camera.Transform.Position;
+        Player.Look.SetAngles(MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg,
+            -MathF.Atan2(d.Y, new System.Numerics.Vector2(d.X, d.Z).Length()) * MathUtil.Rad2Deg);
+    }
+
+    /// <summary>
+    /// One frame of a scripted trigger finger: reloads an empty clip, otherwise fires on every other frame. The
+    /// reserve is topped up: the scripted players are judged on aim, not on scavenging ammunition.
+    /// </summary>
+    public void FireOrReload(int frame)
+    {
+        var weapon = Player.Weapons.Current;
+        if (weapon != null && weapon.ammo < weapon.bulletsPerClip) weapon.ammo += weapon.bulletsPerClip * 4;
+        if (weapon != null && weapon.bulletsLeft == 0 && !weapon.IsReloading)
+        {
+            Input.Release(MouseButton.Left);
+            Input.Tap(Key.R);
+        }
+        else if (frame % 2 == 0) Input.Press(MouseButton.Left);
+        else Input.Release(MouseButton.Left);
+    }
 }

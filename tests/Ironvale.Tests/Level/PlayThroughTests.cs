@@ -23,9 +23,7 @@ public class PlayThroughTests
             var eye = player.Camera.Transform.Position;
             var aim = enemy.Transform.Position + new Vector3(0f, 1.2f, 0f);
             var d = aim - eye;
-            float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-            float pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
-            player.Look.SetAngles(yaw, pitch);
+            rig.LookAt(aim);
             bool clear = !PhysicsQueries.Raycast(eye, Vector3.Normalize(d), d.Length() - 0.6f, out _, WeaponBehavior.ShotMask & ~Layers.Mask(Layers.Enemy));
             if (!clear || d.Length() > 12f)
             {
@@ -36,16 +34,7 @@ public class PlayThroughTests
                 rig.Frames(1);
                 continue;
             }
-            var weapon = player.Weapons.Current;
-            // The bot walks over the ammunition a level leaves about; it is judged on aim, not on scavenging.
-            if (weapon != null && weapon.ammo < weapon.bulletsPerClip) weapon.ammo += weapon.bulletsPerClip * 4;
-            if (weapon != null && weapon.bulletsLeft == 0 && !weapon.IsReloading)
-            {
-                rig.Input.Release(MouseButton.Left);
-                rig.Input.Tap(Key.R);
-            }
-            else if (frame % 2 == 0) rig.Input.Press(MouseButton.Left);
-            else rig.Input.Release(MouseButton.Left);
+            rig.FireOrReload(frame);
             rig.Frames(1);
         }
         rig.Input.Release(MouseButton.Left);

@@ -63,17 +63,8 @@ public class TakingCoverTests
             rig.Input.Release(MouseButton.Left);
             return;
         }
-        var to = aim.Value - eye;
-        player.Look.SetAngles(MathF.Atan2(to.X, to.Z) * MathUtil.Rad2Deg, -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * MathUtil.Rad2Deg);
-        var weapon = player.Weapons.Current;
-        if (weapon != null && weapon.ammo < weapon.bulletsPerClip) weapon.ammo += weapon.bulletsPerClip * 4;
-        if (weapon != null && weapon.bulletsLeft == 0 && !weapon.IsReloading)
-        {
-            rig.Input.Release(MouseButton.Left);
-            rig.Input.Tap(Key.R);
-        }
-        else if (frame % 2 == 0) rig.Input.Press(MouseButton.Left);
-        else rig.Input.Release(MouseButton.Left);
+        rig.LookAt(aim.Value);
+        rig.FireOrReload(frame);
     }
 
     // Standing at the spot the search found. Until its first peek the soldier is sent to that spot; a peek walks him
