@@ -1,6 +1,8 @@
 using Ironvale.AdsService;
 using Ironvale.Engine.Packages.Ads;
 
+namespace Ironvale.AdsService;
+
 // Banner views are created and destroyed only on the main thread: their load failures come back through a
 // post, so a retry never races the game's own show and hide calls.
 public partial class CSUtility

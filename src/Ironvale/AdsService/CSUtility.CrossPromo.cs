@@ -7,6 +7,8 @@ using Ironvale.Engine.Input;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.AdsService;
+
 // Cross-promotion: adverts for the maker's other apps, shown without the ad network. The catalogue's images are
 // downloaded once at ads initialisation; full-screen creatives stand in for interstitials in the service's own
 // panel, icon creatives are shown by IconAds on menu screens. Everything here runs on the main thread.

@@ -2,6 +2,8 @@ using System.Globalization;
 using Ironvale.AdsService;
 using Ironvale.Engine.Packages.Ads;
 
+namespace Ironvale.AdsService;
+
 public partial class CSUtility
 {
     internal int currrentInterID = 1;

@@ -4,6 +4,8 @@ using Ironvale.AdsService;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Packages.Ads;
 
+namespace Ironvale.AdsService;
+
 public partial class CSUtility
 {
     /// <summary>How long a loaded app-open ad may wait before it is too old to show.</summary>

@@ -3,6 +3,8 @@ using Ironvale.AdsService;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Packages.Analytics;
 
+namespace Ironvale.AdsService;
+
 public partial class CSUtility
 {
     internal string SDK_CP_Data = "";

@@ -1,6 +1,8 @@
 using Ironvale.AdsService;
 using Ironvale.Engine.Packages.Ads;
 
+namespace Ironvale.AdsService;
+
 // Rewarded formats hand their outcome to the game only from the per-frame update: the ad's handlers, which may
 // run on a worker thread, just set the completed and closed marks.
 public partial class CSUtility

@@ -3,6 +3,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
 using Ironvale.Engine.Packages.Ads;
 
+namespace Ironvale.AdsService;
+
 /// <summary>
 /// The ads, analytics and remote-configuration service the gameplay and menus call. The object lives in the
 /// start-up scene and is kept across loads; where it is absent, <see cref="Instance"/> is null and every caller

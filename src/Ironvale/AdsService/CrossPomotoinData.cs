@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Ironvale.Engine.Rendering;
 
+namespace Ironvale.AdsService;
+
 /// <summary>One creative of the cross-promotion catalogue: the promoted app's store package, the image's address and a short id.</summary>
 public sealed class CPData
 {

@@ -1,6 +1,8 @@
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Audio;
+
 /// <summary>The child-per-channel layout both sound managers share.</summary>
 public static class SoundChannels
 {

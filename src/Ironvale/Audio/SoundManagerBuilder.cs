@@ -2,6 +2,8 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Audio;
+
 /// <summary>Makes the sound manager the menu places: its channels, its audio listener and the game's clips.</summary>
 public static class SoundManagerBuilder
 {

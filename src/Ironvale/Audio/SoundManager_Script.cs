@@ -3,6 +3,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Audio;
+
 /// <summary>
 /// Music and interface sounds on fixed channels (child objects, each with one audio source), carried across
 /// scene loads. The manager of the scene just loaded always replaces the one carried over. The two volumes the

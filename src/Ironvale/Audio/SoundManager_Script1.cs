@@ -3,6 +3,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Audio;
+
 /// <summary>
 /// A second set of sound channels with a few more clips, acting only through controls wired to it. Unlike the main
 /// manager, the first one alive survives and a newcomer removes itself.

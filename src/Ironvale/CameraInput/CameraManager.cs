@@ -4,6 +4,10 @@ using Ironvale.Engine.Input;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 
+namespace Ironvale.CameraInput;
+
+using Scenes = Ironvale.Engine.Core.Scenes;
+
 /// <summary>
 /// The third-person follow camera: the rig root (this object) follows the target and turns about the vertical, its
 /// child the pivot tilts and can be offset, and the pivot's child, the camera holder, carries the main camera and

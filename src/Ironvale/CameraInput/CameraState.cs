@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Ironvale.CameraInput;
+
 /// <summary>When the follow camera's rig is updated.</summary>
 public enum UpdateType
 {

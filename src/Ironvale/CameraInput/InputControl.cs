@@ -4,6 +4,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Packages.FirstPerson;
 
+namespace Ironvale.CameraInput;
+
 /// <summary>
 /// The first-person player's only source of input: reads the named axes and buttons once a frame and writes plain
 /// flags and values the player, weapons and camera read. Sticks get a radial dead zone, look input is squared for

@@ -2,6 +2,10 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 
+namespace Ironvale.CameraInput;
+
+using Scenes = Ironvale.Engine.Core.Scenes;
+
 /// <summary>
 /// Shakes its first child (the camera) around its rest position for a while, then lets it settle back. The
 /// "Jump" button starts a shake with the scene's values.

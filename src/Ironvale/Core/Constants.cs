@@ -1,5 +1,7 @@
 using Ironvale.Engine.Storage;
 
+namespace Ironvale.Core;
+
 /// <summary>The daily bonus's keys and accessors.</summary>
 public static class Constants
 {

@@ -1,3 +1,5 @@
+namespace Ironvale.Core;
+
 /// <summary>
 /// The wall clock the daily bonus and timed unlocks read; tests and a debugging session swap the provider to
 /// travel in time.

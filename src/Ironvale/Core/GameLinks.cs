@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
 
+namespace Ironvale.Core;
+
 /// <summary>
 /// The web addresses the game opens, built from configured hosts so nothing from outside can steer them: the app
 /// store page (rating, cross-promotion), the maker's developer page, privacy page and terms.

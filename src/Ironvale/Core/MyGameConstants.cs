@@ -2,6 +2,8 @@ using System.Globalization;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Storage;
 
+namespace Ironvale.Core;
+
 /// <summary>
 /// The vocabulary of saved progress: preference keys, the game modes, the selected mode and the cash and
 /// character-skin accessors every scene shares.

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Core;
+
 /// <summary>
 /// The stored date-time text: the decimal text of a signed 64-bit value holding a moment's UTC time in
 /// 100-nanosecond ticks from 0001-01-01, with bit 63 set to mark that it was taken from local time.

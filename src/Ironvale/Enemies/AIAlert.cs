@@ -5,6 +5,8 @@ using Ironvale.Engine.Navigation;
 using Ironvale.Engine.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Enemies;
+
 /// <summary>
 /// A trigger that wakes a group of soldiers when the player walks in (once), and the entry points a companion's
 /// waypoint path uses to alert single soldiers and to stop or send on the companion.

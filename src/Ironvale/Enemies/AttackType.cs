@@ -1,3 +1,5 @@
+namespace Ironvale.Enemies;
+
 /// <summary>Whether an enemy keeps its firing place or moves after each burst.</summary>
 public enum AttackType
 {

@@ -1,3 +1,5 @@
+namespace Ironvale.Enemies;
+
 /// <summary>An enemy's run-time flags and the three switches of its configuration.</summary>
 public class Booleans
 {

@@ -3,6 +3,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Navigation;
 using Ironvale.Engine.Packages.FirstPerson;
 
+namespace Ironvale.Enemies;
+
 /// <summary>
 /// The events of a companion's waypoint path: reaching a waypoint that has one wakes its ambusher through
 /// <see cref="AIAlert.AlertEnemiesOnWayPoints"/> (the companion takes cover and waits), and that ambusher's death

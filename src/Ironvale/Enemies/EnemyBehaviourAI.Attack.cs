@@ -4,6 +4,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Enemies;
+
 public partial class EnemyBehaviourAI
 {
     /// <summary>Hit points a shot that hits takes from the player.</summary>

@@ -5,6 +5,8 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Enemies;
+
 public partial class EnemyBehaviourAI
 {
     /// <summary>How hard the body is pushed away from the player as it falls, in newton-seconds.</summary>

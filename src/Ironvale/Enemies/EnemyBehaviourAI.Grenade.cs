@@ -2,6 +2,8 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Enemies;
+
 public partial class EnemyBehaviourAI
 {
     /// <summary>Nominal horizontal speed of a thrown grenade, in metres per second.</summary>

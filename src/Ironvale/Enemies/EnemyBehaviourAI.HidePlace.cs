@@ -2,6 +2,8 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Enemies;
+
 public partial class EnemyBehaviourAI
 {
     /// <summary>Height above a candidate spot from which its view of the player is tested.</summary>

@@ -4,6 +4,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Navigation;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Enemies;
+
 /// <summary>
 /// An enemy soldier's behaviour: it stands guard or patrols, hunts the player once in range, fires single ray-cast
 /// shots, sometimes throws a grenade, can move between bursts or fight from cover in a peek cycle, staggers when hit

@@ -1,5 +1,7 @@
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Enemies;
+
 /// <summary>All of one enemy's configuration, run-time flags and the parts of its figure the behaviour moves.</summary>
 public class EnemyData
 {

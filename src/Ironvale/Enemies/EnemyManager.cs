@@ -1,5 +1,7 @@
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Enemies;
+
 /// <summary>The registry of live enemies: the one place that updates them, once per frame, in registration order.</summary>
 public class EnemyManager : Component
 {

@@ -6,6 +6,8 @@ using Ironvale.Engine.Navigation;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 
+namespace Ironvale.Enemies;
+
 /// <summary>Builds complete enemy soldiers: figure, animator, agent, body collider, gun, muzzle flash, hand grenade, sound, ragdoll and grenade.</summary>
 /// <remarks>
 /// Object tree: the soldier's root (layer <see cref="Layers.Enemy"/>: rig, animator, agent, capsule, audio source and

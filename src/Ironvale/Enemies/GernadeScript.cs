@@ -3,6 +3,8 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Enemies;
+
 /// <summary>An enemy's thrown grenade: on its first contact it goes off, leaves a blast effect and pushes nearby bodies away.</summary>
 /// <remarks>The explosion does not hurt the player; any damage belongs to the blast template the scene gives it.</remarks>
 public class GernadeScript : Component

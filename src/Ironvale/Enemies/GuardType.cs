@@ -1,3 +1,5 @@
+namespace Ironvale.Enemies;
+
 /// <summary>How an enemy spends its time before it hunts the player.</summary>
 public enum GuardType
 {

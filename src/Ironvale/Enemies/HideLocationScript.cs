@@ -1,5 +1,7 @@
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Enemies;
+
 /// <summary>Marks a box-shaped object as a hiding place and records whether an enemy has taken it.</summary>
 public class HideLocationScript : Component
 {

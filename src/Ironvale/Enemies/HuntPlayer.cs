@@ -1,3 +1,5 @@
+namespace Ironvale.Enemies;
+
 /// <summary>When an enemy starts hunting the player.</summary>
 public enum HuntPlayer
 {

@@ -1,5 +1,7 @@
 using Ironvale.Engine.Audio;
 
+namespace Ironvale.Enemies;
+
 /// <summary>An enemy's audio source and the clips it plays.</summary>
 public class MyAudio
 {

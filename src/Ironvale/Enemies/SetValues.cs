@@ -1,3 +1,5 @@
+namespace Ironvale.Enemies;
+
 /// <summary>An enemy's speeds, ranges, shot counters and grenade settings.</summary>
 public class SetValues
 {

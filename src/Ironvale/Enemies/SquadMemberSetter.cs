@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Packages.SquadAi;
 
+namespace Ironvale.Enemies;
+
 /// <summary>Hands a squad captain its members when the scene starts (the same array, not a copy).</summary>
 public class SquadMemberSetter : Component
 {

@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Insertion;
+
 /// <summary>
 /// Air resistance of an open canopy: while its object is shown, the drag of the rigid body it hangs from eases up
 /// to <see cref="drag"/> over <see cref="inflateTime"/> seconds, as the canopy fills; hiding it restores the old drag.

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 
+namespace Ironvale.Insertion;
+
 /// <summary>A low-poly ram-air canopy: an arched row of striped cells with suspension lines down to the harness, merged into one mesh.</summary>
 public static class CanopyModel
 {

@@ -6,6 +6,8 @@ using Ironvale.Engine.Input;
 using Ironvale.Engine.Packages.Joystick;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Insertion;
+
 /// <summary>The descent panel's published codes, one per pressed flag, in publishing priority.</summary>
 public enum PressedKeyCode
 {

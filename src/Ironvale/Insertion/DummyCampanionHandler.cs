@@ -3,6 +3,8 @@ using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Insertion;
+
 /// <summary>
 /// A companion hanging under its canopy beside the player, leaning right and left in an endless cycle of 2-second
 /// poses while drifting a little; it has no physics of its own and moves with whatever it hangs from.

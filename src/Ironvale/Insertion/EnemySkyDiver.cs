@@ -1,3 +1,5 @@
+namespace Ironvale.Insertion;
+
 /// <summary>
 /// An enemy parachutist: a sky-diver without input that falls, opens its canopy at the usual height and glides
 /// straight down. It neither turns nor lands: after touching down it keeps its canopy state.

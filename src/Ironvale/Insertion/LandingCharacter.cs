@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Storage;
 
+namespace Ironvale.Insertion;
+
 /// <summary>Shows the selected character's model on a landing figure of the first campaign level.</summary>
 public class LandingCharacter : Component
 {

@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Insertion;
+
 /// <summary>Holds this object's rigid body still until a leader's body is let go, then lets it go too after a short delay.</summary>
 /// <remarks>The enemy parachutists jump with the player: the level only releases the player's body.</remarks>
 public class ReleaseWithLeader : Component

@@ -8,6 +8,8 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Scenes.GamePlay;
 
+namespace Ironvale.Insertion;
+
 /// <summary>What <see cref="SkyDiveSetup.Build"/> made: the parts the level controller wires up, and the rest for tests and tuning.</summary>
 /// <param name="Root">Holds everything of the insertion except the controls group.</param>
 /// <param name="ParachuteRigidBody">The parachutist's body, kinematic until the level lets it go.</param>

@@ -7,6 +7,8 @@ using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 
+namespace Ironvale.Insertion;
+
 /// <summary>
 /// The falling parachutist of the air insertion. In free fall the stick steers relative to the follow camera and a
 /// constant push speeds the fall; 50 m above the ground the canopy opens, the push weakens and pushing forward

@@ -2,6 +2,8 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Insertion;
+
 /// <summary>
 /// Lets the rigid body on this object turn only about the vertical: a parachutist hangs plumb under its canopy and
 /// stays on its feet after touching down, instead of toppling over like a dropped capsule.

@@ -2,6 +2,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Level;
+
 /// <summary>A box of rounds: two magazines for the gun in hand (grenades: one more), taken by walking over it.</summary>
 public class AmmoPickUp : Component
 {

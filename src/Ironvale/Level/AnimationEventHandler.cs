@@ -1,5 +1,7 @@
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Level;
+
 /// <summary>Reveals a dialog's contents when its opening animation signals that it has finished.</summary>
 public class AnimationEventHandler : Component
 {

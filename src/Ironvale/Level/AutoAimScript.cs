@@ -2,6 +2,10 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Storage;
 
+namespace Ironvale.Level;
+
+using Scenes = Ironvale.Engine.Core.Scenes;
+
 /// <summary>
 /// A trigger cone in front of the player: while auto-fire is earned for the level, an enemy body part inside it
 /// holds the trigger for the player.

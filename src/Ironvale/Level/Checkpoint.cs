@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Level;
+
 /// <summary>One stop of a checkpoint chain; tells its one listener when something enters it.</summary>
 public class Checkpoint : Component
 {

@@ -1,5 +1,7 @@
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Level;
+
 /// <summary>Walks the player through a chain of checkpoints, one live at a time, with an arrow pointing at it.</summary>
 public class CheckpointController : Component
 {

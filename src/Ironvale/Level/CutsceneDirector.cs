@@ -3,6 +3,8 @@ using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Packages.FirstPerson;
 
+namespace Ironvale.Level;
+
 /// <summary>What a cut-scene actor is doing between two of its marks.</summary>
 public enum CutscenePose
 {

@@ -1,6 +1,8 @@
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Level;
+
 /// <summary>The intros' clips, picked by field; it has no behaviour of its own.</summary>
 public class CutsceneSoundHandler : Component
 {

@@ -2,6 +2,8 @@ using System.Collections;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Level;
+
 /// <summary>The landing zone of the air insertion: the parachutist arriving completes the level.</summary>
 public class DestinationTriggered : Component
 {

@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Level;
+
 /// <summary>Arms a second trigger (the climb at a ledge) once anything has come near.</summary>
 public class EdgeClimbTriggerActivate : Component
 {

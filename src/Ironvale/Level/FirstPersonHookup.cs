@@ -2,6 +2,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Packages.FirstPerson;
 using Ironvale.Engine.Storage;
 
+namespace Ironvale.Level;
+
 /// <summary>Ties the first-person package to the game: start yaw, health factor, death, head-shot praise.</summary>
 public static class FirstPersonHookup
 {

@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 
+namespace Ironvale.Level;
+
 /// <summary>Locks and hides the mouse pointer while the player aims, and frees it whenever a dialog wants clicks.</summary>
 public class GameplayCursor : Component
 {

@@ -6,6 +6,8 @@ using Ironvale.Engine.Device;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Level;
+
 /// <summary>The HUD extras: auto-fire earned by a video, its tutorial, health packs, screen tints, chest box, rating.</summary>
 public partial class Gameplay_Script_Handler
 {

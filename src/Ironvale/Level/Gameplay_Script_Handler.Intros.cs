@@ -5,6 +5,8 @@ using Ironvale.Engine.Device;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Level;
+
 /// <summary>The campaign intros: the first level's cabin and jump, the second level's move-up with the partner, and their skips.</summary>
 public partial class Gameplay_Script_Handler
 {

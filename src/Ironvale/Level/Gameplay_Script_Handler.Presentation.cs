@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Level;
+
 public partial class Gameplay_Script_Handler
 {
     /// <summary>The level-fail dialog's line, which names what ended the level.</summary>

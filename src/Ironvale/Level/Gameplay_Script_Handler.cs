@@ -9,6 +9,10 @@ using Ironvale.Engine.Packages.FirstPerson;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Level;
+
+using Scenes = Ironvale.Engine.Core.Scenes;
+
 /// <summary>
 /// The gameplay scene's controller: activates the selected level, runs loading and objectives, pause and resume,
 /// receives every level outcome, pays rewards, unlocks levels and leads on to the next level, a restart or the menu.

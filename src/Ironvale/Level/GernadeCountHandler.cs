@@ -3,6 +3,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Packages.FirstPerson;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Level;
+
 /// <summary>Shows how many grenades the player has left, refreshed once a second.</summary>
 /// <remarks>
 /// The HUD is switched off now and then (a level's fly-over, intros), which ends the refresh; it starts again

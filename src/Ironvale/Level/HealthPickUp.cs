@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Level;
+
 /// <summary>A health pack lying in the level; the player walking over it carries it away.</summary>
 public class HealthPickUp : Component
 {

@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 
+namespace Ironvale.Level;
+
 /// <summary>
 /// Desktop keys for the HUD buttons ("Use" takes a medkit, "Fire Mode" toggles auto-fire), and the screen tint
 /// that follows auto-fire.

@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 
+namespace Ironvale.Level;
+
 /// <summary>A fail zone (water, a cliff's foot): the player or the parachutist entering it loses the level.</summary>
 public class LevelFail : Component
 {

@@ -1,3 +1,5 @@
+namespace Ironvale.Level;
+
 /// <summary>What ended a level in failure; the level-fail dialog tells the player which.</summary>
 public enum LevelFailCause
 {

@@ -2,6 +2,8 @@ using System.Collections;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
 
+namespace Ironvale.Level;
+
 /// <summary>The second campaign level's intro: the player and his partner move up, take cover, and split up.</summary>
 public partial class LevelModel
 {

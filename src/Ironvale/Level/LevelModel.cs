@@ -5,6 +5,8 @@ using Ironvale.Engine.Packages.SquadAi;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 
+namespace Ironvale.Level;
+
 /// <summary>
 /// One level's configuration on its level object: sets the player up from saved progress when the level is
 /// activated, keeps the enemy count and reports the win; in free mode it runs the endless wave spawners.

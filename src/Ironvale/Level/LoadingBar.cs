@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Level;
+
 /// <summary>Fills the loading screen's bar over the loading time, from whenever the screen is shown.</summary>
 public class LoadingBar : Component
 {

@@ -1,5 +1,7 @@
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Level;
+
 /// <summary>Short hints for the loading screens.</summary>
 public static class LoadingTips
 {

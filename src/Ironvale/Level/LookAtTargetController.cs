@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Level;
+
 /// <summary>Keeps its object facing a target, at once or smoothly.</summary>
 public class LookAtTargetController : Component
 {

@@ -3,6 +3,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Packages.FirstPerson;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Level;
+
 /// <summary>A round radar in the HUD: the player at the centre facing up, live enemies as red dots within range.</summary>
 public class MiniMapView : Component
 {

@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 
+namespace Ironvale.Level;
+
 /// <summary>The way home from the notice of a mission that could not be loaded: its button, Enter or Escape.</summary>
 public class MissionUnavailableNotice : Component
 {

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Ironvale.Level;
+
 /// <summary>Decimal texts for HUD counters, cached for the small numbers a HUD shows so redraws do not allocate.</summary>
 public static class NumberText
 {

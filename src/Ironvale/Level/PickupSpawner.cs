@@ -1,5 +1,7 @@
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Level;
+
 /// <summary>Drops one pickup where it stands when its enemy dies; a drop nobody takes goes after a while.</summary>
 public class PickupSpawner : Component
 {

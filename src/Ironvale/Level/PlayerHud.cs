@@ -2,6 +2,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Packages.FirstPerson;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Level;
+
 /// <summary>Keeps the health bar and the ammunition counter in step with the player; texts change only when their numbers do.</summary>
 public class PlayerHud : Component
 {

@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Storage;
 
+namespace Ironvale.Level;
+
 /// <summary>
 /// Asks for a rating once per installation, in place of the level-complete dialog of the first campaign level
 /// won from level 3 on; the prompt's buttons lead back to the dialog.

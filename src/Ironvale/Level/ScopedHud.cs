@@ -2,6 +2,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Packages.FirstPerson;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Level;
+
 /// <summary>
 /// Clears HUD boxes off the view while the player looks through the sniper scope, and brings them back after.
 /// </summary>

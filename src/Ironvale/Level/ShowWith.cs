@@ -1,5 +1,7 @@
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Level;
+
 /// <summary>Keeps another object shown exactly while this one is (a 3D stage and its buttons).</summary>
 public class ShowWith : Component
 {

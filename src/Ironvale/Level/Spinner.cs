@@ -1,5 +1,7 @@
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Level;
+
 /// <summary>Turns its object slowly about the vertical axis (pickups, rewards on show).</summary>
 public class Spinner : Component
 {

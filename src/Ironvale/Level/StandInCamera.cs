@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 
+namespace Ironvale.Level;
+
 /// <summary>A camera that shows the level only while the player's own camera is not live (loading, opening dialogs).</summary>
 public class StandInCamera : Component
 {

@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Level;
+
 /// <summary>
 /// Fills the level-complete dialog's statistics rows for the level that was played. The health figure is the health
 /// bar's fill shown as a percentage (0.0–1.0 becomes 0–100, rounded to a whole number). Kills are the level's enemy

@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Level;
+
 /// <summary>
 /// Free mode's run: the time the player has held out in play (from the objectives' OK to his death, paused time left
 /// out), and the end-of-run report that shows it with the kills.

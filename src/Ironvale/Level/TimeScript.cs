@@ -2,6 +2,8 @@ using System.Collections;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Level;
+
 /// <summary>
 /// A countdown in whole seconds of game time that fails the level at exactly zero. It can be frozen from outside
 /// (<see cref="Stop"/>), and turns red once less than half of its starting time is left.

@@ -4,6 +4,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Tweening;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Menus;
+
 /// <summary>Slides the row of mode cards into place one after another with a card sound, and snaps them back to their places.</summary>
 public class AnimationHandler : Component
 {

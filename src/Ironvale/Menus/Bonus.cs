@@ -1,5 +1,7 @@
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Menus;
+
 /// <summary>What a day of the daily bonus gives.</summary>
 public enum BonusType
 {

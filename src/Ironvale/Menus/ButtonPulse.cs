@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Tweening;
 
+namespace Ironvale.Menus;
+
 /// <summary>Makes a button breathe (grow a little and back, without end) to draw the eye; started and stopped by code.</summary>
 public class ButtonPulse : Component
 {

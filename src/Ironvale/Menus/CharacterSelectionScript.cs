@@ -1,6 +1,10 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 
+namespace Ironvale.Menus;
+
+using Scenes = Ironvale.Engine.Core.Scenes;
+
 /// <summary>The character-skin screen: one character model in a choice of uniforms; uniform 0 is free, the others come by rewarded video.</summary>
 public class CharacterSelectionScript : Component
 {

@@ -2,6 +2,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Packages.Ads;
 using Ironvale.Engine.Storage;
 
+namespace Ironvale.Menus;
+
 /// <summary>
 /// Asks once whether ads may be personalised, keeps an accepted answer, and starts the ads service with the
 /// answer (non-personalised at once while the question is open).

@@ -4,6 +4,8 @@ using Ironvale.Engine.Storage;
 using Ironvale.Engine.Tweening;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Menus;
+
 /// <summary>
 /// The daily-bonus popup: a second after the menu starts it decides whether a bonus is due and which, lays out
 /// the day buttons with the due one pulsing, and pays a claimed bonus. Coming back one day after a claim offers

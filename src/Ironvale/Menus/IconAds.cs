@@ -3,6 +3,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Menus;
+
 /// <summary>
 /// A cross-promotion icon on a menu screen: shows the next icon creative each time it is enabled, pulses gently,
 /// and opens the promoted app's store page when clicked. It hides itself when icons are off or none has arrived.

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Menus;
+
 /// <summary>What every menu screen reaches the same way: the optional ads service and sound manager, and small helpers.</summary>
 internal static class MenuServices
 {

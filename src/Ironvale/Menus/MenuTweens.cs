@@ -2,6 +2,8 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Tweening;
 
+namespace Ironvale.Menus;
+
 /// <summary>The menu's shared animations.</summary>
 public static class MenuTweens
 {

@@ -4,6 +4,8 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Menus;
+
 // Cash labels, the welcome bonus, settings, about, rating and the web pages.
 public partial class Menus_Script_Handler
 {

@@ -1,6 +1,10 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Storage;
 
+namespace Ironvale.Menus;
+
+using Scenes = Ironvale.Engine.Core.Scenes;
+
 // Level locks, choosing a level and the rewarded unlock of the next level.
 public partial class Menus_Script_Handler
 {

@@ -5,6 +5,8 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Menus;
+
 /// <summary>
 /// The menu scene's controller: moves the player from the main screen through the character screen, the mode
 /// cards and a mode's level cards into the weapon shop and the gameplay scene, keeps the level locks in step

@@ -3,6 +3,8 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Menus;
+
 /// <summary>
 /// The character screen: four characters shown one at a time with arrows, stats and price; characters 1–3 are
 /// bought with cash, a video pays cash, and choosing an owned character saves it for play and opens the mode cards.

@@ -1,6 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
 
+namespace Ironvale.Menus;
+
 /// <summary>Plays one brand clip full screen when its scene starts: the first of its flags that is set picks it.</summary>
 public class SplashVideo : Component
 {

@@ -2,6 +2,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Menus;
+
 /// <summary>
 /// The store screen: three grenades or double health for cash, one grenade or 200 cash for a rewarded video.
 /// Cash purchases need more cash than the price and report their outcome in a text dialog.

@@ -1,5 +1,7 @@
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Menus;
+
 /// <summary>
 /// Measures once per run how long ago the last daily bonus was claimed, and re-arms the bonus popup when at least
 /// one whole day has passed. The first one of a run is kept across scene loads; later ones only re-arm.

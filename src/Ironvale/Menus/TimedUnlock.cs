@@ -4,6 +4,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Menus;
+
 /// <summary>
 /// A cover over a button that keeps it disabled for a number of minutes from the first time it is shown, with a
 /// countdown; the unlock moment is saved, so the wait goes on across scenes and restarts.

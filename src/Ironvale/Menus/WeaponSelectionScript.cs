@@ -3,6 +3,10 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Menus;
+
+using Scenes = Ironvale.Engine.Core.Scenes;
+
 /// <summary>
 /// The weapon shop: a ring of six weapons with their model, name, stats and price; buying with cash, skins unlocked
 /// by rewarded videos, cash by video, and the select button that takes the shown weapon into the level.

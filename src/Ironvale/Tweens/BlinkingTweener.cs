@@ -2,6 +2,10 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Tweening;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Tweens;
+
+using Tweens = Ironvale.Engine.Tweening.Tweens;
+
 /// <summary>Blinks its object's UI graphic on and off in real time: endlessly, or <c>loopCount</c> times (at least once) ending hidden.</summary>
 /// <remarks>
 /// The chain is a run of delayed calls held one at a time; disabling the object stops it and shows the graphic

@@ -3,6 +3,10 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Tweening;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Tweens;
+
+using Tweens = Ironvale.Engine.Tweening.Tweens;
+
 /// <summary>
 /// Cycles a set of UI panels: every 2 s of real time the panel on show slides out to the right and hides while the
 /// next one is put at the left anchor and slides into the middle, with a whoosh. The slides follow game time.

@@ -2,6 +2,10 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Tweening;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Tweens;
+
+using Tweens = Ironvale.Engine.Tweening.Tweens;
+
 /// <summary>One camera shot: where the camera starts, where it ends and how long it takes.</summary>
 public sealed class Cutscene
 {

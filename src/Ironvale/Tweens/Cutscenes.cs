@@ -2,6 +2,8 @@ using System.Collections;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Tweens;
+
 /// <summary>One animated cutscene: the object that holds it and the clip whose length is its running time.</summary>
 public sealed class CutsceneData
 {

@@ -1,6 +1,8 @@
 using System.Collections;
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Tweens;
+
 /// <summary>Shows and hides objects on a timetable of real seconds after its own object is enabled, even while the game is paused.</summary>
 /// <remarks>Each object waits in its own routine of this component, so nothing fires once the component is disabled.</remarks>
 public class EnableObjectAfterDelay : Component

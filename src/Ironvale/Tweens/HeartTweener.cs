@@ -3,6 +3,10 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Tweening;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Tweens;
+
+using Tweens = Ironvale.Engine.Tweening.Tweens;
+
 /// <summary>Squashes and stretches a UI element endlessly (a beating heart), one second per step, in real time.</summary>
 /// <remarks>
 /// Only one sequence runs per component: enabling stops the one left from before, and disabling stops it and puts

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Tweens;
+
 /// <summary>Pulses a button's scale between about 0.89 and 1.01 by hand, one step of 0.01 per frame.</summary>
 public class InstallButtonAnimation : Component
 {

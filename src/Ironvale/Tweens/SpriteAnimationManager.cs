@@ -3,6 +3,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 
+namespace Ironvale.Tweens;
+
 /// <summary>Plays a frame-by-frame animation on its object's UI image, one frame per <c>speed</c> times the last frame's game time, waited in real time.</summary>
 public class SpriteAnimationManager : Component
 {

@@ -1,5 +1,7 @@
 using Ironvale.Engine.Core;
 
+namespace Ironvale.Tweens;
+
 /// <summary>The whoosh of animated panels, played through the menu sound manager; silent when none is live.</summary>
 public static class Whoosh
 {
