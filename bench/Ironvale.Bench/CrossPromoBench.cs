@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.Ads;
-using Ironvale.Engine.Packages.Analytics;
+using Ironvale.Packages.Ads;
+using Ironvale.Packages.Analytics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Scenes.Splash;
 using Ironvale.TestSupport;

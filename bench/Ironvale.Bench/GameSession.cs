@@ -2,7 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;

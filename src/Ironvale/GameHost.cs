@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Ironvale.Engine.Audio;
-using Ironvale.Engine.Packages.Ads;
+using Ironvale.Packages.Ads;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Physics;

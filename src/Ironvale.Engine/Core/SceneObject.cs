@@ -23,7 +23,8 @@ public sealed class SceneObject : ILiveObject
         if (parent != null) Transform.SetParent(parent, false);
     }
 
-    internal SceneObject(EngineRuntime runtime, string name)
+    /// <summary>Makes an object in <paramref name="runtime"/>'s active scene.</summary>
+    public SceneObject(EngineRuntime runtime, string name)
     {
         Runtime = runtime;
         Name = name ?? string.Empty;

@@ -1,7 +1,7 @@
 namespace Ironvale.Engine.Device;
 
 /// <summary>Gets a body over http(s) within a time-out and a size cap; shared by every download of the engine.</summary>
-internal static class HttpDownload
+public static class HttpDownload
 {
     private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
     {

@@ -113,7 +113,8 @@ public sealed class PhysicsWorld : IPhysicsSystem
     /// <summary>Number of live rigid bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
 
-    internal static PhysicsWorld? For(EngineRuntime runtime) => Current != null && Current.Runtime == runtime ? Current : null;
+    /// <summary>The physics world of <paramref name="runtime"/>, if it has one.</summary>
+    public static PhysicsWorld? For(EngineRuntime runtime) => Current != null && Current.Runtime == runtime ? Current : null;
 
     // ---- Layers -----------------------------------------------------------------------------
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Ironvale.AdsService;
-using Ironvale.Engine.Packages.Ads;
+using Ironvale.Packages.Ads;
 
 namespace Ironvale.AdsService;
 

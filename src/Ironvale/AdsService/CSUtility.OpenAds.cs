@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Ironvale.AdsService;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.Ads;
+using Ironvale.Packages.Ads;
 
 namespace Ironvale.AdsService;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ironvale.AdsService;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.Analytics;
+using Ironvale.Packages.Analytics;
 
 namespace Ironvale.AdsService;
 

@@ -1,5 +1,5 @@
 using Ironvale.AdsService;
-using Ironvale.Engine.Packages.Ads;
+using Ironvale.Packages.Ads;
 
 namespace Ironvale.AdsService;
 

@@ -1,7 +1,7 @@
 using Ironvale.AdsService;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
-using Ironvale.Engine.Packages.Ads;
+using Ironvale.Packages.Ads;
 
 namespace Ironvale.AdsService;
 

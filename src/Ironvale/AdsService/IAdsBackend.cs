@@ -1,5 +1,5 @@
-using Ironvale.Engine.Packages.Ads;
-using Ironvale.Engine.Packages.Analytics;
+using Ironvale.Packages.Ads;
+using Ironvale.Packages.Analytics;
 
 namespace Ironvale.AdsService;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Ironvale.Engine.Packages.Analytics;
+using Ironvale.Packages.Analytics;
 
 namespace Ironvale.AdsService;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.CameraInput;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
 
 namespace Ironvale.Enemies;

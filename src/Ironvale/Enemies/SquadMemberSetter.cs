@@ -1,5 +1,5 @@
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.SquadAi;
+using Ironvale.Packages.SquadAi;
 
 namespace Ironvale.Enemies;
 

@@ -3,7 +3,7 @@ using Ironvale.Engine.Animation;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Engine.Packages.Joystick;
+using Ironvale.Packages.Joystick;
 using Ironvale.Engine.UI;
 
 namespace Ironvale.Insertion;

@@ -20,7 +20,7 @@ public class AutoAimScript : Component
     protected override void OnFirstFrame()
     {
         aas = this;
-        var player = Ironvale.Engine.Packages.FirstPerson.FPSPlayer.Current;
+        var player = Ironvale.Packages.FirstPerson.FPSPlayer.Current;
         input = player.Exists() ? player!.GetComponent<InputControl>() : Scenes.FindComponent<InputControl>();
     }
 

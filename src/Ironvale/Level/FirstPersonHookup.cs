@@ -1,5 +1,5 @@
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Storage;
 
 namespace Ironvale.Level;
@@ -21,7 +21,7 @@ public static class FirstPersonHookup
         };
         FirstPersonHooks.EnemyLayerHit = EnemyBehaviourAI.OnWeaponHit;
         // The companion's rifle hurts the game's own soldiers too; enemy squads never hurt each other.
-        Ironvale.Engine.Packages.SquadAi.SquadRifle.OtherHit = static (shooter, hit, damage) =>
+        Ironvale.Packages.SquadAi.SquadRifle.OtherHit = static (shooter, hit, damage) =>
         {
             if (shooter.Layer != Layers.Friendly || hit.Layer != Layers.Enemy) return;
             hit.GetComponent<EnemyBehaviourAI>()?.ApplyDamage(damage);

@@ -4,8 +4,8 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
 using Ironvale.Engine.Input;
-using Ironvale.Engine.Packages.Ads;
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.Ads;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
@@ -353,9 +353,9 @@ public partial class Gameplay_Script_Handler : Component
     {
         AddAll<EnemySoldier>(root, into);
         AddAll<EnemyBehaviourAI>(root, into);
-        AddAll<Ironvale.Engine.Packages.SquadAi.SquadCaptain>(root, into);
-        AddAll<Ironvale.Engine.Packages.SquadAi.FormationFollower>(root, into);
-        AddAll<Ironvale.Engine.Packages.SquadAi.CompanionSoldier>(root, into);
+        AddAll<Ironvale.Packages.SquadAi.SquadCaptain>(root, into);
+        AddAll<Ironvale.Packages.SquadAi.FormationFollower>(root, into);
+        AddAll<Ironvale.Packages.SquadAi.CompanionSoldier>(root, into);
     }
 
     private static void AddAll<T>(SceneObject root, List<Component> into) where T : Component

@@ -1,6 +1,6 @@
 using System.Collections;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.UI;
 
 namespace Ironvale.Level;

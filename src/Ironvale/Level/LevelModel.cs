@@ -1,7 +1,7 @@
 using System.Collections;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.FirstPerson;
-using Ironvale.Engine.Packages.SquadAi;
+using Ironvale.Packages.FirstPerson;
+using Ironvale.Packages.SquadAi;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 

@@ -1,6 +1,7 @@
+using Ironvale.Packages;
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.UI;
 
 namespace Ironvale.Level;

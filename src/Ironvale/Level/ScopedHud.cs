@@ -1,5 +1,5 @@
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.UI;
 
 namespace Ironvale.Level;

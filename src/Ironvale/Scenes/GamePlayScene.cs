@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.FirstPerson;
-using Ironvale.Engine.Packages.SquadAi;
+using Ironvale.Packages.FirstPerson;
+using Ironvale.Packages.SquadAi;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;

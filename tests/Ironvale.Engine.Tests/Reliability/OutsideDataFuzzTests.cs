@@ -2,8 +2,8 @@ using System.Text;
 using System.Text.Json.Nodes;
 using CsCheck;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.Ads;
-using Ironvale.Engine.Packages.Analytics;
+using Ironvale.Packages.Ads;
+using Ironvale.Packages.Analytics;
 using Ironvale.Engine.Storage;
 
 namespace Ironvale.Engine.Tests.Reliability;

@@ -1,6 +1,6 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Engine.Packages.Ads;
+using Ironvale.Packages.Ads;
 using Ironvale.Engine.Storage;
 using Ironvale.Scenes.Splash;
 

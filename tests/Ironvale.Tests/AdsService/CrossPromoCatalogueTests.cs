@@ -169,7 +169,7 @@ public class CrossPromoCatalogueTests
         cp.Rig = AdsRig.Start(s => s.EnableCrossPromo = true, n => n.Remote[Ironvale.AdsService.RemoteKeys.CrossPromoData] = Catalogue(null, [E("A", a)]),
             fetch: true, frames: 0);
         // The consent answer comes before the remote configuration, as on a first start.
-        cp.Ads.initCSUtility(true, Ironvale.Engine.Packages.Ads.AdSize.Banner, Ironvale.Engine.Packages.Ads.AdPosition.Top, false);
+        cp.Ads.initCSUtility(true, Ironvale.Packages.Ads.AdSize.Banner, Ironvale.Packages.Ads.AdPosition.Top, false);
         Assert.Equal(1, cp.Rig.LogCount(NoData));
 
         cp.Arrived(full: 1);

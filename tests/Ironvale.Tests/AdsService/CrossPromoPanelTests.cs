@@ -2,7 +2,7 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
 using Ironvale.Engine.Input;
-using Ironvale.Engine.Packages.Ads;
+using Ironvale.Packages.Ads;
 using Ironvale.Engine.UI;
 using Ironvale.TestSupport;
 using static Ironvale.Tests.AdsService.CrossPromoRig;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ironvale.AdsService;
-using Ironvale.Engine.Packages.Ads;
-using Ironvale.Engine.Packages.Analytics;
+using Ironvale.Packages.Ads;
+using Ironvale.Packages.Analytics;
 
 namespace Ironvale.Tests.AdsService;
 

@@ -88,7 +88,7 @@ public class InterstitialTests
         using var rig = AdsRig.Start(fetch: true, net: net =>
         {
             net.Remote[RemoteKeys.AdTimerInter] = "600";
-            net.FetchResult = fetchSucceeds ? Engine.Packages.Analytics.FetchStatus.Success : Engine.Packages.Analytics.FetchStatus.Faulted;
+            net.FetchResult = fetchSucceeds ? Packages.Analytics.FetchStatus.Success : Packages.Analytics.FetchStatus.Faulted;
         });
         rig.Init();
         rig.Clock.AdvanceSeconds(1);

@@ -1,4 +1,4 @@
-using Ironvale.Engine.Packages.Ads;
+using Ironvale.Packages.Ads;
 
 namespace Ironvale.Tests.AdsService;
 

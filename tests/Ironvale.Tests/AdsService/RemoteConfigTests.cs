@@ -1,6 +1,6 @@
 using Ironvale.AdsService;
-using Ironvale.Engine.Packages.Ads;
-using Ironvale.Engine.Packages.Analytics;
+using Ironvale.Packages.Ads;
+using Ironvale.Packages.Analytics;
 
 namespace Ironvale.Tests.AdsService;
 

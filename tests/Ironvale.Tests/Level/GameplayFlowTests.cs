@@ -229,7 +229,7 @@ public class GameplayFlowTests
         Assert.False(rig.Player.Enabled);
         Assert.True(rig.Player.paused);
         Assert.False(c.allowMouseInput);
-        Assert.All(rig.Level!.Enemies!.GetComponentsInChildren<Ironvale.Engine.Packages.FirstPerson.EnemySoldier>(), e => Assert.False(e.Enabled));
+        Assert.All(rig.Level!.Enemies!.GetComponentsInChildren<Ironvale.Packages.FirstPerson.EnemySoldier>(), e => Assert.False(e.Enabled));
         Assert.Equal(1f, GameTime.TimeScale);
         float t = GameTime.Time;
         rig.Frames(30);
@@ -240,7 +240,7 @@ public class GameplayFlowTests
         Assert.False(rig.Shown(c.pause_dailoug));
         Assert.True(rig.Player.Enabled);
         Assert.False(rig.Player.paused);
-        Assert.All(rig.Level.Enemies.GetComponentsInChildren<Ironvale.Engine.Packages.FirstPerson.EnemySoldier>(), e => Assert.True(e.Enabled));
+        Assert.All(rig.Level.Enemies.GetComponentsInChildren<Ironvale.Packages.FirstPerson.EnemySoldier>(), e => Assert.True(e.Enabled));
         Assert.False(c.allowMouseInput);
         rig.Seconds(0.6f);
         Assert.True(c.allowMouseInput);

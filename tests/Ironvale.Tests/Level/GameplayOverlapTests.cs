@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Engine.Packages.Ads;
+using Ironvale.Packages.Ads;
 using Ironvale.Engine.UI;
 using Xunit;
 

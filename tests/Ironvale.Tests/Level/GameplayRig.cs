@@ -1,6 +1,7 @@
+using Ironvale.Packages;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Storage;
 using Ironvale.Scenes;

@@ -107,7 +107,7 @@ public class GameplaySceneTests
         rig.Controller.Ok_dailoug_pressed();
         rig.Frames(2);
         Assert.True(companion.ActiveSelf);
-        companion.GetComponent<Ironvale.Engine.Packages.SquadAi.SquadHealth>()!.ApplyDamage(10000f, new System.Numerics.Vector3(0f, 0f, 1f));
+        companion.GetComponent<Ironvale.Packages.SquadAi.SquadHealth>()!.ApplyDamage(10000f, new System.Numerics.Vector3(0f, 0f, 1f));
         rig.Frames(1);
         Assert.True(rig.Controller.LevelFailReason!.ActiveSelf);
         rig.Seconds(2.2f);
@@ -120,14 +120,14 @@ public class GameplaySceneTests
     {
         var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
         rig.IntoPlay();
-        Assert.True(rig.Player.GetComponent<Ironvale.Engine.Packages.SquadAi.SquadTarget>()!.Enabled);
-        var captain = rig.Level!.Enemies!.GetComponentInChildren<Ironvale.Engine.Packages.SquadAi.SquadCaptain>()!;
+        Assert.True(rig.Player.GetComponent<Ironvale.Packages.SquadAi.SquadTarget>()!.Enabled);
+        var captain = rig.Level!.Enemies!.GetComponentInChildren<Ironvale.Packages.SquadAi.SquadCaptain>()!;
         Assert.NotEmpty(captain.squadMembers);
         rig.Controller.pause_game_play();
         rig.Frames(1);
         Assert.False(captain.Enabled);
         Assert.All(captain.squadMembers, f => Assert.False(f.Enabled));
-        Assert.False(rig.Level.CompanionObj!.GetComponent<Ironvale.Engine.Packages.SquadAi.CompanionSoldier>()!.Enabled);
+        Assert.False(rig.Level.CompanionObj!.GetComponent<Ironvale.Packages.SquadAi.CompanionSoldier>()!.Enabled);
         rig.Controller.resume_game_play();
         Assert.True(captain.Enabled);
     }
@@ -137,9 +137,9 @@ public class GameplaySceneTests
     {
         var rig = GameplayRig.Start(MyGameConstants.FPSMod, 4);
         rig.IntoPlay();
-        var captain = rig.Level!.Enemies!.GetComponentInChildren<Ironvale.Engine.Packages.SquadAi.SquadCaptain>()!;
+        var captain = rig.Level!.Enemies!.GetComponentInChildren<Ironvale.Packages.SquadAi.SquadCaptain>()!;
         int before = rig.Level.RemainingNoEnemies;
-        rig.Kill(captain.GetComponent<Ironvale.Engine.Packages.SquadAi.SquadHealth>()!);
+        rig.Kill(captain.GetComponent<Ironvale.Packages.SquadAi.SquadHealth>()!);
         rig.Frames(1);
         Assert.Equal(before - 1, rig.Level.RemainingNoEnemies);
     }

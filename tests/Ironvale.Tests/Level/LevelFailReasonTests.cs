@@ -29,7 +29,7 @@ public class LevelFailReasonTests
                 rig.Seconds(2.2f);
                 break;
             case Source.CompanionDeath:
-                rig.Level!.CompanionObj!.GetComponent<Ironvale.Engine.Packages.SquadAi.SquadHealth>()!.ApplyDamage(10000f, new Vector3(0f, 0f, 1f));
+                rig.Level!.CompanionObj!.GetComponent<Ironvale.Packages.SquadAi.SquadHealth>()!.ApplyDamage(10000f, new Vector3(0f, 0f, 1f));
                 rig.Seconds(2.2f);
                 break;
             case Source.FailZone:
@@ -51,7 +51,7 @@ public class LevelFailReasonTests
         var rig = GameplayRig.Start("FPSMod", 2);
         rig.IntoPlay();
         rig.Controller.level_fail_dailoug(LevelFailCause.TimeUp);
-        rig.Level!.CompanionObj!.GetComponent<Ironvale.Engine.Packages.SquadAi.SquadHealth>()!.ApplyDamage(10000f, new Vector3(0f, 0f, 1f));
+        rig.Level!.CompanionObj!.GetComponent<Ironvale.Packages.SquadAi.SquadHealth>()!.ApplyDamage(10000f, new Vector3(0f, 0f, 1f));
         rig.Seconds(2.2f);
         Assert.Equal(LevelFailReasons.TimeUp, rig.Controller.LevelFailText!.Value);
         Assert.False(rig.Shown(rig.Controller.LevelFailReason));

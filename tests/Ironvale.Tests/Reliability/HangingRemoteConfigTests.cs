@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.Analytics;
+using Ironvale.Packages.Analytics;
 using Ironvale.Engine.Storage;
 
 namespace Ironvale.Tests.Reliability;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Engine.Packages.Ads;
+using Ironvale.Packages.Ads;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 using Xunit.Abstractions;

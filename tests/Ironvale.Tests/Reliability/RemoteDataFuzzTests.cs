@@ -117,8 +117,8 @@ public class RemoteDataFuzzTests
     }
 
     private static bool Bool(string text, bool authored) =>
-        RemoteValueText.TryBool(new(text, Engine.Packages.Analytics.ValueSource.Remote), out bool b) ? b : authored;
+        RemoteValueText.TryBool(new(text, Packages.Analytics.ValueSource.Remote), out bool b) ? b : authored;
 
     private static int Whole(string text, int authored) =>
-        RemoteValueText.TryLong(new(text, Engine.Packages.Analytics.ValueSource.Remote), out long l) ? unchecked((int)l) : authored;
+        RemoteValueText.TryLong(new(text, Packages.Analytics.ValueSource.Remote), out long l) ? unchecked((int)l) : authored;
 }

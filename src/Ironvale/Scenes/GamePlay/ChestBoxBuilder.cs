@@ -2,7 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using static Ironvale.Scenes.GamePlay.HudLayout;

@@ -3,8 +3,8 @@ using Ironvale.Engine.Animation;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Navigation;
-using Ironvale.Engine.Packages.FirstPerson;
-using Ironvale.Engine.Packages.SquadAi;
+using Ironvale.Packages.FirstPerson;
+using Ironvale.Packages.SquadAi;
 using Ironvale.Engine.Rendering;
 using Ironvale.Level.Files;
 

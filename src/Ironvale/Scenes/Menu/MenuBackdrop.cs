@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Rendering;
 
 namespace Ironvale.Scenes.Menu;

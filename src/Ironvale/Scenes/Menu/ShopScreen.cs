@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;

@@ -1,5 +1,5 @@
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.Ads;
+using Ironvale.Packages.Ads;
 using Ironvale.Engine.UI;
 
 namespace Ironvale.Scenes.Menu;

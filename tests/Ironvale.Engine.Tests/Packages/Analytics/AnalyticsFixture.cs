@@ -1,5 +1,5 @@
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.Analytics;
+using Ironvale.Packages.Analytics;
 using Ironvale.Engine.Storage;
 
 namespace Ironvale.Engine.Tests.Packages.Analytics;

@@ -1,4 +1,4 @@
-using Ironvale.Engine.Packages.Analytics;
+using Ironvale.Packages.Analytics;
 
 namespace Ironvale.Engine.Tests.Packages.Analytics;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Ironvale.Engine.Packages.Analytics;
+using Ironvale.Packages.Analytics;
 
 namespace Ironvale.Engine.Tests.Packages.Analytics;
 

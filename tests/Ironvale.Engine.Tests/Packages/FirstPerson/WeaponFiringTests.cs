@@ -1,4 +1,4 @@
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Engine.Tests.Packages.FirstPerson;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Engine.Tests.Packages.FirstPerson;
 

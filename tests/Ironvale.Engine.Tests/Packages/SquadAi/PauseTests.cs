@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Packages.SquadAi;
+using Ironvale.Packages.SquadAi;
 
 namespace Ironvale.Engine.Tests.Packages.SquadAi;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Navigation;
-using Ironvale.Engine.Packages.FirstPerson;
-using Ironvale.Engine.Packages.SquadAi;
+using Ironvale.Packages.FirstPerson;
+using Ironvale.Packages.SquadAi;
 using Ironvale.Engine.Physics;
 
 namespace Ironvale.Engine.Tests.Packages.SquadAi;

@@ -1,4 +1,0 @@
-namespace Ironvale.Engine.Packages.Ads;
-
-/// <summary>Whether the application is in front of the user.</summary>
-public enum AppState { Foreground = 0, Background = 1 }

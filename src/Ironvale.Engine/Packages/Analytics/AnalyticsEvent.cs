@@ -1,4 +1,0 @@
-namespace Ironvale.Engine.Packages.Analytics;
-
-/// <summary>One logged analytics event, as written to the events file.</summary>
-public sealed record AnalyticsEvent(DateTime Time, string Name, string? ParameterName, string? ParameterValue);

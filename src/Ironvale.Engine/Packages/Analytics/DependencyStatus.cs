@@ -1,4 +1,0 @@
-namespace Ironvale.Engine.Packages.Analytics;
-
-/// <summary>Outcome of the service's dependency check.</summary>
-public enum DependencyStatus { Available = 0, UnavailableDisabled = 1, UnavailableMissing = 2, UnavailableOther = 3 }
