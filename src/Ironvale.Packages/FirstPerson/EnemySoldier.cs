@@ -21,7 +21,7 @@ public sealed class EnemySoldier : Component
     public const float EyeHeight = 1.6f;
 
     /// <summary>What blocks the soldier's view and shots: everything but enemies and helper volumes.</summary>
-    public static readonly int SightMask = Layers.AllExcept(Layers.Enemy, Layers.IgnoreRaycast);
+    public static readonly int SightMask = Layers.AllExcept(PackageLayers.Enemy, Layers.IgnoreRaycast);
 
     private const float AimTolerance = 12f;
     private const float ArriveDistance = 0.4f;
@@ -69,7 +69,7 @@ public sealed class EnemySoldier : Component
         settings ??= new EnemySoldierSettings();
         var rig = HumanoidRig.Create("EnemySoldier", parent, settings.uniform);
         var root = rig.SceneObject;
-        root.Layer = Layers.Enemy;
+        root.Layer = PackageLayers.Enemy;
         root.Transform.SetPositionAndRotation(position, MathUtil.Euler(0f, yaw, 0f));
 
         HitBox(root, "HeadHitBox", new Vector3(0f, 1.7f, 0.01f), new Vector3(0.28f, 0.28f, 0.28f), HitLocationKind.Head);
@@ -99,7 +99,7 @@ public sealed class EnemySoldier : Component
 
     private static void HitBox(SceneObject root, string name, Vector3 center, Vector3 size, HitLocationKind kind)
     {
-        var obj = new SceneObject(name, root.Transform) { Layer = Layers.Enemy, Tag = "HitBox" };
+        var obj = new SceneObject(name, root.Transform) { Layer = PackageLayers.Enemy, Tag = "HitBox" };
         obj.Transform.LocalPosition = center;
         obj.AddComponent<BoxCollider>(b => b.Size = size);
         obj.AddComponent<HitLocation>(h => h.kind = kind);

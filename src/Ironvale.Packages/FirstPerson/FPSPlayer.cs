@@ -246,7 +246,7 @@ public sealed class FPSPlayer : Component
     {
         float r = Mover.Radius * 0.9f;
         var top = Transform.Position + MathUtil.WorldUp * (StandingHeight - Mover.Radius);
-        return !PhysicsQueries.CheckSphere(top, r, Layers.AllExcept(Layers.Player, Layers.IgnoreRaycast), ignoreTriggers: true);
+        return !PhysicsQueries.CheckSphere(top, r, Layers.AllExcept(PackageLayers.Player, Layers.IgnoreRaycast), ignoreTriggers: true);
     }
 
     private void Bob(IFirstPersonInput input, float dt)

@@ -19,7 +19,7 @@ public static class FirstPersonHooks
     /// <summary>Called once when the player dies.</summary>
     public static Action? PlayerDied;
 
-    /// <summary>A player weapon hit a collider on <see cref="Layers.Enemy"/>; called with that collider's object.</summary>
+    /// <summary>A player weapon hit a collider on <see cref="PackageLayers.Enemy"/>; called with that collider's object.</summary>
     public static Action<SceneObject>? EnemyLayerHit;
 
     /// <summary>The player killed an enemy with a head hit from close by.</summary>

@@ -23,7 +23,7 @@ public static class FirstPersonRig
     /// <summary>Builds the player under <paramref name="parent"/> (or as a root) at the parent's origin.</summary>
     public static FPSPlayer Create(Transform? parent = null)
     {
-        var root = new SceneObject("Player", parent) { Tag = FPSPlayer.PlayerTag, Layer = Layers.Player };
+        var root = new SceneObject("Player", parent) { Tag = FPSPlayer.PlayerTag, Layer = PackageLayers.Player };
         // Everything is wired before any callback runs, so the player starts complete.
         root.SetActive(false);
 
@@ -36,7 +36,7 @@ public static class FirstPersonRig
             m.SlopeLimit = SlopeLimit;
         });
 
-        var camObj = new SceneObject("PlayerCamera", root.Transform) { Tag = Camera.MainCameraTag, Layer = Layers.Player };
+        var camObj = new SceneObject("PlayerCamera", root.Transform) { Tag = Camera.MainCameraTag, Layer = PackageLayers.Player };
         camObj.Transform.LocalPosition = new Vector3(0f, FPSPlayer.StandingEyeHeight, 0f);
         var camera = camObj.AddComponent<Camera>(c =>
         {
@@ -47,10 +47,10 @@ public static class FirstPersonRig
         });
         root.AddComponent<AudioListener>();
 
-        var audioObj = new SceneObject("WeaponAudio", camObj.Transform) { Layer = Layers.Player };
+        var audioObj = new SceneObject("WeaponAudio", camObj.Transform) { Layer = PackageLayers.Player };
         var weaponAudio = audioObj.AddComponent<AudioSource>(s => s.PlayOnEnable = false);
 
-        var holderObj = new SceneObject("WeaponHolder", camObj.Transform) { Layer = Layers.Player };
+        var holderObj = new SceneObject("WeaponHolder", camObj.Transform) { Layer = PackageLayers.Player };
         var sway = holderObj.AddComponent<WeaponSway>();
         holderObj.Transform.LocalPosition = sway.hipPosition;
 
@@ -89,7 +89,7 @@ public static class FirstPersonRig
     private static WeaponBehavior MakeWeapon(int slot, Transform holder, AudioSource audio)
     {
         var stats = WeaponCatalog.Get(slot);
-        var obj = new SceneObject(stats.DisplayName, holder) { Layer = Layers.Player };
+        var obj = new SceneObject(stats.DisplayName, holder) { Layer = PackageLayers.Player };
         obj.SetActive(false);
         var model = WeaponModels.Build(slot, FirstPersonHooks.SkinOf(slot), obj.Transform);
         var muzzle = model.Transform.Find(WeaponModels.MuzzleName);

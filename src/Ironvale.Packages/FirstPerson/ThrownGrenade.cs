@@ -97,7 +97,7 @@ public sealed class ThrownGrenade : Component
             if (receiver != null) Nearest(receiver, d);
             var p = c.GetComponentInParent<FPSPlayer>();
             if (p != null && d < playerDistance) { player = p; playerDistance = d; }
-            if (c.SceneObject.Layer == Layers.Enemy) AddEnemyRoot(c.SceneObject);
+            if (c.SceneObject.Layer == PackageLayers.Enemy) AddEnemyRoot(c.SceneObject);
             var body = c.AttachedRigidBody;
             if (body != null && !body.IsKinematic) body.AddExplosionForce(ExplosionForce, center, r, 1f, ForceMode.Impulse);
         }
@@ -138,7 +138,7 @@ public sealed class ThrownGrenade : Component
     private void AddEnemyRoot(SceneObject obj)
     {
         var t = obj.Transform;
-        while (t.Parent != null && t.Parent.SceneObject.Layer == Layers.Enemy) t = t.Parent;
+        while (t.Parent != null && t.Parent.SceneObject.Layer == PackageLayers.Enemy) t = t.Parent;
         if (!_enemyRoots.Contains(t.SceneObject)) _enemyRoots.Add(t.SceneObject);
     }
 

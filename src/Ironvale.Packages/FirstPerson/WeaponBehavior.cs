@@ -15,7 +15,7 @@ namespace Ironvale.Packages.FirstPerson;
 public sealed class WeaponBehavior : Component
 {
     /// <summary>Layers a player's shot passes through: the player itself, friends and helper volumes.</summary>
-    public static readonly int ShotMask = Layers.AllExcept(Layers.Player, Layers.Friendly, Layers.IgnoreRaycast);
+    public static readonly int ShotMask = Layers.AllExcept(PackageLayers.Player, PackageLayers.Friendly, Layers.IgnoreRaycast);
 
     private const float MeleeRadius = 0.3f;
     private const float KickRecovery = 9f;
@@ -255,7 +255,7 @@ public sealed class WeaponBehavior : Component
         var where = location?.kind ?? HitLocationKind.Torso;
         var receiver = obj.GetComponentInParent<IShotReceiver>();
         if (receiver != null && !receiver.IsDead) receiver.ReceiveShot(damage * HitLocation.MultiplierOf(where), direction, where == HitLocationKind.Head);
-        if (obj.Layer == Layers.Enemy) FirstPersonHooks.Raise(FirstPersonHooks.EnemyLayerHit, obj, "EnemyLayerHit");
+        if (obj.Layer == PackageLayers.Enemy) FirstPersonHooks.Raise(FirstPersonHooks.EnemyLayerHit, obj, "EnemyLayerHit");
         bool flesh = location != null || receiver != null || obj.CompareTag("Flesh");
         WeaponEffects.Instance.Impact(hit.Point, hit.Normal, flesh);
         var body = hit.RigidBody;

@@ -8,7 +8,7 @@ namespace Ironvale.Packages.SquadAi;
 /// <summary>The player's companion: keeps formation on the player and, with enemies in view, fights them from cover.</summary>
 /// <remarks>
 /// It works through the <see cref="FormationFollower"/> on its object, whose leader it makes the first-person player
-/// when none is set. A few times a second it looks for enemies: anything on <see cref="Layers.Enemy"/> within
+/// when none is set. A few times a second it looks for enemies: anything on <see cref="PackageLayers.Enemy"/> within
 /// <see cref="sightRange"/> whose collider or parent takes shots (<see cref="IShotReceiver"/>) and is alive. The
 /// nearest one in view becomes the follower's threat; when none has been in view for <see cref="alertTime"/> seconds
 /// it falls back into formation. His <see cref="SquadHealth"/> is his life: its death is raised again as
@@ -85,7 +85,7 @@ public sealed class CompanionSoldier : Component
     {
         var eye = Transform.Position + MathUtil.WorldUp * SquadRifle.EyeHeight;
         int mask = GetComponent<SquadRifle>()?.shotMask ?? SquadRifle.FriendlySightMask;
-        int n = PhysicsQueries.OverlapSphere(eye, sightRange, _found, Layers.Mask(Layers.Enemy), ignoreTriggers: true);
+        int n = PhysicsQueries.OverlapSphere(eye, sightRange, _found, Layers.Mask(PackageLayers.Enemy), ignoreTriggers: true);
         IShotReceiver? best = null;
         Transform? bestRoot = null;
         Vector3 bestOffset = default;

@@ -21,7 +21,7 @@ internal static class CoverFinder
     private const float MaxHalfSize = 6f;
 
     /// <summary>What can be cover: the level's own layers, not soldiers, the player or helper volumes.</summary>
-    public static readonly int CoverMask = Layers.AllExcept(Layers.Enemy, Layers.Friendly, Layers.Player, Layers.IgnoreRaycast, Layers.Pickup);
+    public static readonly int CoverMask = Layers.AllExcept(PackageLayers.Enemy, PackageLayers.Friendly, PackageLayers.Player, Layers.IgnoreRaycast, PackageLayers.Pickup);
 
     public static bool Find(FormationFollower self, Vector3 from, Vector3 threatFeet, Vector3 threatAim, Transform threatRoot,
         float radius, Collider[] buffer, out Vector3 cover, out Vector3 firing)

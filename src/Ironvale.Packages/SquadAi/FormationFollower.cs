@@ -337,7 +337,7 @@ public sealed class FormationFollower : Component
 
     private void OnDamaged(float amount, Vector3 direction)
     {
-        if (_engaged || SceneObject.Layer == Layers.Friendly || !IsActiveAndEnabled) return;
+        if (_engaged || SceneObject.Layer == PackageLayers.Friendly || !IsActiveAndEnabled) return;
         // Shot from somewhere unseen: turn on the nearest target there is.
         var nearest = SquadTarget.NearestTo(Transform.Position, Transform);
         if (nearest != null) Engage(nearest);

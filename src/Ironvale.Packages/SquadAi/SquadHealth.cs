@@ -79,8 +79,8 @@ public sealed class SquadHealth : Component, IShotReceiver
             if (Corpse != null)
             {
                 // Loose bodies go on the friendly layer, which the player's shots and the companion's view pass through.
-                Corpse.SceneObject.Layer = Layers.Friendly;
-                foreach (var part in Corpse.Parts) part.SceneObject.Layer = Layers.Friendly;
+                Corpse.SceneObject.Layer = PackageLayers.Friendly;
+                foreach (var part in Corpse.Parts) part.SceneObject.Layer = PackageLayers.Friendly;
                 return;
             }
         }

@@ -21,10 +21,10 @@ public sealed class SquadRifle : Component
     public const float EyeHeight = 1.6f;
 
     /// <summary>What enemy soldiers' view and shots pass through: their own side and helper volumes.</summary>
-    public static readonly int EnemySightMask = Layers.AllExcept(Layers.Enemy, Layers.IgnoreRaycast);
+    public static readonly int EnemySightMask = Layers.AllExcept(PackageLayers.Enemy, Layers.IgnoreRaycast);
 
     /// <summary>What friendly soldiers' view and shots pass through: their own side, the player and helper volumes.</summary>
-    public static readonly int FriendlySightMask = Layers.AllExcept(Layers.Friendly, Layers.Player, Layers.IgnoreRaycast);
+    public static readonly int FriendlySightMask = Layers.AllExcept(PackageLayers.Friendly, PackageLayers.Player, Layers.IgnoreRaycast);
 
     /// <summary>Shots per second at most.</summary>
     public float fireRate = 1.5f;

@@ -12,8 +12,8 @@ namespace Ironvale.Packages.SquadAi;
 /// <summary>Builds complete squad soldiers: captains, followers and the player's companion.</summary>
 /// <remarks>
 /// Each is a rigged figure (root at the feet, facing +Z after <c>yaw</c>) with an animator on the shared soldier
-/// controller, a navigation agent, a capsule on its own object and a head box (both on <see cref="Layers.Enemy"/> for
-/// enemies, <see cref="Layers.Friendly"/> for the companion), the rig's rifle with a muzzle and flash at the end of its
+/// controller, a navigation agent, a capsule on its own object and a head box (both on <see cref="PackageLayers.Enemy"/> for
+/// enemies, <see cref="PackageLayers.Friendly"/> for the companion), the rig's rifle with a muzzle and flash at the end of its
 /// barrel, a positional audio source, a <see cref="SquadRifle"/>, a <see cref="SquadHealth"/>, and the behaviour.
 /// The game wires the health's <see cref="SquadHealth.Killed"/> to its own bookkeeping.
 /// </remarks>
@@ -25,7 +25,7 @@ public static class SquadSoldierBuilder
     /// <summary>A squad captain, holding where he stands until given patrol points.</summary>
     public static SquadCaptain CreateCaptain(Vector3 position, float yaw, Transform? parent, int uniform)
     {
-        var root = Soldier("SquadCaptain", position, yaw, parent, uniform, Layers.Enemy);
+        var root = Soldier("SquadCaptain", position, yaw, parent, uniform, PackageLayers.Enemy);
         var captain = root.AddComponent<SquadCaptain>();
         root.SetActive(true);
         return captain;
@@ -35,7 +35,7 @@ public static class SquadSoldierBuilder
     public static FormationFollower CreateFollower(Vector3 position, float yaw, Transform? parent, int uniform,
         Transform? leader = null, Vector3? formationOffset = null)
     {
-        var root = Soldier("SquadFollower", position, yaw, parent, uniform, Layers.Enemy);
+        var root = Soldier("SquadFollower", position, yaw, parent, uniform, PackageLayers.Enemy);
         var follower = root.AddComponent<FormationFollower>(f =>
         {
             f.leader = leader;
@@ -52,7 +52,7 @@ public static class SquadSoldierBuilder
     /// </summary>
     public static CompanionSoldier CreateCompanion(Vector3 position, float yaw, Transform? parent, int uniform)
     {
-        var root = Soldier("Companion", position, yaw, parent, uniform, Layers.Friendly);
+        var root = Soldier("Companion", position, yaw, parent, uniform, PackageLayers.Friendly);
         var rifle = root.GetComponent<SquadRifle>()!;
         rifle.damagePerHit = 4f;
         rifle.fireRate = 1f;

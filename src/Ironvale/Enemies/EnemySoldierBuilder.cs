@@ -10,7 +10,7 @@ namespace Ironvale.Enemies;
 
 /// <summary>Builds complete enemy soldiers: figure, animator, agent, body collider, gun, muzzle flash, hand grenade, sound, ragdoll and grenade.</summary>
 /// <remarks>
-/// Object tree: the soldier's root (layer <see cref="Layers.Enemy"/>: rig, animator, agent, capsule, audio source and
+/// Object tree: the soldier's root (layer <see cref="GameLayers.Enemy"/>: rig, animator, agent, capsule, audio source and
 /// the behaviour, so the player's weapon finds the behaviour on the object it hit) → the rig's bones; the right hand's
 /// gun socket holds "Gun" (the rifle's pieces, "ShotPos" and "MuzzelFash" at its muzzle), the chest holds
 /// "GunPosition" (the rifle slung on the back during a throw) and the left hand "InHandGernade". The throw pose's
@@ -75,7 +75,7 @@ public static class EnemySoldierBuilder
         var root = rig.SceneObject;
         // Everything is wired before any callback runs, so the soldier starts complete.
         root.SetActive(false);
-        root.Layer = Layers.Enemy;
+        root.Layer = GameLayers.Enemy;
         root.Transform.SetPositionAndRotation(position, MathUtil.Euler(0f, yaw, 0f));
 
         root.AddComponent<CapsuleCollider>(c =>

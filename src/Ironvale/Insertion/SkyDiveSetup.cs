@@ -148,13 +148,13 @@ public static class SkyDiveSetup
             s.Parachute = canopies[characterIndex];
             s.cloudParticles = clouds;
         });
-        SetLayer(body.Transform, Layers.Diver);
+        SetLayer(body.Transform, GameLayers.Diver);
         return (body, diver);
     }
 
     private static SceneObject Body(Transform parent, string name, Vector3 at, Quaternion facing)
     {
-        var body = new SceneObject(name, parent) { Layer = Layers.Diver };
+        var body = new SceneObject(name, parent) { Layer = GameLayers.Diver };
         body.Transform.SetPositionAndRotation(at, facing);
         body.AddComponent<CapsuleCollider>(c =>
         {
@@ -211,7 +211,7 @@ public static class SkyDiveSetup
         figure.Transform.LocalPosition = localPosition;
         CanopyModel.Build(figure.Transform, scheme).SetActive(true);
         figure.AddComponent<Animator>(a => a.Controller = AnimatorController.Humanoid(PoseNames.Canopy, "Paratrooper"));
-        SetLayer(figure.Transform, Layers.Diver);
+        SetLayer(figure.Transform, GameLayers.Diver);
         return figure;
     }
 
@@ -241,7 +241,7 @@ public static class SkyDiveSetup
             s.diver = model;
             s.Parachute = canopy;
         });
-        SetLayer(body.Transform, Layers.Diver);
+        SetLayer(body.Transform, GameLayers.Diver);
         return enemy;
     }
 
@@ -275,7 +275,7 @@ public static class SkyDiveSetup
             m.lockCursor = true;
             m.lookAngle = yaw;
             m.tiltAngle = 15f;
-            m.ignoreLayers = Layers.AllExcept(Layers.IgnoreRaycast, Layers.Player, Layers.Diver, Layers.Friendly);
+            m.ignoreLayers = Layers.AllExcept(Layers.IgnoreRaycast, GameLayers.Player, GameLayers.Diver, GameLayers.Friendly);
             m.cameraStates.Add(DiveState());
         });
     }

@@ -25,7 +25,7 @@ public class SkyDiver : Component
     }
 
     /// <summary>Ground probe layers: everything except the player, the parachutists and friendly soldiers (8, 9, 10).</summary>
-    public static readonly int GroundLayers = Layers.AllExcept(Layers.Player, Layers.Diver, Layers.Friendly);
+    public static readonly int GroundLayers = Layers.AllExcept(GameLayers.Player, GameLayers.Diver, GameLayers.Friendly);
 
     public float diveGroundDis = 50f;
     public float parachuteGroundDis = 5f;

@@ -23,7 +23,7 @@ public static class FirstPersonHookup
         // The companion's rifle hurts the game's own soldiers too; enemy squads never hurt each other.
         Ironvale.Packages.SquadAi.SquadRifle.OtherHit = static (shooter, hit, damage) =>
         {
-            if (shooter.Layer != Layers.Friendly || hit.Layer != Layers.Enemy) return;
+            if (shooter.Layer != GameLayers.Friendly || hit.Layer != GameLayers.Enemy) return;
             hit.GetComponent<EnemyBehaviourAI>()?.ApplyDamage(damage);
         };
         FirstPersonHooks.WeaponSkin = static slot =>

@@ -99,12 +99,12 @@ public class CameraManagerTests
     }
 
     [Theory]
-    [InlineData(Layers.Diver, false)]
-    [InlineData(Layers.Friendly, false)]
+    [InlineData(GameLayers.Diver, false)]
+    [InlineData(GameLayers.Friendly, false)]
     [InlineData(Layers.Default, true)]
     public void Obstacles_on_layers_outside_the_mask_and_trigger_volumes_are_seen_through(int layer, bool trigger)
     {
-        var rig = Make(configure: m => m.ignoreLayers = Layers.AllExcept(Layers.Diver, Layers.Friendly));
+        var rig = Make(configure: m => m.ignoreLayers = Layers.AllExcept(GameLayers.Diver, GameLayers.Friendly));
         var wall = new SceneObject("Wall") { Layer = layer };
         wall.Transform.Position = new Vector3(0f, 0f, -3.1f);
         wall.AddComponent<BoxCollider>(b =>

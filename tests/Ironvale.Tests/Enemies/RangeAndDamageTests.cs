@@ -119,7 +119,7 @@ public class RangeAndDamageTests
         {
             // What the player's weapon does: a ray from the eye, the hook for what it hit on the enemy layer.
             bool hit = PhysicsQueries.Raycast(new Vector3(0f, 1.4f, 0f), Vector3.UnitZ, 50f, out var ray);
-            if (hit && ray.SceneObject.Layer == Layers.Enemy) FirstPersonHooks.EnemyLayerHit!(ray.SceneObject);
+            if (hit && ray.SceneObject.Layer == GameLayers.Enemy) FirstPersonHooks.EnemyLayerHit!(ray.SceneObject);
             if (i <= 20) Assert.True(hit && ray.SceneObject == e.SceneObject, $"shot {i} missed the body");
             else Assert.False(hit, "the dead body still blocks shots");
             if (e.myAnimator!.GetBool("IsHited") && e.myAnimator.GetFloat("HitType") == 0f && !e.IsDying) reactions++;

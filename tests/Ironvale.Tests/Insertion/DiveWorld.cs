@@ -76,14 +76,14 @@ internal sealed class DiveWorld
     /// </summary>
     public static T Diver<T>(Vector3 at, Action<T>? configure = null) where T : SkyDiver, new()
     {
-        var body = new SceneObject("Diver") { Tag = "Diver", Layer = Layers.Diver };
+        var body = new SceneObject("Diver") { Tag = "Diver", Layer = GameLayers.Diver };
         body.Transform.Position = at;
         body.AddComponent<CapsuleCollider>(c => c.Height = 1.8f);
         body.AddComponent<RigidBody>(r => r.IsKinematic = true);
         body.AddComponent<ConstantForce>();
         body.AddComponent<Animator>(a => a.Controller = AnimatorController.SkyDiver());
-        var model = new SceneObject("Model", body.Transform) { Layer = Layers.Diver };
-        var canopy = new SceneObject("Canopy", body.Transform) { Layer = Layers.Diver };
+        var model = new SceneObject("Model", body.Transform) { Layer = GameLayers.Diver };
+        var canopy = new SceneObject("Canopy", body.Transform) { Layer = GameLayers.Diver };
         canopy.SetActive(false);
         var cloudObject = new SceneObject("Clouds", body.Transform);
         var clouds = cloudObject.AddComponent<ParticleEmitter>(ParticlePresets.Clouds);

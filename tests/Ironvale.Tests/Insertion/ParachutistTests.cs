@@ -88,9 +88,9 @@ public class ParachutistTests
 
     [Theory]
     [InlineData(Layers.Default, true)]
-    [InlineData(Layers.Player, false)]
-    [InlineData(Layers.Diver, false)]
-    [InlineData(Layers.Friendly, false)]
+    [InlineData(GameLayers.Player, false)]
+    [InlineData(GameLayers.Diver, false)]
+    [InlineData(GameLayers.Friendly, false)]
     public void The_enemy_opens_over_ground_keeps_its_clouds_and_never_turns_or_lands(int groundLayer, bool opens)
     {
         var world = new DiveWorld();

@@ -32,8 +32,8 @@ public class SkyDiveSetupTests
         Assert.Equal("Diver", body.Tag);
         Assert.True(dive.ParachuteRigidBody.IsKinematic);
         Assert.False(dive.gp_4.ActiveSelf);
-        AssertLayer(body.Transform, Layers.Diver);
-        foreach (var enemy in dive.Enemies) Assert.Equal(Layers.Diver, enemy.SceneObject.Layer);
+        AssertLayer(body.Transform, GameLayers.Diver);
+        foreach (var enemy in dive.Enemies) Assert.Equal(GameLayers.Diver, enemy.SceneObject.Layer);
         Assert.Equal(-1793, SkyDiver.GroundLayers);
         Assert.NotNull(dive.CameraManager.GetState(SkyDiveSetup.DiveStateId));
         Assert.Equal(2, dive.Companions.Count);

@@ -55,9 +55,9 @@ public class SkyDiverTests
 
     [Theory]
     [InlineData(Layers.Default, true)]
-    [InlineData(Layers.Player, false)]
-    [InlineData(Layers.Diver, false)]
-    [InlineData(Layers.Friendly, false)]
+    [InlineData(GameLayers.Player, false)]
+    [InlineData(GameLayers.Diver, false)]
+    [InlineData(GameLayers.Friendly, false)]
     [InlineData(11, true)]
     public void The_canopy_opens_on_the_first_frame_a_50_m_ray_finds_ground_outside_layers_8_to_10(int layer, bool opens)
     {

@@ -24,7 +24,7 @@ public class PlayThroughTests
             var aim = enemy.Transform.Position + new Vector3(0f, 1.2f, 0f);
             var d = aim - eye;
             rig.LookAt(aim);
-            bool clear = !PhysicsQueries.Raycast(eye, Vector3.Normalize(d), d.Length() - 0.6f, out _, WeaponBehavior.ShotMask & ~Layers.Mask(Layers.Enemy));
+            bool clear = !PhysicsQueries.Raycast(eye, Vector3.Normalize(d), d.Length() - 0.6f, out _, WeaponBehavior.ShotMask & ~Layers.Mask(GameLayers.Enemy));
             if (!clear || d.Length() > 12f)
             {
                 // Walk up to him by standing close with a clear view: tests care about the fight, not the walk.
@@ -45,7 +45,7 @@ public class PlayThroughTests
     internal static Vector3 ClearSpot(Vector3 soldier, int attempt)
     {
         var chest = soldier + new Vector3(0f, 1.2f, 0f);
-        int mask = WeaponBehavior.ShotMask & ~Layers.Mask(Layers.Enemy);
+        int mask = WeaponBehavior.ShotMask & ~Layers.Mask(GameLayers.Enemy);
         for (int k = 0; k < 16; k++)
         {
             float angle = (k + attempt) * 45f * MathF.PI / 180f;

@@ -49,7 +49,7 @@ public class TakingCoverTests
     {
         var player = rig.Player;
         var eye = player.Camera.Transform.Position;
-        int mask = WeaponBehavior.ShotMask & ~Layers.Mask(Layers.Enemy);
+        int mask = WeaponBehavior.ShotMask & ~Layers.Mask(GameLayers.Enemy);
         Vector3? aim = null;
         foreach (var enemy in rig.LiveEnemies())
         {

@@ -21,7 +21,7 @@ internal static class PickupFactory
 
     private static void BuildHealthPack(SceneObject root)
     {
-        root.Layer = Layers.Pickup;
+        root.Layer = GameLayers.Pickup;
         var body = Visual(root, "Case", Primitives.Box(new Vector3(0.45f, 0.28f, 0.32f)), Case, new Vector3(0f, 0.34f, 0f));
         Visual(body, "Cross", Primitives.Box(new Vector3(0.26f, 0.07f, 0.33f)), Cross, new Vector3(0f, 0f, 0f));
         Visual(body, "Cross", Primitives.Box(new Vector3(0.07f, 0.26f, 0.33f)), Cross, new Vector3(0f, 0f, 0f));
@@ -32,7 +32,7 @@ internal static class PickupFactory
 
     private static void BuildAmmoBox(SceneObject root)
     {
-        root.Layer = Layers.Pickup;
+        root.Layer = GameLayers.Pickup;
         var body = Visual(root, "Case", Primitives.Box(new Vector3(0.5f, 0.25f, 0.3f)), AmmoGreen, new Vector3(0f, 0.3f, 0f));
         for (int i = 0; i < 4; i++)
             Visual(body, "Round", Primitives.Cylinder(0.025f, 0.12f, 8), Brass, new Vector3(-0.12f + 0.08f * i, 0.18f, 0f));

@@ -1,3 +1,4 @@
+using Ironvale.Packages;
 using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
@@ -99,7 +100,7 @@ public class EnemySoldierTests
         s.Seconds(2);
         Assert.Equal(shots, e.ShotsFired);
         Assert.Equal(PoseNames.Death, e.GetComponent<Animator>()!.CurrentPose);
-        Assert.False(PhysicsQueries.Raycast(new Vector3(0f, 1.2f, 8f), Vector3.UnitZ, 8f, Layers.Mask(Layers.Enemy)));
+        Assert.False(PhysicsQueries.Raycast(new Vector3(0f, 1.2f, 8f), Vector3.UnitZ, 8f, Layers.Mask(PackageLayers.Enemy)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Ironvale.Packages;
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Packages.FirstPerson;
@@ -71,7 +72,7 @@ internal sealed class FirstPersonScene
     }
 
     /// <summary>A target standing at <paramref name="position"/>: a root with damage and one hit box of the given kind.</summary>
-    public static (EnemyDamage Damage, BoxCollider HitBox) Target(Vector3 position, HitLocationKind kind = HitLocationKind.Torso, float hitPoints = 1000f, int layer = Layers.Enemy, Vector3? size = null)
+    public static (EnemyDamage Damage, BoxCollider HitBox) Target(Vector3 position, HitLocationKind kind = HitLocationKind.Torso, float hitPoints = 1000f, int layer = PackageLayers.Enemy, Vector3? size = null)
     {
         var root = new SceneObject("Target") { Layer = layer };
         root.Transform.Position = position;

@@ -1,3 +1,4 @@
+using Ironvale.Packages;
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Packages.FirstPerson;
@@ -45,11 +46,11 @@ public class GrenadeTests
     public void A_body_of_many_hit_boxes_is_hurt_once_and_the_game_hears_of_it_once()
     {
         var s = new FirstPersonScene(start: new Vector3(40f, 0f, 40f));
-        var root = new SceneObject("Soldier") { Layer = Layers.Enemy };
+        var root = new SceneObject("Soldier") { Layer = PackageLayers.Enemy };
         root.Transform.Position = new Vector3(2f, 0f, 0f);
         var damage = root.AddComponent<EnemyDamage>(d => d.hitPoints = 1000f);
         for (int i = 0; i < 3; i++)
-            FirstPersonScene.Box("box" + i, new Vector3(2f, 0.3f + i * 0.6f, 0f), new Vector3(0.5f, 0.5f, 0.5f), Layers.Enemy, parent: root.Transform);
+            FirstPersonScene.Box("box" + i, new Vector3(2f, 0.3f + i * 0.6f, 0f), new Vector3(0.5f, 0.5f, 0.5f), PackageLayers.Enemy, parent: root.Transform);
         var told = new List<SceneObject>();
         FirstPersonHooks.EnemyLayerHit = told.Add;
         var g = ThrownGrenade.Throw(new Vector3(0f, 0.2f, 0f), Vector3.Zero, 120f, 7f, null);

@@ -1,3 +1,4 @@
+using Ironvale.Packages;
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Packages.FirstPerson;
@@ -51,9 +52,9 @@ public class WeaponHitTests
 
     [Theory]
     [InlineData(Layers.Default, false)]
-    [InlineData(Layers.Friendly, true)]
+    [InlineData(PackageLayers.Friendly, true)]
     [InlineData(Layers.IgnoreRaycast, true)]
-    [InlineData(Layers.Player, true)]
+    [InlineData(PackageLayers.Player, true)]
     public void Shots_pass_friends_and_helpers_but_not_solid_things(int blockerLayer, bool reaches)
     {
         var s = new FirstPersonScene();

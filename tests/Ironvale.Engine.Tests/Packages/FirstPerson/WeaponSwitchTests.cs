@@ -1,3 +1,4 @@
+using Ironvale.Packages;
 using Ironvale.Engine.Core;
 using Ironvale.Packages.FirstPerson;
 
@@ -19,7 +20,7 @@ public class WeaponSwitchTests
             Assert.Equal(WeaponCatalog.Get(slot).DisplayName, w.displayName);
         }
         Assert.Equal("Player", s.Player.Tag);
-        Assert.Equal(Layers.Player, s.Player.SceneObject.Layer);
+        Assert.Equal(PackageLayers.Player, s.Player.SceneObject.Layer);
         Assert.Equal("MainCamera", s.Player.Camera.Tag);
     }
 

@@ -1,3 +1,4 @@
+using Ironvale.Packages;
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Packages.SquadAi;
@@ -29,7 +30,7 @@ public class CompanionTests
         Assert.True(Vector3.Distance(c.Transform.Position, start) > 20f);
         Assert.True(worst < 6f, $"fell {worst:0.0} m behind");
         Assert.True(Vector3.Distance(c.Follower.SlotPosition, c.Transform.Position) < 1f);
-        Assert.Equal(Layers.Friendly, c.SceneObject.Layer);
+        Assert.Equal(PackageLayers.Friendly, c.SceneObject.Layer);
     }
 
     [Theory]

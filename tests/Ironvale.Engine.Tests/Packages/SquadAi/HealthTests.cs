@@ -1,3 +1,4 @@
+using Ironvale.Packages;
 using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
@@ -65,7 +66,7 @@ public class HealthTests
         int killed = 0;
         health.Killed += () => killed++;
         s.Frames(2);
-        Assert.True(PhysicsQueries.Raycast(new Vector3(0f, 1f, 5f), Vector3.UnitZ, 10f, Layers.Mask(Layers.Enemy)));
+        Assert.True(PhysicsQueries.Raycast(new Vector3(0f, 1f, 5f), Vector3.UnitZ, 10f, Layers.Mask(PackageLayers.Enemy)));
 
         health.ApplyDamage(60f, Vector3.UnitZ);
         Assert.False(health.IsDead);
@@ -77,11 +78,11 @@ public class HealthTests
         Assert.True(health.IsDead);
         Assert.Equal(1, killed);
         Assert.Equal(0f, health.health);
-        Assert.False(PhysicsQueries.Raycast(new Vector3(0f, 1f, 5f), Vector3.UnitZ, 10f, Layers.Mask(Layers.Enemy)));
+        Assert.False(PhysicsQueries.Raycast(new Vector3(0f, 1f, 5f), Vector3.UnitZ, 10f, Layers.Mask(PackageLayers.Enemy)));
         if (ragdoll)
         {
             Assert.NotNull(health.Corpse);
-            Assert.All(health.Corpse!.Parts, p => Assert.Equal(Layers.Friendly, p.SceneObject.Layer));
+            Assert.All(health.Corpse!.Parts, p => Assert.Equal(PackageLayers.Friendly, p.SceneObject.Layer));
             Assert.False(captain.SceneObject.ActiveInHierarchy);
         }
         else
@@ -124,7 +125,7 @@ public class HealthTests
             Assert.True(health.IsDead);
             Assert.Equal(0, later);
             Assert.True(log.Contains("boom"));
-            Assert.False(PhysicsQueries.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f, Layers.Mask(Layers.Enemy)));
+            Assert.False(PhysicsQueries.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f, Layers.Mask(PackageLayers.Enemy)));
         }
         finally { Log.RemoveSink(log); }
     }

@@ -1,3 +1,4 @@
+using Ironvale.Packages;
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Navigation;
@@ -80,7 +81,7 @@ internal sealed class SquadScene : IDisposable
     /// <summary>A bare enemy body: a capsule on the enemy layer with squad health, no behaviour.</summary>
     public static SquadHealth Dummy(Vector3 at, float health = 1000f)
     {
-        var obj = new SceneObject("Dummy") { Layer = Layers.Enemy };
+        var obj = new SceneObject("Dummy") { Layer = PackageLayers.Enemy };
         obj.Transform.Position = at;
         obj.AddComponent<CapsuleCollider>(c =>
         {
