@@ -46,7 +46,7 @@ public sealed class NullAudioBackend : IAudioBackend
     /// From now on every advance sums the voices into the mix at <paramref name="sampleRate"/> frames per second
     /// (the mix so far is cleared). Voices already playing join in from where they are.
     /// </summary>
-    public void StartMixing(int sampleRate = SoundSynth.SampleRate, int maxFrames = DefaultMaxMixFrames)
+    public void StartMixing(int sampleRate = SynthTools.Rate, int maxFrames = DefaultMaxMixFrames)
     {
         MixRate = Math.Clamp(sampleRate, 1_000, AudioClip.MaxSampleRate);
         _maxMixFrames = Math.Max(1, maxFrames);

@@ -2,7 +2,8 @@ namespace Ironvale.Engine.Audio;
 
 // Small building blocks for the sound recipes. Each recipe owns its noise source with a fixed seed, so a recipe
 // sounds the same on every run whatever the game's random source is doing.
-internal sealed class SynthNoise
+/// <summary>A small deterministic noise source for sound recipes.</summary>
+public sealed class SynthNoise
 {
     private uint _state;
 
@@ -22,7 +23,8 @@ internal sealed class SynthNoise
 }
 
 /// <summary>One-pole low-pass filter.</summary>
-internal struct OnePole
+/// <summary>A one-pole low-pass filter.</summary>
+public struct OnePole
 {
     private float _y;
 
@@ -35,7 +37,8 @@ internal struct OnePole
 }
 
 /// <summary>State-variable filter: band-pass, low-pass and high-pass outputs of one stage.</summary>
-internal struct StateVariable
+/// <summary>A state-variable band filter.</summary>
+public struct StateVariable
 {
     private float _low, _band;
 
@@ -55,9 +58,11 @@ internal struct StateVariable
     }
 }
 
-internal static class SynthTools
+/// <summary>Building blocks of synthesised clips: lengths, levels, fades, envelopes and notes.</summary>
+public static class SynthTools
 {
-    public const int Rate = SoundSynth.SampleRate;
+    /// <summary>Sample rate of every synthesised clip.</summary>
+    public const int Rate = 22_050;
 
     public static int Frames(float seconds) => Math.Max(1, (int)MathF.Round(seconds * Rate));
 

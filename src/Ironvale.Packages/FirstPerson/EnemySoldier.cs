@@ -192,7 +192,7 @@ public sealed class EnemySoldier : Component
         }
         WeaponEffects.Tracer(from, end, player: false);
         muzzleFlash?.Play();
-        audioSource?.PlayOneShot(GameSounds.Rifle, 0.9f);
+        PackageSounds.Play(audioSource, PackageSounds.Rifle, 0.9f);
         ShotsFired++;
     }
 

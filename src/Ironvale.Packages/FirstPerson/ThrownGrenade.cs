@@ -153,7 +153,7 @@ public sealed class ThrownGrenade : Component
             s.MinDistance = 4f;
             s.MaxDistance = 200f;
         });
-        source.PlayOneShot(GameSounds.Explosion);
+        PackageSounds.Play(source, PackageSounds.Explosion);
         SceneObject.Destroy(obj, 4f);
     }
 }

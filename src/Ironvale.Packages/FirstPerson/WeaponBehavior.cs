@@ -127,7 +127,7 @@ public sealed class WeaponBehavior : Component
         if (kind is WeaponKind.Melee or WeaponKind.Grenade || IsReloading) return;
         if (bulletsLeft >= bulletsPerClip || ammo <= 0) return;
         _reloadEnd = Now + MathF.Max(0f, SafeTime(reloadTime));
-        PlaySound(GameSounds.Reload, 0.8f);
+        PlaySound(PackageSounds.Clip(PackageSounds.Reload), 0.8f);
     }
 
     /// <summary>Drops a reload under way (the weapon was put away); nothing is refilled.</summary>
@@ -193,7 +193,7 @@ public sealed class WeaponBehavior : Component
             return;
         }
         // One click per pull, not one per frame of a held trigger.
-        if (pull || !_clicked) PlaySound(GameSounds.EmptyClick, 0.7f);
+        if (pull || !_clicked) PlaySound(PackageSounds.Clip(PackageSounds.EmptyClick), 0.7f);
         _clicked = true;
     }
 
@@ -220,7 +220,7 @@ public sealed class WeaponBehavior : Component
             WeaponEffects.Tracer(from, end, player: true);
         }
         muzzleFlash?.Play();
-        PlaySound(GameSounds.Shot(sound), 1f);
+        PlaySound(PackageSounds.Shot(sound), 1f);
         Owner?.Player?.Look?.AddRecoil(recoil);
     }
 
@@ -231,7 +231,7 @@ public sealed class WeaponBehavior : Component
         bool found = PhysicsQueries.Raycast(origin, forward, range, out var hit, ShotMask, ignoreTriggers: true)
             || PhysicsQueries.SphereCast(origin, MeleeRadius, forward, MathF.Max(0f, range - MeleeRadius), out hit, ShotMask, ignoreTriggers: true);
         if (found) ResolveHit(in hit, forward, damage);
-        PlaySound(GameSounds.Shot(sound), 0.9f);
+        PlaySound(PackageSounds.Shot(sound), 0.9f);
     }
 
     private void Throw(Transform aim)
@@ -243,7 +243,7 @@ public sealed class WeaponBehavior : Component
         var velocity = forward * ThrownGrenade.ThrowSpeed + MathUtil.WorldUp * ThrownGrenade.ThrowLift;
         if (Owner?.Player?.Mover is { } mover) velocity += mover.Velocity;
         ThrownGrenade.Throw(start, velocity, damage, range, Owner?.Player);
-        PlaySound(GameSounds.Whoosh, 0.8f);
+        PlaySound(PackageSounds.Clip(PackageSounds.Whoosh), 0.8f);
     }
 
     /// <summary>What one ray of a player weapon does to what it hit: damage, hooks, a hit mark and a push.</summary>
@@ -292,10 +292,9 @@ public sealed class WeaponBehavior : Component
         model.LocalRotation = MathUtil.Euler(-MathF.Min(12f, recoil * 2.5f) * kickBack + 25f * dip, 0f, -20f * dip) * _modelRestRotation;
     }
 
-    private void PlaySound(AudioClip clip, float volume)
+    private void PlaySound(AudioClip? clip, float volume)
     {
-        var source = audioSource ?? GetComponent<AudioSource>();
-        source?.PlayOneShot(clip, volume);
+        if (clip != null) PackageSounds.Play(audioSource ?? GetComponent<AudioSource>(), clip, volume);
     }
 
     private static Vector3 SpreadDirection(Vector3 forward, Vector3 right, Vector3 up, float coneDegrees)

@@ -97,7 +97,7 @@ public sealed class SquadRifle : Component
         }
         WeaponEffects.Tracer(muzzle != null ? muzzle.Position : eye, end, player: false);
         muzzleFlash?.Play();
-        audioSource?.PlayOneShot(GameSounds.Rifle, 0.9f);
+        PackageSounds.Play(audioSource, PackageSounds.Rifle, 0.9f);
         ShotsFired++;
         return true;
     }

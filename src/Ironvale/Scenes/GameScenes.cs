@@ -29,6 +29,8 @@ public static class GameScenes
     /// <summary>Registers the game's three scenes, then the physics showcase, the level preview, the enemy preview and the engine showcase, with an engine.</summary>
     public static void Register(EngineRuntime runtime)
     {
+        // The packages play their weapon and blast sounds by name; the names are the game's recipes.
+        GameSounds.Register();
         runtime.Scenes.Register(SplashIndex, Splash, SplashScene.Build);
         runtime.Scenes.Register(MainMenuIndex, MainMenu, MainMenuScene.Build);
         runtime.Scenes.Register(GamePlayIndex, GamePlay, GamePlayScene.Build);

@@ -1,9 +1,9 @@
+using Ironvale.Packages.FirstPerson;
+using Ironvale.Engine.Audio;
 using static Ironvale.Engine.Audio.SynthTools;
 
-namespace Ironvale.Engine.Audio;
+namespace Ironvale.Audio;
 
-/// <summary>The weapon classes that have their own firing sound.</summary>
-public enum WeaponSoundClass { Pistol, Shotgun, Smg, Rifle, Sniper, Knife }
 
 /// <summary>
 /// Deterministic sound recipes: every call of a recipe gives the same samples (each has its own fixed noise seed),
@@ -12,7 +12,7 @@ public enum WeaponSoundClass { Pistol, Shotgun, Smg, Rifle, Sniper, Knife }
 public static partial class SoundSynth
 {
     /// <summary>Sample rate of every synthesised clip.</summary>
-    public const int SampleRate = 22_050;
+    public const int SampleRate = SynthTools.Rate;
 
     /// <summary>How many radio chatter variants <see cref="RadioBlip"/> can make.</summary>
     public const int RadioBlipVariants = 4;

@@ -1,8 +1,10 @@
+using Ironvale.Packages.FirstPerson;
+using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 
-namespace Ironvale.Engine.Audio;
+namespace Ironvale.Audio;
 
-/// <summary>The game's synthesised sound library, built once (lazily, or all at once by <see cref="BuildAll"/>).</summary>
+/// <summary>The game's synthesised sounds, built once (lazily, or all at once by <see cref="BuildAll"/>) and shared through the engine's sound library.</summary>
 /// <remarks>Names for <see cref="Get"/>: Pistol, Shotgun, Smg, Rifle, Sniper, Knife, Reload, EmptyClick, Explosion,
 /// UiClick, Whoosh, BodyHit, DeathFall, LevelComplete, LevelFail, MenuMusic, GameplayMusic, RadioBlip0 … RadioBlip3,
 /// and the intros' EngineDrone, Wind, ThrillerMusic, ChaseMusic, SuspenseMusic, RadioVoiceLow0 … 2, RadioVoiceHigh0 … 1. Main thread only.</remarks>
@@ -43,29 +45,35 @@ public static class GameSounds
         ["RadioVoiceHigh1"] = () => SoundSynth.RadioVoice(1, high: true),
     };
 
-    private static readonly Dictionary<string, AudioClip> Built = new(StringComparer.OrdinalIgnoreCase);
-
     /// <summary>Every name the library knows.</summary>
     public static IReadOnlyCollection<string> Names => Recipes.Keys;
+
+    /// <summary>Puts every recipe into the engine's sound library, where the packages find the sounds they play by name.</summary>
+    public static void Register() => _ = Registration.Value;
+
+    private static readonly Lazy<bool> Registration = new(() =>
+    {
+        foreach (var (name, recipe) in Recipes) SoundLibrary.Register(name, recipe);
+        return true;
+    });
 
     /// <summary>Builds every clip now, so no recipe runs in the middle of play.</summary>
     public static void BuildAll()
     {
+        Register();
         foreach (var name in Recipes.Keys) Get(name);
     }
 
     /// <summary>The clip called <paramref name="name"/>; null with a log line for an unknown name.</summary>
     public static AudioClip? Get(string name)
     {
-        if (name != null && Built.TryGetValue(name, out var clip)) return clip;
-        if (name == null || !Recipes.TryGetValue(name, out var recipe))
+        if (name == null || !Recipes.ContainsKey(name))
         {
             Log.Warning($"No game sound called '{name}'.");
             return null;
         }
-        clip = recipe();
-        Built[name] = clip;
-        return clip;
+        Register();
+        return SoundLibrary.Find(name);
     }
 
     private static AudioClip Must(string name) => Get(name)!;

@@ -1,6 +1,9 @@
 using Ironvale.Engine.Audio;
+using Ironvale.Engine.Core;
+using Ironvale.Packages;
+using Ironvale.Packages.FirstPerson;
 
-namespace Ironvale.Engine.Tests.Audio;
+namespace Ironvale.Tests.Audio;
 
 public class SynthesisTests
 {
@@ -96,10 +99,33 @@ public class SynthesisTests
     [Fact]
     public void The_library_builds_each_clip_once_and_refuses_unknown_names_with_a_log_line()
     {
-        using var f = new AudioFixture();
+        var log = Log.AddSink(new MemoryLogSink());
         Assert.Same(GameSounds.Rifle, GameSounds.Get("rifle"));
         Assert.Same(GameSounds.RadioBlip(5), GameSounds.RadioBlip(1));
         Assert.Null(GameSounds.Get("Trumpet"));
-        Assert.Equal(1, f.Log.Count("Trumpet"));
+        Assert.Equal(1, log.Count("Trumpet"));
+        Log.RemoveSink(log);
+    }
+
+    [Theory]
+    [InlineData(WeaponSoundClass.Pistol, "Pistol")]
+    [InlineData(WeaponSoundClass.Sniper, "Sniper")]
+    [InlineData(WeaponSoundClass.Knife, "Knife")]
+    public void The_packages_play_the_games_sounds_by_name(WeaponSoundClass weapon, string name)
+    {
+        GameFixture.Create();
+        Assert.Same(GameSounds.Get(name), PackageSounds.Shot(weapon));
+        Assert.Same(GameSounds.Reload, PackageSounds.Clip(PackageSounds.Reload));
+        Assert.Same(GameSounds.Explosion, PackageSounds.Clip(PackageSounds.Explosion));
+    }
+
+    [Fact]
+    public void A_sound_nobody_registered_plays_nothing_and_says_nothing()
+    {
+        GameFixture.Create();
+        var log = Log.AddSink(new MemoryLogSink());
+        Assert.Null(PackageSounds.Clip("Trumpet"));
+        Assert.Empty(log.Lines);
+        Log.RemoveSink(log);
     }
 }

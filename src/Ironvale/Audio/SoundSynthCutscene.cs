@@ -1,6 +1,7 @@
+using Ironvale.Engine.Audio;
 using static Ironvale.Engine.Audio.SynthTools;
 
-namespace Ironvale.Engine.Audio;
+namespace Ironvale.Audio;
 
 public static partial class SoundSynth
 {
