@@ -1,6 +1,5 @@
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
 /// <summary>
@@ -33,8 +32,8 @@ public class SoundManager_Script : Component
     /// <summary>Applies the saved effects and music volumes, as creation does when the settings sliders exist.</summary>
     public void ApplySavedVolumes()
     {
-        set_AudioListinerVolume(Preferences.GetFloat(MyGameConstants.fxVolume, MyGameConstants.Defaults.FxVolume));
-        set_AudioListinerMusic(Preferences.GetFloat(MyGameConstants.musicVolume, MyGameConstants.Defaults.MusicVolume));
+        set_AudioListinerVolume(PlayerProgress.Current.EffectsVolume);
+        set_AudioListinerMusic(PlayerProgress.Current.MusicVolume);
     }
 
     protected override void OnDestroyed()
@@ -67,7 +66,7 @@ public class SoundManager_Script : Component
     {
         if (!volumeSilder.Exists()) return;
         float v = volumeSilder!.Value;
-        Preferences.SetFloat(MyGameConstants.fxVolume, v);
+        PlayerProgress.Current.EffectsVolume = v;
         SoundChannels.SetVolume(this, ClickChannel, v);
         SoundChannels.SetVolume(this, FxChannel, v);
         SoundChannels.SetVolume(this, JingleChannel, v);
@@ -80,7 +79,7 @@ public class SoundManager_Script : Component
         if (!musicSilder.Exists()) return;
         float v = musicSilder!.Value;
         SoundChannels.SetVolume(this, MusicChannel, v);
-        Preferences.SetFloat(MyGameConstants.musicVolume, v);
+        PlayerProgress.Current.MusicVolume = v;
         AudioListener.SetGroupVolume(AudioGroup.Music, v);
     }
 

@@ -1,6 +1,5 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Packages.Ads;
-using Ironvale.Engine.Storage;
 
 /// <summary>
 /// Asks once whether ads may be personalised, keeps an accepted answer, and starts the ads service with the
@@ -16,7 +15,7 @@ public class ConsentScript : Component
 
     protected override void OnEnabled()
     {
-        int v = Preferences.GetInt(MyGameConstants.ConsentAcceptedKey, 0);
+        int v = PlayerProgress.Current.ConsentAccepted;
         if (v == 1)
         {
             SetDialog(false);
@@ -35,7 +34,7 @@ public class ConsentScript : Component
     /// <summary>The dialog's yes: personalised ads, remembered.</summary>
     public void Yes()
     {
-        Preferences.SetInt(MyGameConstants.ConsentAcceptedKey, 1);
+        PlayerProgress.Current.ConsentAccepted = 1;
         InitilizedSDKs(true);
         SetDialog(false);
     }
