@@ -1,5 +1,4 @@
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Storage;
 
 namespace Ironvale;
 
@@ -10,10 +9,10 @@ public static class DirectStart
     {
         MyGameConstants.ModSelected = mode;
         // Opening the weapon shop always hands over the pistol; a direct start skips the shop, so it does the same.
-        Preferences.SetInt(MyGameConstants.weaponsPref + 2, 1);
-        Preferences.SetInt(MyGameConstants.currentLevelPref, Math.Clamp(level, 1, 15));
+        PlayerProgress.Current.SetWeaponOwned(2, 1);
+        PlayerProgress.Current.SelectedLevel = Math.Clamp(level, 1, 15);
         // Sniper cards hand the player the rifle; the other modes keep the weapon last chosen in the shop.
-        if (mode == MyGameConstants.SniperMod) Preferences.SetInt(MyGameConstants.equippedWeapon, 7);
+        if (mode == MyGameConstants.SniperMod) PlayerProgress.Current.EquippedWeapon = 7;
         // The menu makes the sound manager that carries the music into the level; without it the level is silent.
         if (!SoundManager_Script._instance.Exists()) SoundManagerBuilder.Build().ApplySavedVolumes();
         Log.Info($"Starting {mode} level {Math.Clamp(level, 1, 15)} directly.");

@@ -1,6 +1,5 @@
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
 namespace Ironvale.Audio;
@@ -35,8 +34,8 @@ public class SoundManager_Script : Component
     /// <summary>Applies the saved effects and music volumes, as creation does when the settings sliders exist.</summary>
     public void ApplySavedVolumes()
     {
-        set_AudioListinerVolume(Preferences.GetFloat(MyGameConstants.fxVolume, MyGameConstants.Defaults.FxVolume));
-        set_AudioListinerMusic(Preferences.GetFloat(MyGameConstants.musicVolume, MyGameConstants.Defaults.MusicVolume));
+        set_AudioListinerVolume(PlayerProgress.Current.EffectsVolume);
+        set_AudioListinerMusic(PlayerProgress.Current.MusicVolume);
     }
 
     protected override void OnDestroyed()
@@ -69,7 +68,7 @@ public class SoundManager_Script : Component
     {
         if (!volumeSilder.Exists()) return;
         float v = volumeSilder!.Value;
-        Preferences.SetFloat(MyGameConstants.fxVolume, v);
+        PlayerProgress.Current.EffectsVolume = v;
         SoundChannels.SetVolume(this, ClickChannel, v);
         SoundChannels.SetVolume(this, FxChannel, v);
         SoundChannels.SetVolume(this, JingleChannel, v);
@@ -82,7 +81,7 @@ public class SoundManager_Script : Component
         if (!musicSilder.Exists()) return;
         float v = musicSilder!.Value;
         SoundChannels.SetVolume(this, MusicChannel, v);
-        Preferences.SetFloat(MyGameConstants.musicVolume, v);
+        PlayerProgress.Current.MusicVolume = v;
         AudioListener.SetGroupVolume(AudioGroup.Music, v);
     }
 

@@ -1,6 +1,5 @@
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
 namespace Ironvale.Audio;
@@ -42,14 +41,14 @@ public class SoundManager_Script1 : Component
     {
         if (!volumeSilder.Exists()) return;
         AudioListener.Volume = volumeSilder!.Value;
-        Preferences.SetFloat(MyGameConstants.fxVolume, volumeSilder.Value);
+        PlayerProgress.Current.EffectsVolume = volumeSilder.Value;
     }
 
     public void changeMusic_Vol()
     {
         if (!musicSilder.Exists()) return;
         SoundChannels.SetVolume(this, MusicChannel, musicSilder!.Value);
-        Preferences.SetFloat(MyGameConstants.musicVolume, musicSilder.Value);
+        PlayerProgress.Current.MusicVolume = musicSilder.Value;
     }
 
     public void set_AudioListinerVolume(float temp)

@@ -7,7 +7,7 @@ public static class GameStatics
     public static void Reset()
     {
         MyGameConstants.ModSelected = null;
-        MyGameConstants.cash = 0;
+        PlayerProgress.StartFresh();
         MyGameConstants.textureNoint = 0;
         Menus_Script_Handler.msh = null;
         RobotSelectionHandler.rsh = null;

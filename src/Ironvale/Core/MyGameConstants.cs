@@ -1,47 +1,45 @@
-using System.Globalization;
-using Ironvale.Engine.Core;
-using Ironvale.Engine.Storage;
-
 namespace Ironvale.Core;
 
 /// <summary>
 /// The vocabulary of saved progress: preference keys, the game modes, the selected mode and the cash and
-/// character-skin accessors every scene shares.
+/// character-skin accessors every scene shares. The accessors forward to <see cref="PlayerProgress.Current"/>,
+/// which is where the rest of the game reads and writes progress.
 /// </summary>
 public static class MyGameConstants
 {
-    // Keys, in the order the game has always declared them.
-    public const string weaponsPref = "Weapons";
-    public const string currentLevelPref = "SelectedLevelPrefs";
-    public const string unlockedLevelPref = "UnlockedLevelsPrefs";
-    public const string unlockedSniperLevelPref = "UnlockedSniperLevelsPrefs";
-    public const string fxVolume = "savedVolume";
-    public const string musicVolume = "savedMusicVolume";
-    public const string healthFactor = "HealthmultiplyFactor";
-    public const string gernadesQuantity = "GernadesGiven";
-    public const string cashPref = "cashEarned";
-    public const string defaultCash = "DefaultCash";
-    public const string totalCoinsEarned = "totalCoinsEarned";
-    public const string RobotSelectionFirstTime = "RobotSelectionFirstTime";
-    public const string textureEquipped = "textureEquipped";
-    public const string equippedWeapon = "equippedWeapon";
-    public const string textureNo = "textureNo";
-    public const string robot1 = "robot1";
-    public const string robot2 = "robot2";
-    public const string robot3 = "robot3";
-    public const string prev_robot = "robot";
-    public const string characterPrefs = "characterPrefs";
-    public const string characterSelection = "characterSelection";
-    public const string welcomeBonus = "welcomeBonus";
-    public const string charcterUnlocked = "CharacterUnlocked";
+    // Keys, in the order the game has always declared them. The spelling lives in PlayerProgress.Keys, which reads
+    // and writes them; these are the names the rest of the game's vocabulary uses.
+    public const string weaponsPref = PlayerProgress.Keys.WeaponPrefix;
+    public const string currentLevelPref = PlayerProgress.Keys.SelectedLevel;
+    public const string unlockedLevelPref = PlayerProgress.Keys.UnlockedLevels;
+    public const string unlockedSniperLevelPref = PlayerProgress.Keys.UnlockedSniperLevels;
+    public const string fxVolume = PlayerProgress.Keys.EffectsVolume;
+    public const string musicVolume = PlayerProgress.Keys.MusicVolume;
+    public const string healthFactor = PlayerProgress.Keys.HealthFactor;
+    public const string gernadesQuantity = PlayerProgress.Keys.Grenades;
+    public const string cashPref = PlayerProgress.Keys.Cash;
+    public const string defaultCash = PlayerProgress.Keys.CashInitialised;
+    public const string totalCoinsEarned = PlayerProgress.Keys.TotalCoinsEarned;
+    public const string RobotSelectionFirstTime = PlayerProgress.Keys.CharacterWalkthroughShown;
+    public const string textureEquipped = PlayerProgress.Keys.WeaponSkinEquippedSuffix;
+    public const string equippedWeapon = PlayerProgress.Keys.EquippedWeapon;
+    public const string textureNo = PlayerProgress.Keys.WeaponSkinUnlockedInfix;
+    public const string robot1 = PlayerProgress.Keys.Character1Owned;
+    public const string robot2 = PlayerProgress.Keys.Character2Owned;
+    public const string robot3 = PlayerProgress.Keys.Character3Owned;
+    public const string prev_robot = PlayerProgress.Keys.ConfirmedCharacter;
+    public const string characterPrefs = PlayerProgress.Keys.Character;
+    public const string characterSelection = PlayerProgress.Keys.CharacterScreenRequested;
+    public const string welcomeBonus = PlayerProgress.Keys.WelcomeBonusShown;
+    public const string charcterUnlocked = PlayerProgress.Keys.CharacterSkinPrefix;
 
-    // Keys owned by single screens, named here so every scene spells them the same way.
-    public const string ConsentAcceptedKey = "ConsentAccepted";
-    public const string ComingFromGameplayKey = "Coming_From_GP";
-    public const string ComingFromGameplayYes = "Yes";
-    public const string ChartBoastPartKey = "ChartBoastPart";
-    public const string AutoFireKey = "AutoFire";
-    public const string AutoFireTutorialKey = "AutoFireTutorial";
+    // Keys owned by single screens.
+    public const string ConsentAcceptedKey = PlayerProgress.Keys.ConsentAccepted;
+    public const string ComingFromGameplayKey = PlayerProgress.Keys.ComingFromGameplay;
+    public const string ComingFromGameplayYes = PlayerProgress.Keys.ComingFromGameplayYes;
+    public const string ChartBoastPartKey = PlayerProgress.Keys.ChartBoastPart;
+    public const string AutoFireKey = PlayerProgress.Keys.AutoFire;
+    public const string AutoFireTutorialKey = PlayerProgress.Keys.AutoFireTutorialShown;
 
     // The three modes, compared by string value.
     public const string FPSMod = "FPSMod";
@@ -51,8 +49,8 @@ public static class MyGameConstants
     /// <summary>The mode chosen in the menu; null until a mode button is pressed. Lives for the process.</summary>
     public static string? ModSelected;
 
-    /// <summary>The balance read by the last <see cref="getCash"/>.</summary>
-    public static int cash;
+    /// <summary>The balance read by the last <see cref="getCash"/> (0 before the first).</summary>
+    public static int cash => PlayerProgress.Current.LastReadCash;
 
     /// <summary>The character skin shown on the character-skin screen.</summary>
     public static int textureNoint;
@@ -60,65 +58,43 @@ public static class MyGameConstants
     /// <summary>What each reader passes when a key is absent (a fresh install).</summary>
     public static class Defaults
     {
-        public const int SelectedLevel = 1;
-        public const int UnlockedLevels = 1;
-        public const int UnlockedSniperLevels = 1;
-        public const float FxVolume = 0.8f;
-        public const float MusicVolume = 0.4f;
-        public const int HealthFactor = 1;
+        public const int SelectedLevel = PlayerProgress.Defaults.SelectedLevel;
+        public const int UnlockedLevels = PlayerProgress.Defaults.UnlockedLevels;
+        public const int UnlockedSniperLevels = PlayerProgress.Defaults.UnlockedSniperLevels;
+        public const float FxVolume = PlayerProgress.Defaults.EffectsVolume;
+        public const float MusicVolume = PlayerProgress.Defaults.MusicVolume;
+        public const int HealthFactor = PlayerProgress.Defaults.HealthFactor;
         public const int GrenadesInStore = 0;
         public const int Cash = 0;
-        public const int EquippedWeapon = 2;
+        public const int EquippedWeapon = PlayerProgress.Defaults.EquippedWeapon;
         public const int Character = 0;
     }
 
-    /// <summary>The balance, initialised to 0 on first use; refreshes the menu's coin labels when the menu is up.</summary>
-    public static int getCash()
-    {
-        if (Preferences.GetInt(defaultCash, 0) == 1)
-        {
-            cash = Preferences.GetInt(cashPref, 0);
-            var menu = Menus_Script_Handler.msh;
-            if (menu.Exists() && menu!.CoinsTextarray != null)
-            {
-                string text = cash.ToString(CultureInfo.InvariantCulture);
-                foreach (var label in menu.CoinsTextarray)
-                    if (label.Exists()) label!.Value = text;
-            }
-        }
-        else
-        {
-            Preferences.SetInt(defaultCash, 1);
-            cash = 0;
-            Preferences.SetInt(cashPref, 0);
-        }
-        return cash;
-    }
+    /// <summary>The balance, initialised to 0 on first use. Labels showing it follow <see cref="PlayerProgress.CashChanged"/>.</summary>
+    public static int getCash() => PlayerProgress.Current.GetCash();
 
     /// <summary>Writes the balance as given; callers pass the old balance minus a price or plus a reward.</summary>
-    public static void SetCash(int cashParam) => Preferences.SetInt(cashPref, cashParam);
+    public static void SetCash(int cashParam) => PlayerProgress.Current.Cash = cashParam;
 
     /// <summary>Adds to the balance (initialising it first); a negative amount lowers it, unclamped.</summary>
-    public static void AddCash(int cashParam) => Preferences.SetInt(cashPref, unchecked(cashParam + getCash()));
+    public static void AddCash(int cashParam) => PlayerProgress.Current.AddCash(cashParam);
 
-    public static void SetCharacterUnlocked(int characterNo, int val) => Preferences.SetInt(CharacterUnlockedKey(characterNo), val);
+    public static void SetCharacterUnlocked(int characterNo, int val) => PlayerProgress.Current.SetCharacterSkinUnlocked(characterNo, val);
 
-    public static int GetCharacterUnlocked(int characterNo) => Preferences.GetInt(CharacterUnlockedKey(characterNo), 0);
+    public static int GetCharacterUnlocked(int characterNo) => PlayerProgress.Current.GetCharacterSkinUnlocked(characterNo);
 
     /// <summary>"Weapons" + slot: 1 when the weapon in that slot is owned.</summary>
-    public static string WeaponOwnedKey(int slot) => weaponsPref + Decimal(slot);
+    public static string WeaponOwnedKey(int slot) => PlayerProgress.Keys.WeaponOwned(slot);
 
     /// <summary>"Weapons" + slot + "textureEquipped": the skin applied to that weapon.</summary>
-    public static string WeaponSkinEquippedKey(int slot) => weaponsPref + Decimal(slot) + textureEquipped;
+    public static string WeaponSkinEquippedKey(int slot) => PlayerProgress.Keys.WeaponSkinEquipped(slot);
 
     /// <summary>"Weapons" + slot + "textureNo" + skin: 1 when that skin of the weapon is unlocked.</summary>
-    public static string WeaponSkinUnlockedKey(int slot, int skin) => weaponsPref + Decimal(slot) + textureNo + Decimal(skin);
+    public static string WeaponSkinUnlockedKey(int slot, int skin) => PlayerProgress.Keys.WeaponSkinUnlocked(slot, skin);
 
     /// <summary>"CharacterUnlocked" + n: 1 when character skin n is unlocked.</summary>
-    public static string CharacterUnlockedKey(int characterNo) => charcterUnlocked + Decimal(characterNo);
+    public static string CharacterUnlockedKey(int characterNo) => PlayerProgress.Keys.CharacterSkinUnlocked(characterNo);
 
     /// <summary>True when the selected mode is <paramref name="mode"/>; never true while no mode is selected.</summary>
     public static bool IsMode(string mode) => ModSelected != null && ModSelected == mode;
-
-    private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

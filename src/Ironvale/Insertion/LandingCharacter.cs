@@ -1,5 +1,4 @@
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Storage;
 
 namespace Ironvale.Insertion;
 
@@ -12,7 +11,7 @@ public class LandingCharacter : Component
     {
         var controller = Gameplay_Script_Handler.gsh;
         if (!controller.Exists() || controller!.selectedLevel_Prefs != 1) return;
-        int c = Preferences.GetInt(MyGameConstants.characterPrefs, MyGameConstants.Defaults.Character);
+        int c = PlayerProgress.Current.Character;
         if (c < 0 || c >= LandingChars.Length || LandingChars[c] == null)
         {
             Log.Warning($"LandingCharacter on '{Name}' has no model for character {c} ({LandingChars.Length} models).");

@@ -5,7 +5,6 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
-using Ironvale.Engine.Storage;
 
 namespace Ironvale.Insertion;
 
@@ -75,7 +74,7 @@ public class SkyDiver : Component
     /// <summary>Takes the selected character's body model and canopy.</summary>
     public void LandingCharOn()
     {
-        int c = Preferences.GetInt(MyGameConstants.characterPrefs, MyGameConstants.Defaults.Character);
+        int c = PlayerProgress.Current.Character;
         if (c < 0 || c >= LandingChars.Length || c >= ParachuteList.Length || LandingChars[c] == null)
         {
             Log.Warning($"SkyDiver on '{Name}' has no model for character {c} ({LandingChars.Length} models, {ParachuteList.Length} canopies); it keeps the one it has.");

@@ -1,6 +1,5 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
-using Ironvale.Engine.Storage;
 
 namespace Ironvale.Level;
 
@@ -43,6 +42,6 @@ public class AutoAimScript : Component
         if (other == null || !input.Exists()) return;
         var o = other.SceneObject;
         if (!o.CompareTag("Flesh") && !o.CompareTag("HitBox")) return;
-        if (Preferences.GetInt(MyGameConstants.AutoFireKey, 0) == 1 && !input!.autoFire) input.autoFire = true;
+        if (PlayerProgress.Current.AutoFire && !input!.autoFire) input.autoFire = true;
     }
 }

@@ -1,6 +1,5 @@
 using Ironvale.Engine.Core;
 using Ironvale.Packages.FirstPerson;
-using Ironvale.Engine.Storage;
 
 namespace Ironvale.Level;
 
@@ -10,7 +9,7 @@ public static class FirstPersonHookup
     public static void Install()
     {
         FirstPersonHooks.StartYaw = static () => Gameplay_Script_Handler.gsh.Exists() ? Gameplay_Script_Handler.gsh!.GetYRotation() : 0f;
-        FirstPersonHooks.HealthMultiplier = static () => Preferences.GetInt(MyGameConstants.healthFactor, MyGameConstants.Defaults.HealthFactor);
+        FirstPersonHooks.HealthMultiplier = static () => PlayerProgress.Current.HealthFactor;
         FirstPersonHooks.PlayerDied = static () =>
         {
             if (Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.PlayerDied();
@@ -27,6 +26,6 @@ public static class FirstPersonHookup
             hit.GetComponent<EnemyBehaviourAI>()?.ApplyDamage(damage);
         };
         FirstPersonHooks.WeaponSkin = static slot =>
-            Preferences.GetInt(MyGameConstants.weaponsPref + slot + MyGameConstants.textureEquipped, 0);
+            PlayerProgress.Current.GetWeaponSkinEquipped(slot);
     }
 }

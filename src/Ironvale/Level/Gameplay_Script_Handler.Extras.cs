@@ -38,7 +38,7 @@ public partial class Gameplay_Script_Handler
             Ads?.showRewardedVideoAds(() => AutoFireTurnON(check));
             return;
         }
-        Preferences.SetInt(MyGameConstants.AutoFireKey, 0);
+        PlayerProgress.Current.AutoFire = false;
         check?.SetActive(false);
         checkk = false;
     }
@@ -46,16 +46,16 @@ public partial class Gameplay_Script_Handler
     public void AutoFireTurnON(SceneObject? check2)
     {
         check2?.SetActive(true);
-        Preferences.SetInt(MyGameConstants.AutoFireKey, 1);
+        PlayerProgress.Current.AutoFire = true;
         checkk = true;
     }
 
     public void tutorialAuto()
     {
-        if (Preferences.GetInt(MyGameConstants.AutoFireTutorialKey, 0) != 0) return;
+        if (PlayerProgress.Current.AutoFireTutorialShown) return;
         autoFireTutorial?.SetActive(true);
         StartRoutine(TutorialCards());
-        Preferences.SetInt(MyGameConstants.AutoFireTutorialKey, 1);
+        PlayerProgress.Current.AutoFireTutorialShown = true;
     }
 
     private IEnumerator TutorialCards()

@@ -88,10 +88,10 @@ public partial class Gameplay_Script_Handler : Component
             var listener = sound.GetComponent<AudioListener>();
             if (listener != null) listener.Enabled = true;
         }
-        selectedLevel_Prefs = Preferences.GetInt(MyGameConstants.currentLevelPref, MyGameConstants.Defaults.SelectedLevel);
-        unlockedLevel_Prefs = Preferences.GetInt(MyGameConstants.unlockedLevelPref, MyGameConstants.Defaults.UnlockedLevels);
+        selectedLevel_Prefs = PlayerProgress.Current.SelectedLevel;
+        unlockedLevel_Prefs = PlayerProgress.Current.UnlockedLevels;
         GameTime.TimeScale = 1f;
-        Preferences.SetInt(MyGameConstants.ChartBoastPartKey, 1);
+        PlayerProgress.Current.ChartBoastPart = true;
         if (selectedLevel_Prefs <= totalLevels.Count) loadNextLevel(selectedLevel_Prefs);
         Ads?.logSimpleEvent("User_LevelStart_" + Dec(selectedLevel_Prefs));
         StartRoutine(LoadingRoutine());
@@ -404,21 +404,21 @@ public partial class Gameplay_Script_Handler : Component
 
         if (IsFps)
         {
-            int selected = Preferences.GetInt(MyGameConstants.currentLevelPref, 1);
-            if (selected == Preferences.GetInt(MyGameConstants.unlockedLevelPref, 1))
+            int selected = PlayerProgress.Current.SelectedLevel;
+            if (selected == PlayerProgress.Current.UnlockedLevels)
             {
-                Preferences.SetInt(MyGameConstants.unlockedLevelPref, Preferences.GetInt(MyGameConstants.unlockedLevelPref, 1) + 1);
-                unlockedLevel_Prefs = Preferences.GetInt(MyGameConstants.unlockedLevelPref, 1);
+                PlayerProgress.Current.UnlockedLevels = PlayerProgress.Current.UnlockedLevels + 1;
+                unlockedLevel_Prefs = PlayerProgress.Current.UnlockedLevels;
             }
             if (selectedLevel_Prefs >= 15) NextButtonobj?.SetActive(false);
         }
         else if (IsSniper)
         {
-            int selected = Preferences.GetInt(MyGameConstants.currentLevelPref, 1);
-            if (selected == Preferences.GetInt(MyGameConstants.unlockedSniperLevelPref, 1))
+            int selected = PlayerProgress.Current.SelectedLevel;
+            if (selected == PlayerProgress.Current.UnlockedSniperLevels)
             {
-                Preferences.SetInt(MyGameConstants.unlockedSniperLevelPref, Preferences.GetInt(MyGameConstants.unlockedSniperLevelPref, 1) + 1);
-                unlockedLevel_Prefs = Preferences.GetInt(MyGameConstants.unlockedSniperLevelPref, 1);
+                PlayerProgress.Current.UnlockedSniperLevels = PlayerProgress.Current.UnlockedSniperLevels + 1;
+                unlockedLevel_Prefs = PlayerProgress.Current.UnlockedSniperLevels;
             }
             if (selectedLevel_Prefs >= 15) NextButtonobj?.SetActive(false);
         }
@@ -460,7 +460,7 @@ public partial class Gameplay_Script_Handler : Component
         if (p != null) p.restarting = true;
         At(totalLevels, selectedLevel_Prefs)?.SetActive(false);
         StartRoutine(HalfSecond());
-        Preferences.SetInt(MyGameConstants.AutoFireKey, 0);
+        PlayerProgress.Current.AutoFire = false;
     }
 
     private static IEnumerator HalfSecond()
@@ -538,13 +538,13 @@ public partial class Gameplay_Script_Handler : Component
             sound.Stop_levelFail_Or_CompleteSound();
         }
         int cash = MyGameConstants.getCash();
-        bool prompt = (cash >= 2200 && Preferences.GetInt(MyGameConstants.robot1, 0) == 0)
-            || (cash >= 3100 && Preferences.GetInt(MyGameConstants.robot2, 0) == 0)
-            || (cash >= 5000 && Preferences.GetInt(MyGameConstants.robot3, 0) == 0);
-        Preferences.SetInt(MyGameConstants.characterSelection, prompt ? 1 : 0);
-        if (selectedLevel_Prefs == 2) Preferences.SetInt(MyGameConstants.weaponsPref + 3, 1);
-        Preferences.SetString(MyGameConstants.ComingFromGameplayKey, MyGameConstants.ComingFromGameplayYes);
-        Preferences.SetInt(MyGameConstants.ChartBoastPartKey, 0);
+        bool prompt = (cash >= 2200 && PlayerProgress.Current.GetCharacterOwned(1) == 0)
+            || (cash >= 3100 && PlayerProgress.Current.GetCharacterOwned(2) == 0)
+            || (cash >= 5000 && PlayerProgress.Current.GetCharacterOwned(3) == 0);
+        PlayerProgress.Current.CharacterScreenRequested = prompt;
+        if (selectedLevel_Prefs == 2) PlayerProgress.Current.SetWeaponOwned(3, 1);
+        PlayerProgress.Current.ComingFromGameplay = true;
+        PlayerProgress.Current.ChartBoastPart = false;
         GameTime.TimeScale = 1f;
         if (selectedLevel_Prefs == 5)
         {
@@ -552,7 +552,7 @@ public partial class Gameplay_Script_Handler : Component
         }
         else
         {
-            Preferences.SetInt(MyGameConstants.currentLevelPref, Preferences.GetInt(MyGameConstants.currentLevelPref, 1) + 1);
+            PlayerProgress.Current.SelectedLevel = PlayerProgress.Current.SelectedLevel + 1;
             _leaving = Scenes.LoadAsync("GamePlay");
         }
     }

@@ -85,19 +85,19 @@ public partial class LevelModel : Component
         {
             var order = weapons.weaponOrder;
             for (int a = 0; a < order.Count; a++)
-                if (Preferences.GetInt(MyGameConstants.weaponsPref + a, 0) == 1) order[a].haveWeapon = true;
+                if (PlayerProgress.Current.GetWeaponOwned(a) == 1) order[a].haveWeapon = true;
             if (isSniperlevel) Grant(order, SniperIndex);
             if (haveMachiingun) Grant(order, MGIndex);
             if (haveGernade && Grant(order, GernadesIndex))
                 order[GernadesIndex].ammo = StoredGrenades();
         }
 
-        int equipped = Preferences.GetInt(MyGameConstants.equippedWeapon, MyGameConstants.Defaults.EquippedWeapon);
+        int equipped = PlayerProgress.Current.EquippedWeapon;
         if (equipped is >= 1 and <= 7) FirstWeapon = (Weapons)(equipped - 1);
         else Log.Warning($"Level '{Name}': stored weapon slot {equipped} is not a weapon (1 to 7); starting with {FirstWeapon}.");
 
         foreach (var c in charachters) c?.SetActive(false);
-        int character = Preferences.GetInt(MyGameConstants.characterPrefs, MyGameConstants.Defaults.Character);
+        int character = PlayerProgress.Current.Character;
         if (character >= 0 && character < charachters.Count) charachters[character]?.SetActive(true);
         else if (charachters.Count > 0) Log.Warning($"Level '{Name}': stored character {character} is not one of the {charachters.Count}; no character body is shown.");
 
@@ -126,7 +126,7 @@ public partial class LevelModel : Component
     // Only a damaged store holds a negative count; the HUD would show it and throwing would never run out.
     private int StoredGrenades()
     {
-        int n = Preferences.GetInt(MyGameConstants.gernadesQuantity, GernadesValue);
+        int n = PlayerProgress.Current.GrenadesOr(GernadesValue);
         if (n >= 0) return n;
         Log.Warning($"Level '{Name}': stored grenade count {n} is negative; starting with none.");
         return 0;

@@ -9,7 +9,7 @@ namespace Ironvale.Level;
 /// </summary>
 public class RatingPrompt : Component
 {
-    public const string AskedKey = "RatingPromptShown";
+    public const string AskedKey = PlayerProgress.Keys.RatingPromptShown;
 
     public Gameplay_Script_Handler? controller;
 
@@ -24,7 +24,7 @@ public class RatingPrompt : Component
         bool shown = c.level_complete.ActiveSelf;
         if (shown && !_wasShown && Due(c))
         {
-            Preferences.SetInt(AskedKey, 1);
+            PlayerProgress.Current.RatingPromptShown = true;
             c.level_complete.SetActive(false);
             SceneObject.SetActive(true);
         }
@@ -33,5 +33,5 @@ public class RatingPrompt : Component
 
     private static bool Due(Gameplay_Script_Handler c) =>
         MyGameConstants.ModSelected == MyGameConstants.FPSMod && c.selectedLevel_Prefs >= 3
-        && Preferences.GetInt(AskedKey, 0) == 0;
+        && !PlayerProgress.Current.RatingPromptShown;
 }

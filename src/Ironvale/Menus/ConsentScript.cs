@@ -1,6 +1,5 @@
 using Ironvale.Engine.Core;
 using Ironvale.Packages.Ads;
-using Ironvale.Engine.Storage;
 
 namespace Ironvale.Menus;
 
@@ -18,7 +17,7 @@ public class ConsentScript : Component
 
     protected override void OnEnabled()
     {
-        int v = Preferences.GetInt(MyGameConstants.ConsentAcceptedKey, 0);
+        int v = PlayerProgress.Current.ConsentAccepted;
         if (v == 1)
         {
             SetDialog(false);
@@ -37,7 +36,7 @@ public class ConsentScript : Component
     /// <summary>The dialog's yes: personalised ads, remembered.</summary>
     public void Yes()
     {
-        Preferences.SetInt(MyGameConstants.ConsentAcceptedKey, 1);
+        PlayerProgress.Current.ConsentAccepted = 1;
         InitilizedSDKs(true);
         SetDialog(false);
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.Tweening;
 using Ironvale.Engine.UI;
 
@@ -32,7 +31,7 @@ public class DailyBonus : Component
     {
         yield return Wait.Seconds(1f);
         if (Constants.GetDailyBonusDontShowAgain() != 1) yield break;
-        if (!Preferences.HasKey(Constants.DAILY_BONUS_LAST_TIME))
+        if (!PlayerProgress.Current.HasDailyBonusLastTime)
         {
             SetupBonus(0);
             yield break;
@@ -64,7 +63,7 @@ public class DailyBonus : Component
     public void ResetDailyBonus()
     {
         Constants.SetDailyBonusNumber(0);
-        Preferences.DeleteKey(Constants.DAILY_BONUS_LAST_TIME);
+        PlayerProgress.Current.ClearDailyBonusLastTime();
         StartRoutine(PopupDecision());
     }
 
@@ -131,7 +130,7 @@ public class DailyBonus : Component
         int index = WeaponSelectionScript.CheapestUnowned(prices);
         if (index >= 0)
         {
-            Preferences.SetInt(MyGameConstants.WeaponOwnedKey(index + WeaponSelectionScript.FirstSlot), 1);
+            PlayerProgress.Current.SetWeaponOwned(index + WeaponSelectionScript.FirstSlot, 1);
             return;
         }
         MyGameConstants.AddCash(cashWhenAllOwned);

@@ -1,7 +1,6 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
 using Ironvale.Engine.Rendering;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
 namespace Ironvale.Menus;
@@ -18,7 +17,14 @@ public partial class Menus_Script_Handler
     public void SetCashText()
     {
         MyGameConstants.getCash();
-        string text = MenuServices.Dec(Preferences.GetInt(MyGameConstants.cashPref, 0));
+        ShowCash(PlayerProgress.Current.Cash);
+    }
+
+    // Every change of the balance lands here while the menu lives, whichever screen made it.
+    private void ShowCash(int cash)
+    {
+        if (CoinsTextarray == null) return;
+        string text = MenuServices.Dec(cash);
         foreach (var label in CoinsTextarray)
             if (label.Exists()) label!.Value = text;
     }

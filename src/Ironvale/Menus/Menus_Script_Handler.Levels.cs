@@ -1,5 +1,4 @@
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Storage;
 
 namespace Ironvale.Menus;
 
@@ -11,7 +10,7 @@ public partial class Menus_Script_Handler
     public void level_FPS_selection_initaliztion()
     {
         GameTime.TimeScale = 1f;
-        if (Preferences.GetInt(MyGameConstants.unlockedLevelPref, 0) >= level.Count) rewardedAdsButton?.SetActive(false);
+        if (PlayerProgress.Current.UnlockedLevelsOrZero >= level.Count) rewardedAdsButton?.SetActive(false);
         MenuServices.Ads?.logSimpleEvent("Level_Selection_Screen");
         levelFPSCheck();
     }
@@ -20,14 +19,14 @@ public partial class Menus_Script_Handler
     {
         GameTime.TimeScale = 1f;
         // Compared with the FPS list's length on purpose: both modes have the same number of cards.
-        if (Preferences.GetInt(MyGameConstants.unlockedSniperLevelPref, 0) >= level.Count) rewardedAdsButton?.SetActive(false);
+        if (PlayerProgress.Current.UnlockedSniperLevelsOrZero >= level.Count) rewardedAdsButton?.SetActive(false);
         MenuServices.Ads?.logSimpleEvent("Level_Selection_Screen");
         levelSniperCheck();
     }
 
     public void levelFPSCheck()
     {
-        int count = ApplyLocks(Preferences.GetInt(MyGameConstants.unlockedLevelPref, MyGameConstants.Defaults.UnlockedLevels), level, RewardedimagesMode1);
+        int count = ApplyLocks(PlayerProgress.Current.UnlockedLevels, level, RewardedimagesMode1);
         if (count >= SniperOpensAt)
         {
             SniperLock?.SetActive(false);
@@ -36,7 +35,7 @@ public partial class Menus_Script_Handler
     }
 
     public void levelSniperCheck() =>
-        ApplyLocks(Preferences.GetInt(MyGameConstants.unlockedSniperLevelPref, MyGameConstants.Defaults.UnlockedSniperLevels), levelSniper, RewardedimagesMode2);
+        ApplyLocks(PlayerProgress.Current.UnlockedSniperLevels, levelSniper, RewardedimagesMode2);
 
     // Only ever hides overlays and badges: nothing re-locks a card.
     private int ApplyLocks(int unlocked, List<SceneObject?> cards, List<SceneObject?>? badges)
@@ -63,7 +62,7 @@ public partial class Menus_Script_Handler
         if (IsOpen(level, levelNumber))
         {
             MenuServices.Click();
-            Preferences.SetInt(MyGameConstants.currentLevelPref, levelNumber);
+            PlayerProgress.Current.SelectedLevel = levelNumber;
             WeaponSelection?.SetActive(true);
         }
         SwitchToCameraSpace();
@@ -74,8 +73,8 @@ public partial class Menus_Script_Handler
         if (IsOpen(levelSniper, levelNumber))
         {
             MenuServices.Click();
-            Preferences.SetInt(MyGameConstants.currentLevelPref, levelNumber);
-            Preferences.SetInt(MyGameConstants.equippedWeapon, SniperWeaponSlot);
+            PlayerProgress.Current.SelectedLevel = levelNumber;
+            PlayerProgress.Current.EquippedWeapon = SniperWeaponSlot;
             loadingScreenObject?.SetActive(true);
             Scenes.LoadAsync(GamePlaySceneName);
         }
@@ -102,18 +101,20 @@ public partial class Menus_Script_Handler
     {
         // Every watched unlock video is counted, in every mode and before any mode was chosen, with the campaign's
         // count before the unlock, even where the video unlocks nothing (free mode has no levels to open).
-        int before = Preferences.GetInt(MyGameConstants.unlockedLevelPref, MyGameConstants.Defaults.UnlockedLevels);
+        var progress = PlayerProgress.Current;
+        int before = progress.UnlockedLevels;
         MenuServices.Ads?.logSimpleEvent("User_Unlocked_Level_No " + MenuServices.Dec(before) + " from Rewarded Ad");
 
-        string key;
-        if (MyGameConstants.IsMode(MyGameConstants.FPSMod)) key = MyGameConstants.unlockedLevelPref;
-        else if (MyGameConstants.IsMode(MyGameConstants.SniperMod)) key = MyGameConstants.unlockedSniperLevelPref;
+        bool campaign;
+        if (MyGameConstants.IsMode(MyGameConstants.FPSMod)) campaign = true;
+        else if (MyGameConstants.IsMode(MyGameConstants.SniperMod)) campaign = false;
         else return;
 
-        int unlocked = Preferences.GetInt(key, 1) + 1;
-        Preferences.SetInt(key, unlocked);
+        int unlocked = (campaign ? progress.UnlockedLevels : progress.UnlockedSniperLevels) + 1;
+        if (campaign) progress.UnlockedLevels = unlocked;
+        else progress.UnlockedSniperLevels = unlocked;
         if (unlocked >= level.Count) rewardedAdsButton?.SetActive(false);
-        if (key == MyGameConstants.unlockedLevelPref) levelFPSCheck();
+        if (campaign) levelFPSCheck();
         else levelSniperCheck();
     }
 
@@ -126,7 +127,7 @@ public partial class Menus_Script_Handler
     /// <summary>Re-applies the FPS lock display after a mode video; which reward such a video gives is still open.</summary>
     public void ShowRewardedVideo1()
     {
-        int count = Math.Min(Preferences.GetInt(MyGameConstants.unlockedLevelPref, 0), MaxLevelCards);
+        int count = Math.Min(PlayerProgress.Current.UnlockedLevelsOrZero, MaxLevelCards);
         for (int i = 0; i < count; i++) MenuServices.FirstChild(MenuServices.At(level, i))?.SetActive(false);
         if (count >= SniperOpensAt) SniperLock?.SetActive(false);
     }

@@ -2,7 +2,6 @@ using System.Collections;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Rendering;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
 namespace Ironvale.Menus;
@@ -68,10 +67,17 @@ public partial class Menus_Script_Handler : Component
         CoinsTextarray[^1] = label;
     }
 
+    // The progress whose cash the labels follow; kept so the same one is let go when the menu goes.
+    private PlayerProgress? _cashSource;
+
+    private static PlayerProgress Progress => PlayerProgress.Current;
+
     protected override void OnCreated()
     {
         GameTime.TimeScale = 1f;
         msh = this;
+        _cashSource = Progress;
+        _cashSource.CashChanged += ShowCash;
         CursorState.Visible = true;
         CursorState.Locked = false;
         if (aboutUs_Text_UI.Exists()) aboutUs_Text_UI!.Value = aboutUs_text;
@@ -84,6 +90,8 @@ public partial class Menus_Script_Handler : Component
     protected override void OnDestroyed()
     {
         if (msh == this) msh = null;
+        if (_cashSource != null) _cashSource.CashChanged -= ShowCash;
+        _cashSource = null;
     }
 
     protected override void OnFirstFrame()
@@ -95,10 +103,10 @@ public partial class Menus_Script_Handler : Component
         StartRoutine(LoadingScreenRoutine());
         if (ComingFromGameplay)
         {
-            if (Preferences.GetInt(MyGameConstants.characterSelection, 0) == 1)
+            if (Progress.CharacterScreenRequested)
             {
                 playButton_new();
-                Preferences.SetInt(MyGameConstants.characterSelection, 0);
+                Progress.CharacterScreenRequested = false;
                 // The gameplay scene asks for the character screen when a new character became affordable: show it.
                 RobotSelectionHandler.rsh?.OntoSpecificCharacter();
             }
@@ -107,11 +115,11 @@ public partial class Menus_Script_Handler : Component
                 ModSelection();
             }
         }
-        if (Preferences.GetInt(MyGameConstants.welcomeBonus, 0) == 0)
+        if (!Progress.WelcomeBonusShown)
         {
             welcomeDialogue?.SetActive(true);
             // Stored before anything is claimed, so closing the game on the dialog never shows it twice.
-            Preferences.SetInt(MyGameConstants.welcomeBonus, 1);
+            Progress.WelcomeBonusShown = true;
         }
     }
 
@@ -126,19 +134,18 @@ public partial class Menus_Script_Handler : Component
         if (GameInput.BackPressed && inLevelSelection) backButton();
     }
 
-    private static bool ComingFromGameplay =>
-        Preferences.GetString(MyGameConstants.ComingFromGameplayKey, "") == MyGameConstants.ComingFromGameplayYes;
+    private static bool ComingFromGameplay => Progress.ComingFromGameplay;
 
     private IEnumerator LoadingScreenRoutine()
     {
         loadingScreenObject?.SetActive(true);
         yield return Wait.Seconds(5f);
         loadingScreenObject?.SetActive(false);
-        if (Preferences.GetInt(MyGameConstants.ChartBoastPartKey, 0) == 1) Preferences.SetInt(MyGameConstants.ChartBoastPartKey, 0);
+        if (Progress.ChartBoastPart) Progress.ChartBoastPart = false;
         if (ComingFromGameplay)
         {
-            Preferences.DeleteKey(MyGameConstants.ComingFromGameplayKey);
-            Preferences.SetInt(MyGameConstants.ChartBoastPartKey, 1);
+            Progress.ComingFromGameplay = false;
+            Progress.ChartBoastPart = true;
         }
     }
 

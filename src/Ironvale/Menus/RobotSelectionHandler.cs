@@ -1,6 +1,5 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
 namespace Ironvale.Menus;
@@ -62,7 +61,7 @@ public class RobotSelectionHandler : Component
         ShowDetailsofGun(0);
         SwitchButtons(0);
         ManageArrowButtons();
-        if (Preferences.GetInt(MyGameConstants.RobotSelectionFirstTime, 0) == 0) StartWalkthrough();
+        if (!Progress.CharacterWalkthroughShown) StartWalkthrough();
         walkthroughNote?.SetActive(isShowingTutorial);
     }
 
@@ -108,14 +107,9 @@ public class RobotSelectionHandler : Component
     }
 
     /// <summary>True when character <paramref name="index"/> is owned: 0 always, 1–3 by their keys, anything else never.</summary>
-    public static bool IsOwned(int index) => index switch
-    {
-        0 => true,
-        1 => Preferences.GetInt(MyGameConstants.robot1, 0) == 1,
-        2 => Preferences.GetInt(MyGameConstants.robot2, 0) == 1,
-        3 => Preferences.GetInt(MyGameConstants.robot3, 0) == 1,
-        _ => false,
-    };
+    public static bool IsOwned(int index) => Progress.GetCharacterOwned(index) == 1;
+
+    private static PlayerProgress Progress => PlayerProgress.Current;
 
     public void SwitchButtons(int index)
     {
@@ -123,7 +117,7 @@ public class RobotSelectionHandler : Component
         {
             selectButton?.SetActive(true);
             buyButton?.SetActive(false);
-            selectedImage?.SetActive(index == Preferences.GetInt(MyGameConstants.prev_robot, 0));
+            selectedImage?.SetActive(index == Progress.ConfirmedCharacter);
         }
         else
         {
@@ -159,7 +153,7 @@ public class RobotSelectionHandler : Component
     public void SetTotalCoins()
     {
         MyGameConstants.getCash();
-        totalCoins = Preferences.GetInt(MyGameConstants.cashPref, 0);
+        totalCoins = Progress.Cash;
         if (totalCoinsText.Exists()) totalCoinsText!.Value = MenuServices.Dec(totalCoins);
     }
 
@@ -193,20 +187,15 @@ public class RobotSelectionHandler : Component
             Animate(okButton, true);
             return;
         }
-        int cash = Preferences.GetInt(MyGameConstants.cashPref, 0);
+        int cash = Progress.Cash;
         int price = currentRobot >= 0 && currentRobot < costDetails.Count ? costDetails[currentRobot] : 0;
         if (cash < price)
         {
             notEnoughCoinsDialogue?.SetActive(true);
             return;
         }
-        switch (currentRobot)
-        {
-            case 3: Preferences.SetInt(MyGameConstants.robot3, 1); break;
-            case 2: Preferences.SetInt(MyGameConstants.robot2, 1); break;
-            case 1: Preferences.SetInt(MyGameConstants.robot1, 1); break;
-        }
-        Preferences.SetInt(MyGameConstants.cashPref, cash - price);
+        Progress.SetCharacterOwned(currentRobot, 1);
+        Progress.Cash = cash - price;
         SetTotalCoins();
         SwitchButtons(currentRobot);
         purchaseSuccessfulDialogue?.SetActive(true);
@@ -224,7 +213,7 @@ public class RobotSelectionHandler : Component
 
     private void StartWalkthrough()
     {
-        Preferences.SetInt(MyGameConstants.RobotSelectionFirstTime, 1);
+        Progress.CharacterWalkthroughShown = true;
         isShowingTutorial = true;
         SetBuyLook(UnlockSprite);
         SetDialogTexts("Do you want to unlock this character?", "Character Unlocked!");
@@ -296,8 +285,8 @@ public class RobotSelectionHandler : Component
         MenuServices.Click();
         for (int i = 0; i < robotSprites.Count; i++)
             if (MenuServices.Shown(robotSprites[i])) charnumber = i;
-        if (!MenuServices.Shown(buyButton)) Preferences.SetInt(MyGameConstants.characterPrefs, charnumber);
-        Preferences.SetInt(MyGameConstants.prev_robot, currentRobot);
+        if (!MenuServices.Shown(buyButton)) Progress.Character = charnumber;
+        Progress.ConfirmedCharacter = currentRobot;
         Menus_Script_Handler.msh?.ModSelection();
     }
 
@@ -318,8 +307,8 @@ public class RobotSelectionHandler : Component
 
     public void RewardedVideoComplete()
     {
-        Preferences.SetInt(MyGameConstants.cashPref, Preferences.GetInt(MyGameConstants.cashPref, 0) + VideoCash);
-        Preferences.SetInt(MyGameConstants.totalCoinsEarned, Preferences.GetInt(MyGameConstants.totalCoinsEarned, 0) + VideoCash);
+        Progress.Cash = Progress.Cash + VideoCash;
+        Progress.TotalCoinsEarned = Progress.TotalCoinsEarned + VideoCash;
         SetTotalCoins();
     }
 

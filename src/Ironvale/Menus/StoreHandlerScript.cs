@@ -1,5 +1,4 @@
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
 namespace Ironvale.Menus;
@@ -25,7 +24,7 @@ public class StoreHandlerScript : Component
 
     protected override void OnEnabled()
     {
-        if (Preferences.GetInt(MyGameConstants.healthFactor, MyGameConstants.Defaults.HealthFactor) == 2) DoubleHealthBtn?.SetActive(false);
+        if (PlayerProgress.Current.HealthFactor == 2) DoubleHealthBtn?.SetActive(false);
         RefreshCash();
         RefreshGernades();
     }
@@ -36,7 +35,7 @@ public class StoreHandlerScript : Component
         int cash = MyGameConstants.getCash();
         if (priceOfGernades < cash)
         {
-            Preferences.SetInt(MyGameConstants.gernadesQuantity, Gernades + 3);
+            PlayerProgress.Current.Grenades = Gernades + 3;
             MyGameConstants.SetCash(cash - priceOfGernades);
             SetWarning("You have bought 3 grenades for " + MenuServices.Dec(priceOfGernades) + " cash.");
         }
@@ -55,7 +54,7 @@ public class StoreHandlerScript : Component
         int cash = MyGameConstants.getCash();
         if (priceOfHealth < cash)
         {
-            Preferences.SetInt(MyGameConstants.healthFactor, 2);
+            PlayerProgress.Current.HealthFactor = 2;
             MyGameConstants.SetCash(cash - priceOfHealth);
             SetWarning("You have bought double health for " + MenuServices.Dec(priceOfHealth) + " cash.");
             DoubleHealthBtn?.SetActive(false);
@@ -94,7 +93,7 @@ public class StoreHandlerScript : Component
 
     public void Add1Gernades()
     {
-        Preferences.SetInt(MyGameConstants.gernadesQuantity, Gernades + 1);
+        PlayerProgress.Current.Grenades = Gernades + 1;
         RefreshGernades();
     }
 
@@ -115,7 +114,7 @@ public class StoreHandlerScript : Component
     // A purchase needs more cash than the price, so the message says so: "enough" would mislead at exactly the price.
     private static string NotEnoughCash(int price) => "You don't have enough cash: you need more than " + MenuServices.Dec(price) + ".";
 
-    private static int Gernades => Preferences.GetInt(MyGameConstants.gernadesQuantity, MyGameConstants.Defaults.GrenadesInStore);
+    private static int Gernades => PlayerProgress.Current.Grenades;
 
     private void SetWarning(string text)
     {

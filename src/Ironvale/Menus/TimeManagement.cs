@@ -38,7 +38,7 @@ public class TimeManagement : Component
     {
         currentDate = GameClock.Now;
         var lastClaim = currentDate;
-        if (Ironvale.Engine.Storage.Preferences.HasKey(Constants.DAILY_BONUS_LAST_TIME))
+        if (PlayerProgress.Current.HasDailyBonusLastTime)
         {
             if (StoredDateTime.TryParse(Constants.GetDailyBonusLastTime(), out var stored))
             {

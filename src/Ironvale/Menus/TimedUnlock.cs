@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
 namespace Ironvale.Menus;
@@ -14,8 +13,8 @@ public class TimedUnlock : Component
 {
     public TimeSpan timeSpan;
     public DateTime dateTime;
-    public string timePrefString = "TIMED_UNLOCK_";
-    public string unlockPrefString = "UNLOCK_STATUS_";
+    public string timePrefString = PlayerProgress.Keys.TimedUnlockMoment;
+    public string unlockPrefString = PlayerProgress.Keys.TimedUnlockDone;
     public int minutesToUnlock = 10;
     public Text? timerTextComponent;
     public Button? normalButton;
@@ -25,19 +24,19 @@ public class TimedUnlock : Component
 
     protected override void OnEnabled()
     {
-        if (Preferences.GetInt(unlockPrefString, 0) == 1)
+        if (Progress.IsTimedUnlockDone(unlockPrefString))
         {
             EndTimer();
             return;
         }
-        if (!Preferences.HasKey(timePrefString))
-            Preferences.SetString(timePrefString, StoredDateTime.ToText(GameClock.UtcNow + WaitLength()));
-        if (!StoredDateTime.TryParseUtc(Preferences.GetString(timePrefString, ""), out _unlockUtc))
+        if (!Progress.HasTimedUnlockMoment(timePrefString))
+            Progress.SetTimedUnlockMoment(timePrefString, StoredDateTime.ToText(GameClock.UtcNow + WaitLength()));
+        if (!StoredDateTime.TryParseUtc(Progress.GetTimedUnlockMoment(timePrefString), out _unlockUtc))
         {
             // Left as it is, damaged text would keep the button covered for good; the wait starts over instead.
             Log.Warning($"Timed unlock: the stored unlock moment under '{timePrefString}' could not be read; the {minutesToUnlock}-minute wait starts again from now.");
             _unlockUtc = GameClock.UtcNow + WaitLength();
-            Preferences.SetString(timePrefString, StoredDateTime.ToText(_unlockUtc));
+            Progress.SetTimedUnlockMoment(timePrefString, StoredDateTime.ToText(_unlockUtc));
         }
         dateTime = _unlockUtc.ToLocalTime();
         timeSpan = Remaining();
@@ -51,7 +50,7 @@ public class TimedUnlock : Component
         {
             if (timeSpan.Minutes < 0 || timeSpan.Seconds < 0)
             {
-                Preferences.SetInt(unlockPrefString, 1);
+                Progress.SetTimedUnlockDone(unlockPrefString);
                 EndTimer();
                 yield break;
             }
@@ -60,6 +59,8 @@ public class TimedUnlock : Component
             timeSpan = Remaining();
         }
     }
+
+    private static PlayerProgress Progress => PlayerProgress.Current;
 
     private TimeSpan WaitLength() => TimeSpan.FromMinutes(Math.Max(0, minutesToUnlock));
 
@@ -74,7 +75,7 @@ public class TimedUnlock : Component
         // stored so a restart agrees, instead of the wait growing by however far the clock went back.
         _unlockUtc = GameClock.UtcNow + wait;
         dateTime = _unlockUtc.ToLocalTime();
-        Preferences.SetString(timePrefString, StoredDateTime.ToText(_unlockUtc));
+        Progress.SetTimedUnlockMoment(timePrefString, StoredDateTime.ToText(_unlockUtc));
         return wait;
     }
 

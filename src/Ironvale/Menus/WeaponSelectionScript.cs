@@ -1,6 +1,5 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
 namespace Ironvale.Menus;
@@ -64,8 +63,8 @@ public class WeaponSelectionScript : Component
     protected override void OnEnabled()
     {
         maxWeapons = _weapons.Count;
-        Preferences.SetInt(MyGameConstants.WeaponOwnedKey(FirstSlot), 1);
-        _currentWeapon = Preferences.GetInt(MyGameConstants.equippedWeapon, MyGameConstants.Defaults.EquippedWeapon) - FirstSlot;
+        Progress.SetWeaponOwned(FirstSlot, 1);
+        _currentWeapon = Progress.EquippedWeapon - FirstSlot;
         if (_currentWeapon < 0 || _currentWeapon >= maxWeapons)
         {
             Log.Warning($"Weapon shop: stored weapon slot {_currentWeapon + FirstSlot} is not in the shop; showing the first weapon.");
@@ -97,7 +96,7 @@ public class WeaponSelectionScript : Component
 
     public void SetPrices()
     {
-        if (Preferences.GetInt(MyGameConstants.WeaponOwnedKey(ShownSlot), 0) != 0)
+        if (Progress.GetWeaponOwned(ShownSlot) != 0)
         {
             _buyImage?.SetActive(false);
             _lockedImage?.SetActive(false);
@@ -156,7 +155,7 @@ public class WeaponSelectionScript : Component
             _notEnoughCoins?.SetActive(true);
             return;
         }
-        Preferences.SetInt(MyGameConstants.WeaponOwnedKey(ShownSlot), 1);
+        Progress.SetWeaponOwned(ShownSlot, 1);
         MyGameConstants.SetCash(cash - price);
         SetCashLabel(cash - price);
         SetPrices();
@@ -168,7 +167,7 @@ public class WeaponSelectionScript : Component
         MenuServices.Ads?.ShowInterestitial();
         DisplayObject?.SetActive(false);
         _loadingObject?.SetActive(true);
-        Preferences.SetInt(MyGameConstants.equippedWeapon, ShownSlot);
+        Progress.EquippedWeapon = ShownSlot;
         Scenes.Load(GamePlaySceneIndex);
     }
 
@@ -177,9 +176,9 @@ public class WeaponSelectionScript : Component
 
     public void SetTextures()
     {
-        TextureChange(Preferences.GetInt(MyGameConstants.WeaponSkinEquippedKey(ShownSlot), 0));
+        TextureChange(Progress.GetWeaponSkinEquipped(ShownSlot));
         for (int k = 1; k <= 2; k++)
-            if (Preferences.GetInt(MyGameConstants.WeaponSkinUnlockedKey(ShownSlot, k), 0) == 1) LockIcon(k)?.SetActive(false);
+            if (Progress.GetWeaponSkinUnlocked(ShownSlot, k) == 1) LockIcon(k)?.SetActive(false);
     }
 
     public void TextureChange(int temp)
@@ -188,7 +187,7 @@ public class WeaponSelectionScript : Component
         var material = MenuServices.At(_gunsMaterial, _currentWeapon);
         if (textures != null && material != null && temp >= 0 && temp < textures.Count && textures.Count >= 3)
             material.Texture = textures[temp];
-        Preferences.SetInt(MyGameConstants.WeaponSkinEquippedKey(ShownSlot), temp);
+        Progress.SetWeaponSkinEquipped(ShownSlot, temp);
     }
 
     public void WatchVideoForSkin(int temp)
@@ -202,7 +201,7 @@ public class WeaponSelectionScript : Component
 
     public void UnlockingSkin(int temp)
     {
-        Preferences.SetInt(MyGameConstants.WeaponSkinUnlockedKey(ShownSlot, temp), 1);
+        Progress.SetWeaponSkinUnlocked(ShownSlot, temp, 1);
         LockIcon(temp)?.SetActive(false);
     }
 
@@ -236,11 +235,13 @@ public class WeaponSelectionScript : Component
         // The first weapon is always owned, whether or not the shop has written its key yet.
         for (int i = 1; i < prices.Count; i++)
         {
-            if (Preferences.GetInt(MyGameConstants.WeaponOwnedKey(i + FirstSlot), 0) != 0) continue;
+            if (Progress.GetWeaponOwned(i + FirstSlot) != 0) continue;
             if (best < 0 || prices[i] < prices[best]) best = i;
         }
         return best;
     }
+
+    private static PlayerProgress Progress => PlayerProgress.Current;
 
     private int PriceOf(int index) => index >= 0 && index < _prices.Count ? _prices[index] : 0;
 

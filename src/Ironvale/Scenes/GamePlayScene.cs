@@ -4,7 +4,6 @@ using Ironvale.Engine.Core;
 using Ironvale.Packages.FirstPerson;
 using Ironvale.Packages.SquadAi;
 using Ironvale.Engine.Rendering;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 using Ironvale.Level.Files;
 using Ironvale.Scenes.GamePlay;
@@ -46,13 +45,13 @@ public static class GamePlayScene
     public static void Build(Scene scene)
     {
         string? mode = MyGameConstants.ModSelected;
-        int selected = Preferences.GetInt(MyGameConstants.currentLevelPref, MyGameConstants.Defaults.SelectedLevel);
+        int selected = PlayerProgress.Current.SelectedLevel;
         if (mode != null && selected is < 1 or > LevelsPerMode)
         {
             // Only a damaged or hand-edited store holds such a number; everything in the scene reads it, so repair it first.
             Log.Warning($"Selected level {selected} is not a level (1 to {LevelsPerMode}); playing level 1.");
             selected = MyGameConstants.Defaults.SelectedLevel;
-            Preferences.SetInt(MyGameConstants.currentLevelPref, selected);
+            PlayerProgress.Current.SelectedLevel = selected;
         }
         int fileLevel = mode == MyGameConstants.FreeMod ? 1 : selected;
         LevelFile? current = mode != null && Catalog.TryGetValue((mode, fileLevel), out var file) ? file : null;
@@ -78,7 +77,7 @@ public static class GamePlayScene
         playerObject.AddComponent<SquadTarget>(t =>
         {
             foreach (var c in characters) t.bodies.Add(c.Transform);
-            t.characterIndex = Math.Clamp(Preferences.GetInt(MyGameConstants.characterPrefs, 0), 0, characters.Count - 1);
+            t.characterIndex = Math.Clamp(PlayerProgress.Current.Character, 0, characters.Count - 1);
             t.Enabled = false;
         });
         playerObject.SetActive(false);

@@ -42,7 +42,7 @@ public class SavedProgressTests
     }
 
     [Fact]
-    public void Reading_cash_refreshes_the_menu_coin_labels_once_initialised()
+    public void The_menu_coin_labels_show_the_balance_once_initialised()
     {
         GameFixture.Create();
         var menu = new SceneObject("menu");
@@ -52,7 +52,7 @@ public class SavedProgressTests
         Assert.Same(handler, Menus_Script_Handler.msh);
 
         a.Value = "old";
-        MyGameConstants.getCash(); // initialisation leaves the labels alone
+        MyGameConstants.getCash(); // initialising a fresh balance changes nothing, so the labels stay as they are
         Assert.Equal("old", a.Value);
 
         MyGameConstants.SetCash(2500);
@@ -62,7 +62,7 @@ public class SavedProgressTests
     }
 
     [Fact]
-    public void Reading_cash_without_a_menu_or_with_missing_labels_is_harmless()
+    public void Cash_without_a_menu_or_with_missing_labels_is_harmless()
     {
         var rt = GameFixture.Create();
         MyGameConstants.getCash();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 using Ironvale.Level.Files;
 using static Ironvale.Scenes.GamePlay.HudLayout;
@@ -37,7 +36,7 @@ internal static class FirstLevelInsertion
         float hx = MathF.Max(0f, file.Ground.Width * 0.5f - 10f), hz = MathF.Max(0f, file.Ground.Depth * 0.5f - 10f);
         drop.X = Math.Clamp(drop.X, -hx, hx);
         drop.Z = Math.Clamp(drop.Z, -hz, hz);
-        int character = Preferences.GetInt(MyGameConstants.characterPrefs, 0);
+        int character = PlayerProgress.Current.Character;
         var dive = SkyDiveSetup.Build(level.Transform, drop, file.Player.Yaw, hud, character);
         gsh.gp_4 = dive.gp_4;
         // The landing roll's end is the zone's landing signal.

@@ -2,7 +2,6 @@ using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 using Ironvale.Level.Files;
 using Ironvale.Scenes.Levels;
@@ -72,7 +71,7 @@ internal static class SecondLevelIntro
         var next = NextWaypoint(file, spot);
 
         // The rig wraps any stored index into its uniforms.
-        int character = Preferences.GetInt(MyGameConstants.characterPrefs, 0);
+        int character = PlayerProgress.Current.Character;
         var you = Actor("You", scene, character);
         var partner = Actor("Partner", scene, 0);
         var youSpot = spot - across * 0.7f;

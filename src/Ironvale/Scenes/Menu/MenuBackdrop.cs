@@ -60,7 +60,7 @@ internal static class MenuBackdrop
         for (int i = 0; i < GunScales.Length; i++)
         {
             int slot = i + WeaponSelectionScript.FirstSlot;
-            int skinIndex = Ironvale.Engine.Storage.Preferences.GetInt(MyGameConstants.WeaponSkinEquippedKey(slot), 0);
+            int skinIndex = PlayerProgress.Current.GetWeaponSkinEquipped(slot);
             var model = WeaponModels.Build(slot, skinIndex, turntable.Transform);
             model.Transform.LocalScale = new Vector3(GunScales[i]);
             // Models hold their grip at the origin: shift them so the turntable spins about the gun's middle.

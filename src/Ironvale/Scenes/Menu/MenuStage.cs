@@ -1,6 +1,5 @@
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 
 namespace Ironvale.Scenes.Menu;
@@ -31,7 +30,7 @@ internal sealed class MenuStage : Component
         bool skins = MenuServices.Shown(skinScreen);
         menu.CharacterObj?.SetActive(main || characters || skins);
         if (main && !_mainShown && mainFigure != null)
-            mainFigure.SetUniform(Preferences.GetInt(MyGameConstants.characterPrefs, MyGameConstants.Defaults.Character));
+            mainFigure.SetUniform(PlayerProgress.Current.Character);
         _mainShown = main;
         mainFigure?.SceneObject.SetActive(main);
         skinFigure?.SceneObject.SetActive(skins);

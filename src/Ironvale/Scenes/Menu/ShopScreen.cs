@@ -2,7 +2,6 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Rendering;
-using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 using static Ironvale.Scenes.GamePlay.HudLayout;
 using static Ironvale.Scenes.Menu.MenuWidgets;
@@ -192,7 +191,7 @@ internal sealed class ShopEntry : Component
             return;
         }
         MenuServices.Click();
-        Preferences.SetInt(MyGameConstants.equippedWeapon, shop.ShownSlot);
+        PlayerProgress.Current.EquippedWeapon = shop.ShownSlot;
         Close();
     }
 
