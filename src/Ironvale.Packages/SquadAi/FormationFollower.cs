@@ -15,9 +15,8 @@ namespace Ironvale.Packages.SquadAi;
 /// game's pause) stops him where he stands and holds his fire; enabling resumes. A follower on an enemy squad that
 /// is shot while not engaged turns on the nearest enabled <see cref="SquadTarget"/>.
 /// </remarks>
-public sealed class FormationFollower : Component
+public sealed class FormationFollower : SquadSoldier
 {
-    private const float AimTolerance = 12f;
     private const float NewCoverDistance = 5f;
     private const double CoverRetry = 1.5;
 
@@ -48,9 +47,6 @@ public sealed class FormationFollower : Component
     public float turnSpeed = 260f;
 
     private readonly Collider[] _nearby = new Collider[48];
-    private readonly SquadLegs _legs;
-    private SquadRifle? _rifle;
-    private SquadHealth? _health;
 
     private SquadTarget? _target;
     private Transform? _threat;
@@ -95,11 +91,6 @@ public sealed class FormationFollower : Component
 
     /// <summary>True while crouched behind cover.</summary>
     public bool IsHiding => InCover && !_peeking;
-
-    public bool IsDead => _health != null && _health.IsDead;
-
-    /// <summary>Shots fired so far.</summary>
-    public int ShotsFired => _rifle?.ShotsFired ?? 0;
 
     /// <summary>His formation slot in the world now (his own position without a leader).</summary>
     public Vector3 SlotPosition
@@ -167,20 +158,6 @@ public sealed class FormationFollower : Component
         _rifle?.Delay(0.4f);
     }
 
-    /// <summary>Ready to take orders at once, even before his object first becomes active.</summary>
-    public FormationFollower() => _legs = new SquadLegs(this);
-
-    protected override void OnCreated()
-    {
-        _rifle = GetComponent<SquadRifle>();
-        _health = GetComponent<SquadHealth>();
-        if (_health != null)
-        {
-            _health.Killed += OnKilled;
-            _health.Damaged += OnDamaged;
-        }
-    }
-
     protected override void OnEnabled()
     {
         Registry.Add(this, Runtime);
@@ -199,9 +176,7 @@ public sealed class FormationFollower : Component
     protected override void OnDestroyed()
     {
         Registry.Remove(this);
-        if (_health == null) return;
-        _health.Killed -= OnKilled;
-        _health.Damaged -= OnDamaged;
+        base.OnDestroyed();
     }
 
     protected override void OnFrame()
@@ -335,7 +310,7 @@ public sealed class FormationFollower : Component
         _rifle.Fire(aim);
     }
 
-    private void OnDamaged(float amount, Vector3 direction)
+    private protected override void OnDamaged(float amount, Vector3 direction)
     {
         if (_engaged || SceneObject.Layer == PackageLayers.Friendly || !IsActiveAndEnabled) return;
         // Shot from somewhere unseen: turn on the nearest target there is.
@@ -343,7 +318,7 @@ public sealed class FormationFollower : Component
         if (nearest != null) Engage(nearest);
     }
 
-    private void OnKilled()
+    private protected override void OnKilled()
     {
         _engaged = false;
         _hasCover = false;

@@ -12,10 +12,8 @@ namespace Ironvale.Packages.SquadAi;
 /// target that is disabled or down is dropped at once. Hit while unaware, he turns on the nearest enabled target.
 /// Disabling the component (the game's pause) stops him where he stands and holds his fire; enabling resumes.
 /// </remarks>
-public sealed class SquadCaptain : Component
+public sealed class SquadCaptain : SquadSoldier
 {
-    private const float AimTolerance = 12f;
-
     /// <summary>The squad he leads; the game's setter puts its own array here, and he uses that same array.</summary>
     public FormationFollower[] squadMembers = Array.Empty<FormationFollower>();
 
@@ -38,9 +36,6 @@ public sealed class SquadCaptain : Component
     /// <summary>Seconds he keeps after a target he lost sight of.</summary>
     public float alertTime = 6f;
 
-    private readonly SquadLegs _legs;
-    private SquadRifle? _rifle;
-    private SquadHealth? _health;
     private SquadTarget? _target;
     private bool _sees;
     private Vector3 _lastSeenFeet;
@@ -57,37 +52,11 @@ public sealed class SquadCaptain : Component
     /// <summary>True while his target is in view.</summary>
     public bool SeesTarget => _sees;
 
-    public bool IsDead => _health != null && _health.IsDead;
-
-    /// <summary>Shots fired so far.</summary>
-    public int ShotsFired => _rifle?.ShotsFired ?? 0;
-
-    /// <summary>Ready to take orders at once, even before his object first becomes active.</summary>
-    public SquadCaptain() => _legs = new SquadLegs(this);
-
-    protected override void OnCreated()
-    {
-        _rifle = GetComponent<SquadRifle>();
-        _health = GetComponent<SquadHealth>();
-        if (_health != null)
-        {
-            _health.Killed += OnKilled;
-            _health.Damaged += OnDamaged;
-        }
-    }
-
     protected override void OnDisabled()
     {
         _legs.Forget();
         _legs.Pose(false, false, false, false);
         _sees = false;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_health == null) return;
-        _health.Killed -= OnKilled;
-        _health.Damaged -= OnDamaged;
     }
 
     protected override void OnFrame()
@@ -215,7 +184,7 @@ public sealed class SquadCaptain : Component
         _legs.Pose(true, false, false, false);
     }
 
-    private void OnDamaged(float amount, Vector3 direction)
+    private protected override void OnDamaged(float amount, Vector3 direction)
     {
         if (_target != null || !IsActiveAndEnabled) return;
         var nearest = SquadTarget.NearestTo(Transform.Position, Transform);
@@ -225,7 +194,7 @@ public sealed class SquadCaptain : Component
         _alertUntil = Runtime.Time.ScaledTotal + MathF.Max(alertTime, 3f);
     }
 
-    private void OnKilled()
+    private protected override void OnKilled()
     {
         _sees = false;
         _legs.Stop();

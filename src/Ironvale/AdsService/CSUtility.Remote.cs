@@ -148,21 +148,7 @@ public partial class CSUtility
     /// <summary>Logs an analytics event by name; dropped while the remote service is not ready.</summary>
     public virtual void logSimpleEvent(string eventName)
     {
-        if (!OnMainThread && _runtime != null)
-        {
-            Post(() => logSimpleEvent(eventName));
-            return;
-        }
-        if (string.IsNullOrEmpty(eventName))
-        {
-            log("An analytics event without a name was dropped.");
-            return;
-        }
-        if (!RemoteServiceReady)
-        {
-            log("Analytics is not ready yet; event dropped: " + eventName);
-            return;
-        }
+        if (!EventGoesOut(eventName, () => logSimpleEvent(eventName))) return;
         Guard(() => _backend.LogEvent(eventName));
         log("Event logged: " + eventName);
     }
@@ -170,21 +156,7 @@ public partial class CSUtility
     /// <summary>Logs an analytics event with one string parameter (without it when the parameter is missing or empty).</summary>
     public void logParameterizedEvent(string eventName, string? parameterName, string? parameterValue)
     {
-        if (!OnMainThread && _runtime != null)
-        {
-            Post(() => logParameterizedEvent(eventName, parameterName, parameterValue));
-            return;
-        }
-        if (string.IsNullOrEmpty(eventName))
-        {
-            log("An analytics event without a name was dropped.");
-            return;
-        }
-        if (!RemoteServiceReady)
-        {
-            log("Analytics is not ready yet; event dropped: " + eventName);
-            return;
-        }
+        if (!EventGoesOut(eventName, () => logParameterizedEvent(eventName, parameterName, parameterValue))) return;
         if (parameterName == null || string.IsNullOrEmpty(parameterValue))
         {
             Guard(() => _backend.LogEvent(eventName));
@@ -192,6 +164,29 @@ public partial class CSUtility
         }
         Guard(() => _backend.LogEvent(eventName, parameterName, parameterValue));
         log(eventName + " " + parameterName + " " + parameterValue);
+    }
+
+    // Every event call: made from another thread, it is handed to the main thread (the call itself, again) and
+    // false comes back; on the main thread an event without a name, or one sent before the remote service is
+    // ready, is dropped with a line. True: send it now.
+    private bool EventGoesOut(string eventName, Action again)
+    {
+        if (!OnMainThread && _runtime != null)
+        {
+            Post(again);
+            return false;
+        }
+        if (string.IsNullOrEmpty(eventName))
+        {
+            log("An analytics event without a name was dropped.");
+            return false;
+        }
+        if (!RemoteServiceReady)
+        {
+            log("Analytics is not ready yet; event dropped: " + eventName);
+            return false;
+        }
+        return true;
     }
 
     // ---- Typed remote values -------------------------------------------------------------------

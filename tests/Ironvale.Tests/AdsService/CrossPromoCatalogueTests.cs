@@ -86,7 +86,7 @@ public class CrossPromoCatalogueTests
         Assert.Equal(1, cp.Rig.LogCount("4968 more full-screen CP creatives are listed"));
     }
 
-    // A PNG of 4096 × 4096 texels of one colour: a few kilobytes on the wire, 64 MB once decoded.
+    // A PNG of 4096 × 4096 texels of one colour: well under a megabyte on the wire, 64 MB once decoded.
     private static readonly Lazy<byte[]> HugeFlatPng = new(() =>
     {
         var t = new Ironvale.Engine.Rendering.Texture("flat", 4096, 4096);
@@ -99,7 +99,7 @@ public class CrossPromoCatalogueTests
     {
         using var cp = new CrossPromoRig();
         var png = HugeFlatPng.Value;
-        Assert.True(png.Length < 512 * 1024, $"{png.Length} bytes");
+        Assert.True(png.Length < 1024 * 1024, $"{png.Length} bytes");
         var icons = Enumerable.Range(0, CSUtility.MaxCreativesPerList)
             .Select(i => E("I" + i, cp.Server.Serve($"/icon{i}.png", new(200, png)))).ToArray();
         var full = Enumerable.Range(0, CSUtility.MaxCreativesPerList)

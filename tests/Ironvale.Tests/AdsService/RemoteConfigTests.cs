@@ -232,4 +232,27 @@ public class RemoteConfigTests
         Assert.Contains("SDK_3_InterFailtoLoad", rig.Net.Events);
         Assert.All(rig.Net.EventThreads, t => Assert.Equal(rig.Net.MainThreadId, t));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_event_logged_from_a_worker_thread_is_sent_from_the_main_thread_at_the_next_frame_and_a_nameless_one_is_dropped(bool withParameter)
+    {
+        using var rig = AdsRig.Start(s => s.EnableLogs = true, frames: 6);
+        void Send(string name)
+        {
+            if (withParameter) rig.Ads.logParameterizedEvent(name, "stars", "5");
+            else rig.Ads.logSimpleEvent(name);
+        }
+        var worker = new Thread(() => { Send("Rate_Us"); Send(""); });
+        worker.Start();
+        worker.Join();
+        Assert.Empty(rig.Net.Events);
+        Assert.Equal(0, rig.LogCount("without a name"));
+
+        rig.Frames(1);
+        Assert.Equal(new[] { withParameter ? "Rate_Us|stars|5" : "Rate_Us" }, rig.Net.Events);
+        Assert.All(rig.Net.EventThreads, t => Assert.Equal(rig.Net.MainThreadId, t));
+        Assert.Equal(1, rig.LogCount("CustomUtilitiesSettings: An analytics event without a name was dropped."));
+    }
 }

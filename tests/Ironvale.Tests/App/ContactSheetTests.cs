@@ -10,13 +10,13 @@ public class ContactSheetTests
 
     public ContactSheetTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
 
-    [Fact]
+    [WindowFact]
     public async Task A_sheet_of_three_levels_holds_three_drawn_tiles_that_differ_from_each_other()
     {
         using var dir = new TempFolder();
         string sheet = Path.Combine(dir.Path, "sheet.png");
-        if (!await WindowedRun.RunAsync(_output, dir, "The contact sheet took longer than 90 s.",
-                "--contact-sheet", sheet, "--sheet-levels", "fps-03,sniper-08,free-01", "--mute")) return;
+        await WindowedRun.RunAsync(_output, dir, "The contact sheet took longer than 90 s.",
+                "--contact-sheet", sheet, "--sheet-levels", "fps-03,sniper-08,free-01", "--mute");
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(sheet), ColorComponents.RedGreenBlue);
         int tw = WindowedRun.Width / ContactSheet.Shrink, th = WindowedRun.Height / ContactSheet.Shrink;

@@ -9,13 +9,12 @@ public class GameplayWindowTests
 
     public GameplayWindowTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
 
-    [Fact]
+    [WindowFact]
     public async Task A_campaign_level_opens_with_its_world_hud_and_objectives()
     {
         using var dir = new TempFolder();
         // Past the two-second loading screen and the level's fly-over: the objectives dialog waits for its OK over the level.
         var image = await WindowedRun.ScreenshotAsync(_output, dir, 700, "--mode", "FPSMod", "--level", "4", "--mute", "--seed", "3");
-        if (image == null) return;
         Assert.True(WindowedRun.ColourCount(image) > 500, "the level was not drawn");
         // The dialog's OK button in the accent colour, centred below the objective text.
         WindowedRun.AssertColour(image, 560, 490, UiTheme.Accent);

@@ -9,12 +9,11 @@ public class MenuWindowTests
 
     public MenuWindowTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
 
-    [Fact]
+    [WindowFact]
     public async Task A_first_start_shows_the_welcome_dialog_over_the_menu_after_the_loading_screen()
     {
         using var dir = new TempFolder();
         var image = await WindowedRun.ScreenshotAsync(_output, dir, 480, "--scene", "MainMenu", "--mute");
-        if (image == null) return;
         Assert.True(WindowedRun.ColourCount(image) > 500, "the menu was not drawn");
         // The welcome dialog's claim button in the accent colour.
         WindowedRun.AssertColour(image, 560, 474, UiTheme.Accent);

@@ -10,14 +10,14 @@ public class RecordingWindowTests
 
     public RecordingWindowTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
 
-    [Fact]
+    [WindowFact]
     public async Task The_recording_shows_the_fly_over_between_letterbox_bars_then_the_objectives()
     {
         using var dir = new TempFolder();
         string folder = Path.Combine(dir.Path, "recording");
-        if (!await WindowedRun.RunAsync(_output, dir, "The recorded run did not finish within 90 s.",
+        await WindowedRun.RunAsync(_output, dir, "The recorded run did not finish within 90 s.",
                 "--mode", "FPSMod", "--level", "3", "--fixed-step", "--frames", "660", "--record", folder, "--record-every", "60",
-                "--mute", "--seed", "3")) return;
+                "--mute", "--seed", "3");
         ImageResult Frame(int n) => ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(folder, $"frame-{n:D5}.png")), ColorComponents.RedGreenBlue);
         Assert.Equal(11, Directory.GetFiles(folder, "frame-*.png").Length);
 

@@ -10,12 +10,11 @@ public class WindowTests
 
     public WindowTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
 
-    [Fact]
+    [WindowFact]
     public async Task The_game_opens_a_window_draws_and_saves_a_screenshot()
     {
         using var dir = new TempFolder();
         var image = await WindowedRun.ScreenshotAsync(_output, dir, 30, "--scene", "Showcase", "--seed", "3");
-        if (image == null) return;
 
         int colours = WindowedRun.ColourCount(image);
         Assert.True(colours > 500, $"only {colours} colours: the 3D scene was not drawn");

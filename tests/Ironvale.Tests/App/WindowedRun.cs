@@ -4,20 +4,18 @@ using StbImageSharp;
 namespace Ironvale.Tests.App;
 
 /// <summary>Runs the real game in a window on a virtual display and reads back the screenshot it saves.</summary>
+/// <remarks>Tests that use it are marked <see cref="WindowFactAttribute"/>, which skips them where no virtual display can be started.</remarks>
 internal static class WindowedRun
 {
     public const int Width = 1280, Height = 720;
 
-    /// <summary>
-    /// Runs the game for <paramref name="frames"/> frames with the extra arguments and returns its last frame; null (with
-    /// a line in the test output) when no virtual display can be started on this machine.
-    /// </summary>
-    public static async Task<ImageResult?> ScreenshotAsync(Xunit.Abstractions.ITestOutputHelper output, TempFolder dir, int frames, params string[] extra)
+    /// <summary>Runs the game for <paramref name="frames"/> frames with the extra arguments and returns its last frame.</summary>
+    public static async Task<ImageResult> ScreenshotAsync(Xunit.Abstractions.ITestOutputHelper output, TempFolder dir, int frames, params string[] extra)
     {
         string shot = Path.Combine(dir.Path, "shots", "frame.png");
         var args = new List<string> { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot };
         args.AddRange(extra);
-        if (!await RunAsync(output, dir, $"The game did not finish {frames} frames within 90 s.", args.ToArray())) return null;
+        await RunAsync(output, dir, $"The game did not finish {frames} frames within 90 s.", args.ToArray());
         Assert.True(File.Exists(shot), "no screenshot");
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
@@ -27,18 +25,13 @@ internal static class WindowedRun
 
     /// <summary>
     /// Runs the game on a virtual display with its data in <paramref name="dir"/> and asserts it exits cleanly within
-    /// 90 s; false (with a line in the test output) when no virtual display can be started on this machine.
+    /// 90 s. Without a virtual display the test fails: outside CI its <see cref="WindowFactAttribute"/> has skipped it.
     /// </summary>
-    public static async Task<bool> RunAsync(Xunit.Abstractions.ITestOutputHelper output, TempFolder dir, string tooSlow, params string[] args)
+    public static async Task RunAsync(Xunit.Abstractions.ITestOutputHelper output, TempFolder dir, string tooSlow, params string[] args)
     {
-        string? xvfbRun = FindOnPath("xvfb-run");
-        if (xvfbRun == null)
-        {
-            // CI installs the virtual display; on a developer machine without it there is nothing to look at.
-            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "CI must provide xvfb-run for the window test.");
-            output.WriteLine("Skipped: xvfb-run is not installed, so no virtual display can be started.");
-            return false;
-        }
+        if (VirtualDisplay.Missing is { } missing)
+            Assert.Fail((VirtualDisplay.UnderCi ? "CI must provide the window tests' virtual display. " : "Mark window tests [WindowFact]. ") + missing);
+        string xvfbRun = VirtualDisplay.FindOnPath("xvfb-run")!;
 
         var psi = new ProcessStartInfo(xvfbRun) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", DotnetHost(), typeof(Program).Assembly.Location, "--data-dir", dir.Path })
@@ -57,7 +50,7 @@ internal static class WindowedRun
         }
         string stderr = await stderrTask;
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr}");
-        return true;
+        output.WriteLine($"The game ran on a virtual display: {string.Join(' ', args)}");
     }
 
     public static (int R, int G, int B) Pixel(ImageResult image, int x, int y)
@@ -94,14 +87,4 @@ internal static class WindowedRun
 
     private static string DotnetHost() =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
 }

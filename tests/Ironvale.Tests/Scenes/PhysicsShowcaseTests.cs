@@ -175,12 +175,11 @@ public class PhysicsShowcaseTests
         Assert.NotNull(rt.FindComponent<RagdollStage>()!.Ragdoll);
     }
 
-    [Fact]
+    [WindowFact]
     public async Task Started_by_name_in_a_window_the_showcase_draws_sky_ground_the_set_and_its_title()
     {
         using var dir = new TempFolder();
         var image = await WindowedRun.ScreenshotAsync(_output, dir, 120, "--scene", GameScenes.PhysicsShowcase, "--mute", "--seed", "5");
-        if (image == null) return;
 
         WindowedRun.AssertSkyAtTopLeft(image);
         // The title's dark plate at the top-right, over the sky.

@@ -151,7 +151,7 @@ public sealed class WebTextureTests : IDisposable
         Assert.Equal(0, request.ChargedBytes);
     }
 
-    // A PNG of 4096 × 4096 texels of one colour: about 70 KB on the wire, 64 MB once decoded.
+    // A PNG of 4096 × 4096 texels of one colour: about 650 KB on the wire, 64 MB once decoded.
     private static readonly Lazy<byte[]> HugeFlatPng = new(() =>
     {
         var t = new Texture("flat", 4096, 4096);
