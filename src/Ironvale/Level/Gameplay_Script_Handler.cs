@@ -77,6 +77,7 @@ public partial class Gameplay_Script_Handler : Component
     protected override void OnCreated()
     {
         gsh = this;
+        ListenToLevel();
         var sound = Sound;
         if (sound != null)
         {
@@ -102,6 +103,7 @@ public partial class Gameplay_Script_Handler : Component
     protected override void OnDestroyed()
     {
         if (gsh == this) gsh = null;
+        StopListening();
     }
 
     protected override void OnFirstFrame()

@@ -6,7 +6,7 @@ using Ironvale.Engine.UI;
 /// A countdown in whole seconds of game time that fails the level at exactly zero. It can be frozen from outside
 /// (<see cref="Stop"/>), and turns red once less than half of its starting time is left.
 /// </summary>
-public class TimeScript : Component
+public class TimeScript : Component, ILevelPiece
 {
     public float minutes, seconds;
     public Text? TimerText;
@@ -14,6 +14,8 @@ public class TimeScript : Component
     public bool mm_ss;
     public bool Stop;
     public float intialTimerVal;
+
+    public LevelEvents? Events { get; set; }
 
     protected override void OnEnabled()
     {
@@ -64,7 +66,7 @@ public class TimeScript : Component
         while (true)
         {
             yield return HalfSecond;
-            if (TimerVal == 0f && Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.level_fail_dailoug(LevelFailCause.TimeUp);
+            if (TimerVal == 0f) Events?.ReportFail(LevelFailCause.TimeUp);
         }
     }
 
@@ -82,7 +84,7 @@ public class TimeScript : Component
         }
     }
 
-    private static bool GamePaused => Gameplay_Script_Handler.gsh.Exists() && Gameplay_Script_Handler.gsh!.IsPaused;
+    private bool GamePaused => Events?.IsPaused ?? false;
 
     // Waits hold no state of their own, so one serves every check.
     private static readonly Wait HalfSecond = Wait.Seconds(0.5f);

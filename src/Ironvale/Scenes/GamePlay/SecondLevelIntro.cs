@@ -47,6 +47,7 @@ internal static class SecondLevelIntro
             d.cameraTransform = camera.Transform;
             d.player = model.player;
         });
+        model.IntroController = gsh;
         director.Started += model.StartCompanionScene;
         Stage(director, scene, file);
 
