@@ -632,12 +632,6 @@ public partial class Gameplay_Script_Handler : Component
 
 public partial class Gameplay_Script_Handler
 {
-    /// <summary>The HUD's auto-fire button and health-pack button (their behaviour belongs to the HUD extras).</summary>
-    public SceneObject? autofireButton, healthPackButton;
-
-    /// <summary>The "ON" badge of the auto-fire button (the level hides it when it starts).</summary>
-    public SceneObject? autofireCheck;
-
     /// <summary>The HUD text a timed level's countdown writes to; its plate is shown only on timed levels.</summary>
     public Text? TimerLabel;
 }

@@ -165,7 +165,7 @@ public static class GamePlayScene
         controllerObject.AddComponent<HudKeys>(k =>
         {
             k.controller = gsh;
-            k.rating = gsh.rate_us_dialoug?.GetComponent<RatingPrompt>();
+            k.rating = gsh.Rating;
         });
         if (played != null) played.autofire = gsh.autofireCheck;
         HookUpTimer(gsh, current);
