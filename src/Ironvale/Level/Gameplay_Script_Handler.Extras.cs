@@ -26,10 +26,6 @@ public partial class Gameplay_Script_Handler
     public Image? BoostImage => Hud?.BoostImage;
     public Image? SimpleImage => Hud?.SimpleImage;
 
-    /// <summary>The HUD's auto-fire button and health-pack button.</summary>
-    public SceneObject? autofireButton => Hud?.autofireButton;
-    public SceneObject? healthPackButton => Hud?.healthPackButton;
-
     /// <summary>The "ON" badge of the auto-fire button (the level hides it when it starts).</summary>
     public SceneObject? autofireCheck => Hud?.autofireCheck;
 
