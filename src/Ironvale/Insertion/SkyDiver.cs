@@ -15,7 +15,7 @@ namespace Ironvale.Insertion;
 /// unless the landing target took the diver in first.
 /// </summary>
 /// <remarks>The fall starts when the level lets the body's rigid body go (it is kinematic until then).</remarks>
-public class SkyDiver : Component
+public class SkyDiver : Component, ILevelPiece
 {
     public enum DiveState
     {
@@ -51,6 +51,9 @@ public class SkyDiver : Component
 
     /// <summary>Raised once, when the landing probe first finds the ground under the canopy.</summary>
     public event Action? TouchedDown;
+
+    /// <summary>Where the landing is reported: the touch-down at once, the level won once the diver has rolled out.</summary>
+    public LevelEvents? Events { get; set; }
 
     protected override void OnCreated()
     {
@@ -114,7 +117,7 @@ public class SkyDiver : Component
             if (parachuteGroundCheck && !landingStarted)
             {
                 landingStarted = true;
-                StartRoutine(Landing());
+                StartRoutine(Landing(Events));
                 try { TouchedDown?.Invoke(); }
                 catch (Exception e) { Log.Error($"SkyDiver on '{Name}': a touch-down listener failed: {e.Message}"); }
                 anim?.SetTrigger("Roll");
@@ -192,14 +195,12 @@ public class SkyDiver : Component
         if (Parachute != null && Parachute.IsAlive) Parachute.SetActive(true);
     }
 
-    private static IEnumerator Landing()
+    // The controller leaves both to the landing target once it has taken the diver in, during the wait too.
+    private static IEnumerator Landing(LevelEvents? events)
     {
-        var controller = Gameplay_Script_Handler.gsh;
-        if (!controller.Exists() || controller!.DiverInTrigger) yield break;
-        controller.gp_4?.SetActive(false);
+        if (events == null) yield break;
+        events.ReportTouchDown();
         yield return Wait.Seconds(1.8f);
-        // The landing target may have taken the diver in during the wait; it completes the level by its own path.
-        if (!controller.Exists() || controller.DiverInTrigger) yield break;
-        controller.level_complete_dailoug();
+        events.ReportWin(LevelWinCause.Landed);
     }
 }

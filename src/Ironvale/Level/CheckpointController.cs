@@ -3,12 +3,14 @@ using Ironvale.Engine.Core;
 namespace Ironvale.Level;
 
 /// <summary>Walks the player through a chain of checkpoints, one live at a time, with an arrow pointing at it.</summary>
-public class CheckpointController : Component
+public class CheckpointController : Component, ILevelPiece
 {
     public List<Checkpoint> CheckpointsList = new();
     public LookAtTargetController? Arrow;
     public Checkpoint? CurrentCheckpoint;
     public int CheckpointId;
+
+    public LevelEvents? Events { get; set; }
 
     private Action? _listener;
 
@@ -39,13 +41,17 @@ public class CheckpointController : Component
         if (CheckpointId >= 0 && CheckpointId < CheckpointsList.Count)
         {
             MakeCurrent(CheckpointsList[CheckpointId]);
-            return;
         }
-        if (CurrentCheckpoint != null)
+        else
         {
-            CurrentCheckpoint.SceneObject.SetActive(false);
-            CurrentCheckpoint.CheckpointActivated -= _listener;
+            if (CurrentCheckpoint != null)
+            {
+                CurrentCheckpoint.SceneObject.SetActive(false);
+                CurrentCheckpoint.CheckpointActivated -= _listener;
+            }
+            Arrow?.SceneObject.SetActive(false);
         }
-        Arrow?.SceneObject.SetActive(false);
+        // Told once the chain has moved on, so a listener sees the next checkpoint (or none) already current.
+        Events?.ReportCheckpoint(CheckpointId - 1, CheckpointsList.Count);
     }
 }

@@ -5,7 +5,7 @@ using Ironvale.Engine.Physics;
 namespace Ironvale.Level;
 
 /// <summary>The landing zone of the air insertion: the parachutist arriving completes the level.</summary>
-public class DestinationTriggered : Component
+public class DestinationTriggered : Component, ILevelPiece
 {
     public enum TriggerType
     {
@@ -14,21 +14,22 @@ public class DestinationTriggered : Component
 
     public TriggerType type = TriggerType.OnGroundReached;
 
+    public LevelEvents? Events { get; set; }
+
     protected override void OnTriggerEntered(Collider other)
     {
         if (other == null || !other.SceneObject.CompareTag("Diver")) return;
-        var controller = Gameplay_Script_Handler.gsh;
-        if (!controller.Exists()) return;
-        controller!.DiverInTrigger = true;
-        StartRoutine(Landing(controller));
+        var events = Events;
+        if (events == null) return;
+        events.ReportDiverArrived();
+        StartRoutine(Landing(events));
     }
 
-    private static IEnumerator Landing(Gameplay_Script_Handler controller)
+    private static IEnumerator Landing(LevelEvents events)
     {
-        controller.gp_4?.SetActive(false);
         yield return Wait.Seconds(0.1f);
         GameTime.TimeScale = 1f;
-        if (controller.Exists()) controller.level_complete_dailoug();
+        events.ReportWin(LevelWinCause.DestinationReached);
     }
 
     /// <summary>Raises the landing animation's signal once the roll that follows a touch-down has played.</summary>

@@ -3,17 +3,16 @@ using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Level;
 
-/// <summary>Ties the first-person package to the game: start yaw, health factor, death, head-shot praise.</summary>
+/// <summary>
+/// Ties the first-person package to the game: start yaw, health factor, head-shot praise. The player's death is not
+/// a hook: the gameplay scene reports its own player's death to its level's events.
+/// </summary>
 public static class FirstPersonHookup
 {
     public static void Install()
     {
         FirstPersonHooks.StartYaw = static () => Gameplay_Script_Handler.gsh.Exists() ? Gameplay_Script_Handler.gsh!.GetYRotation() : 0f;
         FirstPersonHooks.HealthMultiplier = static () => PlayerProgress.Current.HealthFactor;
-        FirstPersonHooks.PlayerDied = static () =>
-        {
-            if (Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.PlayerDied();
-        };
         FirstPersonHooks.CloseHeadShotKill = static () =>
         {
             if (Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.PlayHeadShotPraise();

@@ -81,6 +81,7 @@ public partial class Gameplay_Script_Handler : Component
     protected override void OnCreated()
     {
         gsh = this;
+        ListenToLevel();
         var sound = Sound;
         if (sound != null)
         {
@@ -106,6 +107,7 @@ public partial class Gameplay_Script_Handler : Component
     protected override void OnDestroyed()
     {
         if (gsh == this) gsh = null;
+        StopListening();
     }
 
     protected override void OnFirstFrame()
@@ -634,12 +636,6 @@ public partial class Gameplay_Script_Handler : Component
 
 public partial class Gameplay_Script_Handler
 {
-    /// <summary>The HUD's auto-fire button and health-pack button (their behaviour belongs to the HUD extras).</summary>
-    public SceneObject? autofireButton, healthPackButton;
-
-    /// <summary>The "ON" badge of the auto-fire button (the level hides it when it starts).</summary>
-    public SceneObject? autofireCheck;
-
     /// <summary>The HUD text a timed level's countdown writes to; its plate is shown only on timed levels.</summary>
     public Text? TimerLabel;
 }

@@ -9,6 +9,13 @@ public partial class LevelModel
 {
     private RoutineHandle? _companionIntro;
 
+    /// <summary>
+    /// The controller whose cut-scene audio, lines, fader and HUD the companion intro plays on, handed over by the
+    /// scene that stages the intro. The intro is the controller's presentation step by step, not a report of what
+    /// happened, so it talks to the controller itself; without one it does not play.
+    /// </summary>
+    public Gameplay_Script_Handler? IntroController;
+
     /// <summary>True once the companion intro has started in this scene.</summary>
     public bool CompanionIntroStarted { get; private set; }
 
@@ -32,56 +39,56 @@ public partial class LevelModel
 
     public IEnumerator CompanionScene()
     {
-        var gsh = Gameplay_Script_Handler.gsh;
-        if (!gsh.Exists()) yield break;
-        var clips = gsh!.CutsceneClips();
-        gsh.PlayCutscene(clips?.Level2Cutplay, loop: true);
+        var stage = IntroController;
+        if (!stage.Exists()) yield break;
+        var clips = stage!.CutsceneClips();
+        stage.PlayCutscene(clips?.Level2Cutplay, loop: true);
         cutSceneObj?.SetActive(true);
-        if (DeviceServices.SystemMemorySizeMB >= Gameplay_Script_Handler.ParticleMemoryMB) gsh.secondcutsceneParticles?.SetActive(true);
+        if (DeviceServices.SystemMemorySizeMB >= Gameplay_Script_Handler.ParticleMemoryMB) stage.secondcutsceneParticles?.SetActive(true);
         yield return Wait.Seconds(0.75f);
-        gsh.hide_all_game_play_buttons();
-        gsh.AmmoCounter?.SetActive(false);
-        gsh.AmmoCounterBg?.SetActive(false);
-        gsh.MiniMap?.SetActive(false);
-        gsh.CrossHair?.SetActive(false);
-        gsh.Line("I'm Moving Forward!");
-        gsh.PlayCutscene(clips?.Level2together);
+        stage.hide_all_game_play_buttons();
+        stage.AmmoCounter?.SetActive(false);
+        stage.AmmoCounterBg?.SetActive(false);
+        stage.MiniMap?.SetActive(false);
+        stage.CrossHair?.SetActive(false);
+        stage.Line("I'm Moving Forward!");
+        stage.PlayCutscene(clips?.Level2together);
         yield return Wait.Seconds(1.25f);
-        gsh.PlayCutscene(clips?.Level2Cutplay, loop: true);
+        stage.PlayCutscene(clips?.Level2Cutplay, loop: true);
         yield return Wait.Seconds(3.5f);
-        gsh.ScreenFader?.SetActive(true);
+        stage.ScreenFader?.SetActive(true);
         yield return Wait.Seconds(1.6f);
-        gsh.ScreenFader?.SetActive(false);
-        gsh.Line("Take Cover!");
-        gsh.PlayCutscene(clips?.Level2Container);
+        stage.ScreenFader?.SetActive(false);
+        stage.Line("Take Cover!");
+        stage.PlayCutscene(clips?.Level2Container);
         yield return Wait.Seconds(1f);
-        gsh.skipButton?.SetActive(true);
-        gsh.PlayCutscene(clips?.Level2Cutplay, loop: true);
+        stage.skipButton?.SetActive(true);
+        stage.PlayCutscene(clips?.Level2Cutplay, loop: true);
         yield return Wait.Seconds(2.5f);
-        gsh.ScreenFader?.SetActive(true);
+        stage.ScreenFader?.SetActive(true);
         yield return Wait.Seconds(1.1f);
-        gsh.ScreenFader?.SetActive(false);
+        stage.ScreenFader?.SetActive(false);
         yield return Wait.Seconds(2f);
-        gsh.ScreenFader?.SetActive(true);
+        stage.ScreenFader?.SetActive(true);
         yield return Wait.Seconds(1.1f);
-        gsh.ScreenFader?.SetActive(false);
-        gsh.Line("Cover Me!");
-        gsh.PlayCutscene(clips?.Level2LastCover);
+        stage.ScreenFader?.SetActive(false);
+        stage.Line("Cover Me!");
+        stage.PlayCutscene(clips?.Level2LastCover);
         yield return Wait.Seconds(1.5f);
-        gsh.ConversationDialogue?.SetActive(false);
-        gsh.PlayCutscene(clips?.Level2WalkieTalkie);
+        stage.ConversationDialogue?.SetActive(false);
+        stage.PlayCutscene(clips?.Level2WalkieTalkie);
         yield return Wait.Seconds(0.5f);
-        gsh.PlayCutscene(clips?.Level2Cutplay, loop: true);
+        stage.PlayCutscene(clips?.Level2Cutplay, loop: true);
         yield return Wait.Seconds(4.25f);
         _companionIntro = null;
         cutSceneObj?.SetActive(false);
-        gsh.CutsceneAudio()?.Stop();
-        gsh.show_all_game_play_buttons();
-        gsh.AmmoCounter?.SetActive(true);
-        gsh.AmmoCounterBg?.SetActive(true);
-        gsh.MiniMap?.SetActive(true);
-        gsh.CrossHair?.SetActive(true);
-        gsh.skipButton?.SetActive(false);
-        gsh.AfterCompanionIntro();
+        stage.CutsceneAudio()?.Stop();
+        stage.show_all_game_play_buttons();
+        stage.AmmoCounter?.SetActive(true);
+        stage.AmmoCounterBg?.SetActive(true);
+        stage.MiniMap?.SetActive(true);
+        stage.CrossHair?.SetActive(true);
+        stage.skipButton?.SetActive(false);
+        stage.AfterCompanionIntro();
     }
 }

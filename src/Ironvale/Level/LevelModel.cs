@@ -11,7 +11,7 @@ namespace Ironvale.Level;
 /// One level's configuration on its level object: sets the player up from saved progress when the level is
 /// activated, keeps the enemy count and reports the win; in free mode it runs the endless wave spawners.
 /// </summary>
-public partial class LevelModel : Component
+public partial class LevelModel : Component, ILevelPiece
 {
     /// <summary>The starting weapon; its value plus one is the weapon slot.</summary>
     public enum Weapons
@@ -52,6 +52,9 @@ public partial class LevelModel : Component
     public List<Transform> enemySpawnPos = new();
     public SceneObject? enemy1, enemy2;
     public SceneObject? autofire;
+
+    /// <summary>Where the level reports kills, its win and its landing; the scene hands it the controller's.</summary>
+    public LevelEvents? Events { get; set; }
 
     /// <summary>Wave spawners started so far (free mode), for the HUD and tests; each runs until the scene ends.</summary>
     public int SpawnersStarted { get; private set; }
@@ -103,8 +106,7 @@ public partial class LevelModel : Component
 
         GunSelection();
 
-        var controller = Gameplay_Script_Handler.gsh;
-        int selected = controller.Exists() ? controller!.selectedLevel_Prefs : MyGameConstants.Defaults.SelectedLevel;
+        int selected = Events?.LevelNumber ?? MyGameConstants.Defaults.SelectedLevel;
         string? mode = MyGameConstants.ModSelected;
         if (mode == MyGameConstants.FPSMod)
         {
@@ -150,11 +152,7 @@ public partial class LevelModel : Component
         UpdateTargets();
     }
 
-    public void UpdateTargets()
-    {
-        var controller = Gameplay_Script_Handler.gsh;
-        if (controller.Exists()) controller!.UpdateTotalKills(TotalNoEnemies, RemainingNoEnemies);
-    }
+    public void UpdateTargets() => Events?.ReportKills(TotalNoEnemies, RemainingNoEnemies);
 
     public void EnemiesKilled()
     {
@@ -164,7 +162,7 @@ public partial class LevelModel : Component
         string? mode = MyGameConstants.ModSelected;
         if (mode == MyGameConstants.FPSMod || mode == MyGameConstants.SniperMod)
         {
-            if (RemainingNoEnemies <= 0 && Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.AllEnemiesKilled();
+            if (RemainingNoEnemies <= 0) Events?.ReportWin(LevelWinCause.AllEnemiesKilled);
         }
         else if (mode == MyGameConstants.FreeMod && RemainingNoEnemies <= 0)
         {
@@ -201,8 +199,7 @@ public partial class LevelModel : Component
     public void SetupFreeMod()
     {
         if (player.Exists() && playerPos != null) player!.Transform.Position = playerPos.Transform.Position;
-        var controller = Gameplay_Script_Handler.gsh;
-        if (controller.Exists()) controller!.MiniMap?.SetActive(true);
+        Events?.ReportWavesStarted();
         StartSpawner();
     }
 
@@ -268,11 +265,10 @@ public partial class LevelModel : Component
     public void OnReachedGround()
     {
         cutSceneObj?.SetActive(false);
-        var controller = Gameplay_Script_Handler.gsh;
         // A landing that already ended the level (the first level completes by it) keeps its outcome dialog in view.
-        if (controller.Exists() && controller!.level_complete_or_fail_event) return;
+        if (Events is { IsDecided: true }) return;
         ScreenFader.Alpha = 1f;
         ScreenFader.FadeTo(0f, 1.5f);
-        if (controller.Exists()) controller!.showPrimaryObjectives();
+        Events?.ReportGroundReached();
     }
 }

@@ -3,7 +3,7 @@ using Ironvale.Engine.Core;
 namespace Ironvale.Level;
 
 /// <summary>Drops one pickup where it stands when its enemy dies; a drop nobody takes goes after a while.</summary>
-public class PickupSpawner : Component
+public class PickupSpawner : Component, ILevelPiece
 {
     /// <summary>Seconds of game time a dropped pickup lies before it goes.</summary>
     public const float PickupLifetime = 30f;
@@ -18,6 +18,9 @@ public class PickupSpawner : Component
     public bool isRandom = true;
     public int pickupIndex;
     public List<ObjectTemplate?> pickups = new();
+
+    /// <summary>Handed on to every pickup dropped, so taking it is reported to the level.</summary>
+    public LevelEvents? Events { get; set; }
 
     /// <summary>Dropped pickups still lying in this engine's scenes.</summary>
     public static int DroppedCount(EngineRuntime runtime)
@@ -37,6 +40,7 @@ public class PickupSpawner : Component
         if (isRandom || pickupIndex < 0 || pickupIndex >= pickups.Count) pickupIndex = GameRandom.Range(0, pickups.Count);
         var copy = pickups[pickupIndex]?.Copy(Transform.Position, Transform.Rotation);
         if (copy == null) return;
+        Events?.HandTo(copy);
         Prune(copy.Runtime);
         while (Dropped.Count >= MaxDroppedPickups)
         {

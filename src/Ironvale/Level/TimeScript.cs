@@ -8,7 +8,7 @@ namespace Ironvale.Level;
 /// A countdown in whole seconds of game time that fails the level at exactly zero. It can be frozen from outside
 /// (<see cref="Stop"/>), and turns red once less than half of its starting time is left.
 /// </summary>
-public class TimeScript : Component
+public class TimeScript : Component, ILevelPiece
 {
     public float minutes, seconds;
     public Text? TimerText;
@@ -16,6 +16,8 @@ public class TimeScript : Component
     public bool mm_ss;
     public bool Stop;
     public float intialTimerVal;
+
+    public LevelEvents? Events { get; set; }
 
     protected override void OnEnabled()
     {
@@ -66,7 +68,7 @@ public class TimeScript : Component
         while (true)
         {
             yield return HalfSecond;
-            if (TimerVal == 0f && Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.level_fail_dailoug(LevelFailCause.TimeUp);
+            if (TimerVal == 0f) Events?.ReportFail(LevelFailCause.TimeUp);
         }
     }
 
@@ -84,7 +86,7 @@ public class TimeScript : Component
         }
     }
 
-    private static bool GamePaused => Gameplay_Script_Handler.gsh.Exists() && Gameplay_Script_Handler.gsh!.IsPaused;
+    private bool GamePaused => Events?.IsPaused ?? false;
 
     // Waits hold no state of their own, so one serves every check.
     private static readonly Wait HalfSecond = Wait.Seconds(0.5f);

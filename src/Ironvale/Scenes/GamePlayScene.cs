@@ -103,18 +103,20 @@ public static class GamePlayScene
         controllerObject.SetActive(false);
         var gsh = controllerObject.AddComponent<Gameplay_Script_Handler>();
         gsh.player = playerObject;
+        // The scene's own player, so a death in a scene being left never reaches the next scene's level.
+        player.Died += gsh.Events.ReportPlayerDown;
 
         var levelsRoot = new SceneObject("Levels");
         gsh.totalLevels.Add(null);
         gsh.totalSniperLevels.Add(null);
         for (int n = 1; n <= LevelsPerMode; n++)
         {
-            gsh.totalLevels.Add(LevelShell(levelsRoot, MyGameConstants.FPSMod, n, mode, selected, current, player, characters));
-            gsh.totalSniperLevels.Add(LevelShell(levelsRoot, MyGameConstants.SniperMod, n, mode, selected, current, player, characters));
+            gsh.totalLevels.Add(LevelShell(levelsRoot, MyGameConstants.FPSMod, n, mode, selected, current, player, characters, gsh.Events));
+            gsh.totalSniperLevels.Add(LevelShell(levelsRoot, MyGameConstants.SniperMod, n, mode, selected, current, player, characters, gsh.Events));
             gsh.objectiveTexts.Add(Catalog.TryGetValue((MyGameConstants.FPSMod, n), out var f) ? f.Objective : DefaultObjective);
             gsh.objectiveTextsSniper.Add(Catalog.TryGetValue((MyGameConstants.SniperMod, n), out var s) ? s.Objective : DefaultSniperObjective);
         }
-        gsh.freeMod = LevelShell(levelsRoot, MyGameConstants.FreeMod, 1, mode, selected, current, player, characters);
+        gsh.freeMod = LevelShell(levelsRoot, MyGameConstants.FreeMod, 1, mode, selected, current, player, characters, gsh.Events);
         gsh.objectiveTextFreemod = Catalog.TryGetValue((MyGameConstants.FreeMod, 1), out var free) ? free.Objective : DefaultFreeObjective;
 
         // One reward list serves every mode; it is filled from the mode being played.
@@ -162,7 +164,7 @@ public static class GamePlayScene
         controllerObject.AddComponent<HudKeys>(k =>
         {
             k.controller = gsh;
-            k.rating = gsh.rate_us_dialoug?.GetComponent<RatingPrompt>();
+            k.rating = gsh.Rating;
         });
         if (played != null) played.autofire = gsh.autofireCheck;
         HookUpTimer(gsh, current);
@@ -209,7 +211,7 @@ public static class GamePlayScene
 
     // Every level gets an object so the lists index as the controller expects; only the one played is filled in.
     private static SceneObject? LevelShell(SceneObject root, string levelMode, int n, string? mode, int selected,
-        LevelFile? current, FPSPlayer player, List<SceneObject> characters)
+        LevelFile? current, FPSPlayer player, List<SceneObject> characters, LevelEvents events)
     {
         bool isCurrent = current != null && levelMode == mode && (levelMode == MyGameConstants.FreeMod || n == selected);
         if (!isCurrent && !Catalog.ContainsKey((levelMode, n))) return null;
@@ -217,6 +219,7 @@ public static class GamePlayScene
         var level = new SceneObject(name, root.Transform);
         level.SetActive(false);
         var model = level.AddComponent<LevelModel>();
+        model.Events = events;
         model.player = player;
         model.MainFPS = player.SceneObject;
         model.charachters.AddRange(characters);

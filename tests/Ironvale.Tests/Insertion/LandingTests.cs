@@ -18,7 +18,7 @@ public class LandingTests
     {
         var world = new DiveWorld();
         var controller = world.AddController();
-        var diver = DiveWorld.Diver<SkyDiver>(new Vector3(0f, 30f, 0f));
+        var diver = DiveWorld.Diver<SkyDiver>(new Vector3(0f, 30f, 0f), d => d.Events = controller.Events);
         world.Frames(2);
         Assert.Equal(SkyDiver.DiveState.parachute, diver.curSate);
         Assert.True(controller.gp_4!.ActiveSelf);

@@ -13,10 +13,11 @@ public class WholeDropTests
         if (landingTarget)
         {
             var zone = DiveWorld.Box("Landing Target", new Vector3(0f, 6f, 0f), new Vector3(60f, 12f, 60f), Layers.IgnoreRaycast, trigger: true);
-            zone.AddComponent<DestinationTriggered>();
+            zone.AddComponent<DestinationTriggered>(d => d.Events = controller.Events);
         }
         var dive = SkyDiveSetup.Build(new SceneObject("Level 1").Transform, new Vector3(0f, height, 0f), 30f, UiFactory.Canvas("HUD"), 0);
         controller.gp_4 = dive.gp_4;
+        dive.Diver.Events = controller.Events;
         world.Frames(5);
         return (world, dive);
     }

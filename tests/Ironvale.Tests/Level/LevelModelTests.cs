@@ -13,10 +13,11 @@ public class LevelModelTests
     {
         GameFixture.Create();
         MyGameConstants.ModSelected = mode;
+        Gameplay_Script_Handler? controller = null;
         if (selectedLevel is { } selected)
         {
             Preferences.SetInt(MyGameConstants.currentLevelPref, selected);
-            new SceneObject("Controller").AddComponent<Gameplay_Script_Handler>();
+            controller = new SceneObject("Controller").AddComponent<Gameplay_Script_Handler>();
         }
         var player = FirstPersonRig.Create();
         player.SceneObject.SetActive(false);
@@ -27,6 +28,7 @@ public class LevelModelTests
         var start = new SceneObject("playerPos", level.Transform);
         start.Transform.Position = new System.Numerics.Vector3(3f, 0f, 4f);
         var model = level.AddComponent<LevelModel>();
+        model.Events = controller?.Events;
         model.player = player;
         model.MainFPS = player.SceneObject;
         model.playerPos = start;

@@ -15,6 +15,7 @@ public class TimeScriptTests
         var text = UiFactory.Label(canvas, "", 24f, 200f, 40f);
         var timer = new SceneObject("Timer").AddComponent<TimeScript>(t =>
         {
+            t.Events = controller.Events;
             t.TimerText = text;
             t.TimerVal = value;
             t.mm_ss = mmss;

@@ -20,6 +20,9 @@ internal static class ChestBoxBuilder
 
     public static void Build(Canvas dialogs, Gameplay_Script_Handler gsh)
     {
+        // On the controller's object, so the reveal runs as long as the scene does.
+        var chest = gsh.SceneObject.AddComponent<ChestBoxReward>();
+        gsh.Chest = chest;
         var root = new SceneObject("ChestBox");
         root.Transform.Position = StageOrigin;
 
@@ -87,8 +90,8 @@ internal static class ChestBoxBuilder
             Part(grenades, "Grenade", Primitives.Sphere(0.07f, 12, 8), olive, new Vector3(-0.16f + 0.16f * i, 0f, 0f));
         grenades.AddComponent<Spinner>(s => s.degreesPerSecond = 40f);
         grenades.SetActive(false);
-        gsh.ChestBoxItems.Clear();
-        for (int n = 0; n <= 15; n++) gsh.ChestBoxItems.Add(n == 2 ? gun : n == 3 ? grenades : null);
+        chest.ChestBoxItems.Clear();
+        for (int n = 0; n <= 15; n++) chest.ChestBoxItems.Add(n == 2 ? gun : n == 3 ? grenades : null);
 
         var swoosh = root.AddComponent<AudioSource>(a => { a.Clip = GameSounds.Whoosh; a.PlayOnEnable = true; });
         swoosh.Enabled = false;
@@ -115,16 +118,16 @@ internal static class ChestBoxBuilder
         root.SetActive(false);
         ui.SceneObject.SetActive(false);
 
-        gsh.ChestBox = root;
-        gsh.ChestBoxAnim = player;
-        gsh.ChestBoxOpenButton = open.SceneObject;
-        gsh.TapToOpen = caption;
-        gsh.ClaimButton = claim.SceneObject;
-        gsh.Sunshine = sunshine;
-        gsh.Swoosh = swoosh;
-        gsh.Reload = reveal;
-        gsh.ChestBoxBase = chestBase;
-        gsh.ChestBoxHead = hinge;
+        chest.ChestBox = root;
+        chest.ChestBoxAnim = player;
+        chest.ChestBoxOpenButton = open.SceneObject;
+        chest.TapToOpen = caption;
+        chest.ClaimButton = claim.SceneObject;
+        chest.Sunshine = sunshine;
+        chest.Swoosh = swoosh;
+        chest.Reload = reveal;
+        chest.ChestBoxBase = chestBase;
+        chest.ChestBoxHead = hinge;
     }
 
     private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 local)

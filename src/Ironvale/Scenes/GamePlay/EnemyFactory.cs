@@ -48,7 +48,7 @@ internal static class EnemyFactory
         var soldier = Create(placement.Kind, placement.Position, placement.Yaw, parent, placement);
         soldier.SceneObject.Name = placement.Kind + " (asleep)";
         WireDeath(soldier.SceneObject, model);
-        WireDrop(soldier.SceneObject, placement.Kind, placement);
+        WireDrop(soldier.SceneObject, placement.Kind, placement, model.Events);
         soldier.SceneObject.SetActive(false);
         return soldier;
     }
@@ -132,7 +132,7 @@ internal static class EnemyFactory
         ai.onDie += level.EnemiesKilled;
         bool drops = placement?.GetBool("dropsPickup", kind is "heavy" or "officer") ?? kind is "heavy" or "officer";
         if (!drops) return;
-        var spawner = new SceneObject("PickupSpawner", ai.Transform).AddComponent<PickupSpawner>();
+        var spawner = new SceneObject("PickupSpawner", ai.Transform).AddComponent<PickupSpawner>(s => s.Events = level.Events);
         spawner.pickups.Add(PickupFactory.HealthPack);
         spawner.pickups.Add(PickupFactory.AmmoBox);
         ai.onDie += spawner.SpawnPickup;
@@ -145,13 +145,13 @@ internal static class EnemyFactory
     }
 
     /// <summary>Heavies and officers drop a medkit or ammunition where they fall, unless their settings say otherwise.</summary>
-    public static void WireDrop(SceneObject soldier, string kind, EnemyPlacement? placement)
+    public static void WireDrop(SceneObject soldier, string kind, EnemyPlacement? placement, LevelEvents? events = null)
     {
         bool drops = placement?.GetBool("dropsPickup", kind is "heavy" or "officer") ?? kind is "heavy" or "officer";
         if (!drops) return;
         var damage = soldier.GetComponent<EnemyDamage>() ?? soldier.GetComponentInChildren<EnemyDamage>(includeInactive: true);
         if (damage == null) return;
-        var spawner = new SceneObject("PickupSpawner", soldier.Transform).AddComponent<PickupSpawner>();
+        var spawner = new SceneObject("PickupSpawner", soldier.Transform).AddComponent<PickupSpawner>(s => s.Events = events);
         spawner.pickups.Add(PickupFactory.HealthPack);
         spawner.pickups.Add(PickupFactory.AmmoBox);
         damage.Died += spawner.SpawnPickup;

@@ -39,6 +39,7 @@ internal static class FirstLevelInsertion
         int character = PlayerProgress.Current.Character;
         var dive = SkyDiveSetup.Build(level.Transform, drop, file.Player.Yaw, hud, character);
         gsh.gp_4 = dive.gp_4;
+        dive.Diver.Events = model.Events;
         // The landing roll's end is the zone's landing signal.
         var destination = level.GetComponentInChildren<DestinationTriggered>(includeInactive: true);
         if (destination != null) dive.Diver.TouchedDown += () => destination.SignalAfter(LandingRollSeconds);

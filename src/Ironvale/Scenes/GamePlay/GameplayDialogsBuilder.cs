@@ -175,14 +175,15 @@ internal static class GameplayDialogsBuilder
         var ask = UiFactory.Dialog(canvas, "ENJOYING IRONVALE?", "Tell us how the campaign is going. It takes a second.",
             ("RATE US", gsh.rateUSbtn), ("NOT NOW", gsh.not_now_rate));
         ask.Group.SceneObject.Name = "rate_us_dialoug";
-        gsh.rate_us_dialoug = ask.Group.SceneObject;
+        var prompt = ask.Group.SceneObject.AddComponent<RatingPrompt>(r => r.controller = gsh);
+        gsh.Rating = prompt;
         PopIn(ask.Panel);
 
         var stars = UiFactory.Dialog(canvas, "HOW MANY STARS?", "", ("NOT NOW", gsh.not_now_rate));
         stars.Group.SceneObject.Name = "rate_img";
-        gsh.rate_img = stars.Group.SceneObject;
+        prompt.rate_img = stars.Group.SceneObject;
         PopIn(stars.Panel);
-        gsh.star_img.Clear();
+        prompt.star_img.Clear();
         for (int i = 0; i < 5; i++)
         {
             int value = i + 1;
@@ -195,7 +196,7 @@ internal static class GameplayDialogsBuilder
             var lit = UiFactory.Label(slot, "★", 52f, 80f, 80f, "Lit");
             lit.Color = UiTheme.Accent;
             lit.SceneObject.SetActive(false);
-            gsh.star_img.Add(lit.SceneObject);
+            prompt.star_img.Add(lit.SceneObject);
         }
 
         var thanks = UiFactory.Dialog(canvas, "THANK YOU!", "We read every rating. Back to the fight, soldier.", ("CONTINUE", null));
@@ -205,9 +206,8 @@ internal static class GameplayDialogsBuilder
             thanks.Group.SceneObject.SetActive(false);
             gsh.level_complete?.SetActive(true);
         };
-        gsh.thankyou_img = thanks.Group.SceneObject;
+        prompt.thankyou_img = thanks.Group.SceneObject;
         PopIn(thanks.Panel);
-        ask.Group.SceneObject.AddComponent<RatingPrompt>(r => r.controller = gsh);
     }
 
     private static SceneObject BuildTrophy(Canvas canvas, SurvivalRun? run)

@@ -21,6 +21,9 @@ internal static class GameplayHudBuilder
     /// </summary>
     public static void Build(Canvas canvas, Gameplay_Script_Handler gsh, FPSPlayer? player, LevelModel? played = null)
     {
+        // On the controller's object, so the tutorial's cards run their course whatever the HUD shows.
+        var extras = gsh.SceneObject.AddComponent<HudExtras>(h => h.player = player);
+        gsh.Hud = extras;
         bool arena = MyGameConstants.ModSelected == MyGameConstants.FreeMod;
         // Health, top left.
         var healthRoot = UiFactory.Panel(canvas, 340f, 64f, UiTheme.Backdrop, "HealthBar");
@@ -110,7 +113,7 @@ internal static class GameplayHudBuilder
         });
         _ = mapView;
 
-        BuildControls(canvas, gsh);
+        BuildControls(canvas, gsh, extras);
 
         // Looking through the scope, only what aiming needs stays over it: the scope's own reticle, ammunition,
         // health, the pause button and the stick and fire controls (which sit on the black surround).
@@ -118,7 +121,7 @@ internal static class GameplayHudBuilder
         {
             h.player = player;
             foreach (var o in new[] { counter.SceneObject, timerPlate.SceneObject, map.SceneObject, cross.SceneObject, grenades,
-                         gsh.autoFireTutorial, gsh.changeFPSTP, gsh.gp_3 })
+                         extras.autoFireTutorial, extras.changeFPSTP, gsh.gp_3 })
                 if (o != null) h.Hide(o);
         });
     }
@@ -145,7 +148,7 @@ internal static class GameplayHudBuilder
         return box.SceneObject;
     }
 
-    private static void BuildTutorialCards(Canvas canvas, Gameplay_Script_Handler gsh)
+    private static void BuildTutorialCards(Canvas canvas, HudExtras extras)
     {
         var first = UiFactory.Card(canvas, "AUTO-FIRE", "Tap AUTO (or press B) and watch a short video: your rifle fires by itself whenever an enemy is in your sights.", 360f, 150f);
         Place(first.Panel, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-250f, -104f));
@@ -154,8 +157,8 @@ internal static class GameplayHudBuilder
         // The hints slide in from the screen's edge whenever the tutorial shows them.
         SlideIn(first.Panel, new Vector2(420f, 0f), whoosh: true);
         SlideIn(second.Panel, new Vector2(420f, 0f), whoosh: true);
-        gsh.autoFireTutorial = first.Panel.SceneObject;
-        gsh.changeFPSTP = second.Panel.SceneObject;
+        extras.autoFireTutorial = first.Panel.SceneObject;
+        extras.changeFPSTP = second.Panel.SceneObject;
         first.Panel.SceneObject.SetActive(false);
         second.Panel.SceneObject.SetActive(false);
 
@@ -175,12 +178,12 @@ internal static class GameplayHudBuilder
         plain.RectTransform.Stretch();
         plain.SceneObject.Transform.SetAsFirstSibling();
         boost.SceneObject.SetActive(false);
-        gsh.BoostImage = boost;
-        gsh.SimpleImage = plain;
+        extras.BoostImage = boost;
+        extras.SimpleImage = plain;
     }
 
     // Touch controls; on the desktop the same names are reached by keys, mouse and game pad.
-    private static void BuildControls(Canvas canvas, Gameplay_Script_Handler gsh)
+    private static void BuildControls(Canvas canvas, Gameplay_Script_Handler gsh, HudExtras extras)
     {
         var gp1 = Group(canvas, "gp_1");
         var stickBase = UiFactory.Panel(gp1, 200f, 200f, ControlFill, "MoveStick");
@@ -207,14 +210,14 @@ internal static class GameplayHudBuilder
         var grenade = TouchButton(gp3, "Grenade", "Throw Grenade", "GRENADE", 72f, BottomRight, new Vector2(-300f, 300f));
         var (healthPack, packCount) = RoundActionButton(gp3, "HealthPack", "MEDKIT", 72f, TopRight, new Vector2(-320f, -56f),
             gsh.HealthPackUsed, "0");
-        gsh.healthPacksText = packCount;
+        extras.healthPacksText = packCount;
         SceneObject? autoCheck = null;
         var (autoFire, autoBadge) = RoundActionButton(gp3, "AutoFire", "AUTO", 72f, TopRight, new Vector2(-406f, -56f),
             () => gsh.AutoFireOnOff(autoCheck), "ON");
         autoCheck = autoBadge.SceneObject.Transform.Parent!.SceneObject;
         autoCheck.SetActive(false);
-        gsh.autofireCheck = autoCheck;
-        BuildTutorialCards(canvas, gsh);
+        extras.autofireCheck = autoCheck;
+        BuildTutorialCards(canvas, extras);
 
         // Pause lives outside the groups so it stays reachable while the flicker hides them.
         var pause = ActionButton(canvas, "PauseButton", "II", 64f, 56f, TopRight, TopRight, new Vector2(-206f, -20f), gsh.pause_game_play);
@@ -227,8 +230,8 @@ internal static class GameplayHudBuilder
         gsh.sgp_5.Add(jump.SceneObject);
         gsh.sgp_5.Add(crouch.SceneObject);
         gsh.sgp_5.Add(grenade.SceneObject);
-        gsh.autofireButton = autoFire.SceneObject;
-        gsh.healthPackButton = healthPack.SceneObject;
+        extras.autofireButton = autoFire.SceneObject;
+        extras.healthPackButton = healthPack.SceneObject;
         gp1.SceneObject.SetActive(false);
         gp2.SceneObject.SetActive(false);
         gp3.SceneObject.SetActive(false);

@@ -27,11 +27,11 @@ internal static class LevelFeatures
             {
                 case "fail":
                     volume.Name = "LevelFail";
-                    volume.AddComponent<LevelFail>();
+                    volume.AddComponent<LevelFail>(f => f.Events = model.Events);
                     break;
                 case "destination":
                     volume.Name = "Destination";
-                    volume.AddComponent<DestinationTriggered>();
+                    volume.AddComponent<DestinationTriggered>(d => d.Events = model.Events);
                     break;
                 case "checkpoint":
                     volume.Name = "Checkpoint " + t.Order;
@@ -68,7 +68,7 @@ internal static class LevelFeatures
         foreach (var p in file.Pickups)
         {
             var template = p.Kind == "ammo" ? PickupFactory.AmmoBox : PickupFactory.HealthPack;
-            PickupFactory.Place(template, pickups.Transform, p.Position, p.Yaw);
+            model.Events?.HandTo(PickupFactory.Place(template, pickups.Transform, p.Position, p.Yaw));
         }
 
         if (model.player.Exists()) AutoAim(model.player!);
@@ -105,7 +105,7 @@ internal static class LevelFeatures
     private static void CheckpointChain(SceneObject level, LevelModel model, List<(int Order, Checkpoint Point)> points)
     {
         points.Sort((a, b) => a.Order.CompareTo(b.Order));
-        var controller = level.AddComponent<CheckpointController>();
+        var controller = level.AddComponent<CheckpointController>(c => c.Events = model.Events);
         foreach (var (_, p) in points) controller.CheckpointsList.Add(p);
         if (!model.player.Exists()) return;
 

@@ -59,6 +59,7 @@ internal static class LevelObjectBuilder
             var timer = new SceneObject("Level Timer", enemies.Transform);
             timer.AddComponent<TimeScript>(t =>
             {
+                t.Events = model.Events;
                 t.TimerVal = file.TimerSeconds;
                 t.mm_ss = true;
             });

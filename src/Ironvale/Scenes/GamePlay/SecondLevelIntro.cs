@@ -46,6 +46,7 @@ internal static class SecondLevelIntro
             d.cameraTransform = camera.Transform;
             d.player = model.player;
         });
+        model.IntroController = gsh;
         director.Started += model.StartCompanionScene;
         Stage(director, scene, file);
 

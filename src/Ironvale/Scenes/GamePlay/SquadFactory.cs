@@ -80,7 +80,7 @@ internal static class SquadFactory
         }
         var companion = SquadSoldierBuilder.CreateCompanion(c.Position, c.Yaw, level.Transform, 0);
         companion.SceneObject.Name = "Companion";
-        companion.Died += CompanionDied;
+        companion.Died += () => model.Events?.ReportCompanionLost();
         companion.SceneObject.SetActive(false);
         model.CompanionObj = companion.SceneObject;
     }
@@ -143,9 +143,4 @@ internal static class SquadFactory
         a.PlayOnEnable = false;
         a.Clip = GameSounds.Get(clip) ?? GameSounds.Get("UiClick");
     });
-
-    private static void CompanionDied()
-    {
-        if (Gameplay_Script_Handler.gsh.Exists()) Gameplay_Script_Handler.gsh!.CompanionDied();
-    }
 }
