@@ -1,4 +1,5 @@
 using Ironvale.Engine.Storage;
+using Ironvale.StoreProbe;
 
 // Saves the preference store in a tight loop so a test can kill this process at arbitrary moments
 // and check that the file on disk is always a complete save. Each save writes one generation:
@@ -32,19 +33,22 @@ while (true)
     }
 }
 
-/// <summary>The keys and values the probe writes, shared with the test that checks them.</summary>
-public static class ProbeLayout
+namespace Ironvale.StoreProbe
 {
-    /// <summary>Enough entries for a file of a few hundred kilobytes, so writes take long enough to be interrupted.</summary>
-    public const int EntryCount = 200;
+    /// <summary>The keys and values the probe writes, shared with the test that checks them.</summary>
+    public static class ProbeLayout
+    {
+        /// <summary>Enough entries for a file of a few hundred kilobytes, so writes take long enough to be interrupted.</summary>
+        public const int EntryCount = 200;
 
-    /// <summary>Key of the generation number of the last save.</summary>
-    public const string GenerationKey = "generation";
+        /// <summary>Key of the generation number of the last save.</summary>
+        public const string GenerationKey = "generation";
 
-    /// <summary>Key of entry <paramref name="index"/>.</summary>
-    public static string EntryKey(int index) => $"entry{index:D3}";
+        /// <summary>Key of entry <paramref name="index"/>.</summary>
+        public static string EntryKey(int index) => $"entry{index:D3}";
 
-    /// <summary>The value entry <paramref name="index"/> holds in <paramref name="generation"/>; its length varies so file sizes differ between saves.</summary>
-    public static string EntryValue(int generation, int index) =>
-        $"{generation}:{index}:" + new string((char)('a' + generation % 26), 1000 + (generation * 37 + index) % 500);
+        /// <summary>The value entry <paramref name="index"/> holds in <paramref name="generation"/>; its length varies so file sizes differ between saves.</summary>
+        public static string EntryValue(int generation, int index) =>
+            $"{generation}:{index}:" + new string((char)('a' + generation % 26), 1000 + (generation * 37 + index) % 500);
+    }
 }

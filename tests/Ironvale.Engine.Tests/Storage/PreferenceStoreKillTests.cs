@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Ironvale.Engine.Storage;
+using Ironvale.StoreProbe;
 using Xunit.Abstractions;
 
 namespace Ironvale.Engine.Tests.Storage;
