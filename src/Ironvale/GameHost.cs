@@ -79,7 +79,7 @@ public static class GameHost
             }
             runtime.Ui = new UiSystem(runtime);
             // Input follows the window: real devices when one is open, a scripted (idle) device otherwise.
-            runtime.Input = new InputSystem(window != null ? new RaylibInputDevice() : new ScriptedInputDevice());
+            runtime.Input = new InputSystem(window != null ? new RaylibInputDevice(window) : new ScriptedInputDevice());
             if (options.ScreenshotPath != null && window == null)
                 Log.Warning("Screenshots need a window; --screenshot is ignored in this run.");
 

@@ -8,7 +8,8 @@ namespace Ironvale.Engine.Core;
 /// Callbacks: <see cref="OnCreated"/> once, when the object is first active in the hierarchy (even if the
 /// component itself is disabled); <see cref="OnEnabled"/>/<see cref="OnDisabled"/> whenever it becomes live
 /// (enabled on an object active in the hierarchy) or stops being live; <see cref="OnFirstFrame"/> once before its
-/// first <see cref="OnFrame"/>; <see cref="OnFrame"/> and <see cref="OnLateFrame"/> every frame while live;
+/// first <see cref="OnFrame"/>; <see cref="OnInput"/> (from the frame after that), <see cref="OnFrame"/> and
+/// <see cref="OnLateFrame"/> every frame while live;
 /// <see cref="OnPhysicsStep"/> every fixed physics step; trigger and collision callbacks from physics;
 /// <see cref="OnDestroyed"/> once when destroyed (only if it was created). An exception thrown by a callback is
 /// logged with the component's name and play goes on.
@@ -22,6 +23,7 @@ public abstract class Component : ILiveObject
     internal bool Destroyed;
     internal bool PendingDestroy;
     internal bool PendingFirstFrame;
+    internal int InputSlot = -1;
     internal int FrameSlot = -1;
     internal int LateSlot = -1;
     internal int PhysicsSlot = -1;
@@ -75,6 +77,13 @@ public abstract class Component : ILiveObject
 
     /// <summary>Called once, in the first frame phase after the component became live, before its first <see cref="OnFrame"/>.</summary>
     protected internal virtual void OnFirstFrame() { }
+
+    /// <summary>
+    /// Called every frame while live, in the input step: after input is sampled and the UI has had the pointers,
+    /// before physics and every update. A component that turns input into values others read (an input mapping)
+    /// does it here, so every reader sees this frame's input whatever order the objects were added in.
+    /// </summary>
+    protected internal virtual void OnInput() { }
 
     /// <summary>Called every frame while live.</summary>
     protected internal virtual void OnFrame() { }

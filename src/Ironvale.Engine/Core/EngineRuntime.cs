@@ -10,15 +10,21 @@ namespace Ironvale.Engine.Core;
 /// </summary>
 /// <remarks>
 /// Frame order (<see cref="RunFrame(double)"/>):
-/// 1. time advances and input is sampled; work posted from other threads runs; UI pointer events are delivered;
-/// 2. fixed physics steps (step × time scale worth of game time each, at most a few a frame): every live
+/// 1. time advances and input is sampled once, with the presses and releases since the last frame latched (a
+///    click that went down and up between two frames still counts); work posted from other threads runs; UI
+///    pointer events are delivered (on-screen controls move, the UI takes the presses that land on it);
+/// 2. the input step: the input settles (on-screen controls join the named buttons and axes, presses the UI took
+///    are dropped), then every live component's <c>OnInput</c> (input mappings), so everything after reads this
+///    frame's input;
+/// 3. fixed physics steps (step × time scale worth of game time each, at most a few a frame): every live
 ///    component's <c>OnPhysicsStep</c>, then the physics world steps and delivers trigger and collision callbacks;
-/// 3. first-frame callbacks of components that became live since the last frame (repeated until none are left);
-/// 4. per-frame updates; 5. timed routines resume; 6. tweens advance; 7. late updates;
-/// 8. requested destroys are carried out; 9. asynchronous scene loads take effect;
-/// 10. the preference store writes if anything changed; 11. sounds follow their sources; 12. the frame is drawn.
+/// 4. first-frame callbacks of components that became live since the last frame (repeated until none are left);
+/// 5. per-frame updates; 6. timed routines resume; 7. tweens advance; 8. late updates;
+/// 9. requested destroys are carried out; 10. asynchronous scene loads take effect;
+/// 11. the preference store writes if anything changed; 12. sounds follow their sources; 13. the frame is drawn.
 /// A component that becomes live during a frame gets its first-frame callback and first update in the next
-/// frame (or in this one, when it became live before the first-frame phase ended).
+/// frame (or in this one, when it became live before the first-frame phase ended); its first <c>OnInput</c> comes
+/// in the frame after its first-frame callback.
 /// Everything runs on the thread that calls <see cref="RunFrame(double)"/>; other threads use <see cref="Post"/>.
 /// While a frame runs, an <see cref="EngineSynchronizationContext"/> is current, so an <c>await</c> made in a
 /// callback continues on this thread in a later frame.
@@ -29,6 +35,7 @@ public sealed class EngineRuntime
 
     private readonly IFrameClock _clock;
     private double _lastClock;
+    private readonly LiveList _inputList = new(LiveList.Kind.Input);
     private readonly LiveList _frameList = new(LiveList.Kind.Frame);
     private readonly LiveList _lateList = new(LiveList.Kind.Late);
     private readonly LiveList _physicsList = new(LiveList.Kind.Physics);
@@ -137,6 +144,7 @@ public sealed class EngineRuntime
         RunSystem(Input, static i => i.Sample(), "Input sampling");
         DrainPosted();
         RunSystem(Ui, static ui => ui.ProcessPointers(), "UI pointer events");
+        RunInputStep();
         RunPhysics();
         RunFirstFrames();
         RunFramePhase();
@@ -187,6 +195,24 @@ public sealed class EngineRuntime
             try { action(); }
             catch (Exception e) { Log.Error($"Work posted to the main thread failed: {e}"); }
         }
+    }
+
+    private void RunInputStep()
+    {
+        if (Input != null)
+        {
+            try { Input.Settle(Ui); }
+            catch (Exception e) { Log.Error($"Settling input failed: {e}"); }
+        }
+        int n = _inputList.BeginWalk();
+        for (int i = 0; i < n; i++)
+        {
+            var c = _inputList[i];
+            if (c == null || !c.Live || !c.Started) continue;
+            try { c.OnInput(); }
+            catch (Exception e) { Report(c, "input step", e); }
+        }
+        _inputList.EndWalk();
     }
 
     private void RunPhysics()
@@ -341,6 +367,7 @@ public sealed class EngineRuntime
     {
         c.Registered = true;
         var o = Overrides.Of(c.GetType());
+        if (o.Input) _inputList.Add(c);
         if (o.Frame) _frameList.Add(c);
         if (o.Late) _lateList.Add(c);
         if (o.Physics) _physicsList.Add(c);
@@ -349,6 +376,7 @@ public sealed class EngineRuntime
     private void Unregister(Component c)
     {
         c.Registered = false;
+        _inputList.Remove(c);
         _frameList.Remove(c);
         _lateList.Remove(c);
         _physicsList.Remove(c);
@@ -630,11 +658,12 @@ public sealed class EngineRuntime
     }
 
     // Which per-frame callbacks a component type overrides, so components without them cost nothing per frame.
-    private readonly record struct Overrides(bool Frame, bool Late, bool Physics)
+    private readonly record struct Overrides(bool Input, bool Frame, bool Late, bool Physics)
     {
         private static readonly ConcurrentDictionary<Type, Overrides> Cache = new();
 
         public static Overrides Of(Type t) => Cache.GetOrAdd(t, static type => new Overrides(
+            Declares(type, nameof(Component.OnInput)),
             Declares(type, nameof(Component.OnFrame)),
             Declares(type, nameof(Component.OnLateFrame)),
             Declares(type, nameof(Component.OnPhysicsStep))));

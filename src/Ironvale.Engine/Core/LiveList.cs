@@ -7,7 +7,7 @@ namespace Ironvale.Engine.Core;
 /// </summary>
 internal sealed class LiveList
 {
-    public enum Kind { Frame, Late, Physics }
+    public enum Kind { Input, Frame, Late, Physics }
 
     private readonly Kind _kind;
     private Component?[] _items = new Component?[64];
@@ -67,6 +67,7 @@ internal sealed class LiveList
 
     private int GetSlot(Component c) => _kind switch
     {
+        Kind.Input => c.InputSlot,
         Kind.Frame => c.FrameSlot,
         Kind.Late => c.LateSlot,
         _ => c.PhysicsSlot,
@@ -76,6 +77,7 @@ internal sealed class LiveList
     {
         switch (_kind)
         {
+            case Kind.Input: c.InputSlot = slot; break;
             case Kind.Frame: c.FrameSlot = slot; break;
             case Kind.Late: c.LateSlot = slot; break;
             default: c.PhysicsSlot = slot; break;

@@ -4,7 +4,8 @@ namespace Ironvale.Engine.Input;
 
 /// <summary>One frame's raw reading of a device: what is held, what went down since the last reading, the mouse, touches and the pad.</summary>
 /// <remarks>
-/// "Tapped" flags keep a press that began and ended between two readings, so a quick tap is never lost.
+/// "Tapped" flags keep a press that went down since the last reading, even one that is already up again, so a
+/// quick tap is never lost; touch taps do the same for a finger that touched and lifted between two readings.
 /// Arrays are allocated once; devices overwrite them every frame.
 /// </remarks>
 public sealed class DeviceState
@@ -22,9 +23,12 @@ public sealed class DeviceState
     internal readonly bool[] MouseHeld = new bool[MouseButtonCount];
     internal readonly bool[] MouseTapped = new bool[MouseButtonCount];
     internal readonly bool[] PadHeld = new bool[PadButtonCount];
+    internal readonly bool[] PadTapped = new bool[PadButtonCount];
     internal readonly float[] PadAxes = new float[PadAxisCount];
     internal readonly int[] TouchIds = new int[MaxTouches];
     internal readonly Vector2[] TouchPositions = new Vector2[MaxTouches];
+    internal readonly int[] TouchTapIds = new int[MaxTouches];
+    internal readonly Vector2[] TouchTapPositions = new Vector2[MaxTouches];
 
     /// <summary>The window has the keyboard focus (always true headless unless a script says otherwise).</summary>
     public bool Focused { get; set; } = true;
@@ -46,6 +50,9 @@ public sealed class DeviceState
 
     /// <summary>Number of touch contacts reported this frame.</summary>
     public int TouchCount { get; private set; }
+
+    /// <summary>Number of touches that began and ended since the last reading.</summary>
+    public int TouchTapCount { get; private set; }
 
     /// <summary>Marks a key held now.</summary>
     public void SetKey(Key key, bool held)
@@ -77,6 +84,12 @@ public sealed class DeviceState
         if ((uint)button < (uint)PadButtonCount) PadHeld[(int)button] = held;
     }
 
+    /// <summary>Records that a pad button went down since the last reading.</summary>
+    public void TapPadButton(PadButton button)
+    {
+        if ((uint)button < (uint)PadButtonCount) PadTapped[(int)button] = true;
+    }
+
     /// <summary>Sets a pad axis (non-finite values read as 0).</summary>
     public void SetPadAxis(PadAxis axis, float value)
     {
@@ -93,6 +106,16 @@ public sealed class DeviceState
         return true;
     }
 
+    /// <summary>Adds a touch that went down and up again since the last reading, where it lifted; false when the table is full.</summary>
+    public bool AddTouchTap(int deviceId, Vector2 position)
+    {
+        if (TouchTapCount >= MaxTouches) return false;
+        TouchTapIds[TouchTapCount] = deviceId;
+        TouchTapPositions[TouchTapCount] = position;
+        TouchTapCount++;
+        return true;
+    }
+
     /// <summary>True while the key is held in this reading.</summary>
     public bool IsKeyHeld(Key key) => (uint)key < (uint)KeyCount && KeyHeld[(int)key];
 
@@ -103,8 +126,10 @@ public sealed class DeviceState
         Array.Clear(MouseHeld);
         Array.Clear(MouseTapped);
         Array.Clear(PadHeld);
+        Array.Clear(PadTapped);
         Array.Clear(PadAxes);
         TouchCount = 0;
+        TouchTapCount = 0;
         Focused = true;
         MouseOverWindow = true;
         MouseDelta = default;

@@ -10,6 +10,12 @@ namespace Ironvale.Engine.Input;
 /// <remarks>
 /// Edges belong to the frame that sampled them: "went down" is true during exactly one frame per press, a second
 /// <see cref="Sample"/> in the same frame changes nothing, and a frame that was never sampled reports no edges.
+/// The device reports what went down since its last reading even when it is already up again, so a key, button,
+/// pad button or finger pressed and released between two frames still goes down (and up) once, in the next frame.
+/// The named axes and buttons are worked out at the sample and settled again in the frame's input step
+/// (<see cref="Settle"/>), once the UI has had the pointers: on-screen controls moved by that frame's pointer events
+/// count in the same frame, and a mouse press that went down on the UI (or while an overlay holds the input)
+/// never feeds the named buttons, that frame or while it is held.
 /// When the window loses focus, everything the device held counts as released and the cursor lock is let go; a
 /// key still held when focus returns stays ignored until it is let up, so nothing can stick. If the cursor was
 /// locked at the loss, the first left click after focus returns locks it again (that click is swallowed).
@@ -30,6 +36,8 @@ public sealed class InputSystem : IInputSystem
     private readonly bool[] _mouseDown = new bool[DeviceState.MouseButtonCount];
     private readonly bool[] _mouseUp = new bool[DeviceState.MouseButtonCount];
     private readonly bool[] _mouseSuppressed = new bool[DeviceState.MouseButtonCount];
+    // A press the UI or an overlay took: the named buttons ignore it until it is let up.
+    private readonly bool[] _mouseTaken = new bool[DeviceState.MouseButtonCount];
     private readonly bool[] _padPrev = new bool[DeviceState.PadButtonCount];
     private readonly bool[] _padDown = new bool[DeviceState.PadButtonCount];
     private readonly bool[] _padSuppressed = new bool[DeviceState.PadButtonCount];
@@ -52,11 +60,15 @@ public sealed class InputSystem : IInputSystem
     private bool _appliedLocked;
     private bool _appliedVisible;
     private bool _anyKeyDown;
+    private float _namedDelta;
+    private bool _namedLookLocked;
+    private ButtonSlot[]? _resolvedButtons;
 
-    private readonly List<PointerSample> _pointers = new(DeviceState.MaxTouches + 1);
+    private readonly List<PointerSample> _pointers = new(2 * DeviceState.MaxTouches + 1);
     private bool _mousePointerHeld;
     private readonly bool[] _touchActive = new bool[DeviceState.MaxTouches];
     private readonly bool[] _touchSeen = new bool[DeviceState.MaxTouches];
+    private readonly bool[] _touchBusy = new bool[DeviceState.MaxTouches];
     private readonly int[] _touchDeviceId = new int[DeviceState.MaxTouches];
     private readonly Vector2[] _touchPosition = new Vector2[DeviceState.MaxTouches];
 
@@ -203,25 +215,65 @@ public sealed class InputSystem : IInputSystem
         ApplyCursor();
 
         _anyKeyDown = false;
+        LetGoOfTakenPresses();
         UpdateEdges(_state.KeyHeld, _state.KeyTapped, _keyPrev, _keyDown, _keyUp);
         UpdateEdges(_state.MouseHeld, _state.MouseTapped, _mousePrev, _mouseDown, _mouseUp);
-        UpdateEdges(_state.PadHeld, null, _padPrev, _padDown, null);
+        UpdateEdges(_state.PadHeld, _state.PadTapped, _padPrev, _padDown, null);
 
         MousePosition = _state.MousePosition;
         MouseDelta = _state.MouseDelta;
         MouseWheel = _state.Wheel;
 
-        float dt = time.UnscaledDeltaTime;
         bool locked = EffectiveLock;
         // A free pointer dragged with the right button turns the view where the game allows it.
         bool dragging = !locked && CursorState.DragLook && !HeldByOverlay && _state.MouseHeld[(int)MouseButton.Right];
-        for (int i = 0; i < _axes.Length; i++) UpdateAxis(_axes[i], dt, locked || dragging);
-        for (int i = 0; i < _buttons.Length; i++) UpdateButton(_buttons[i]);
+        _namedDelta = time.UnscaledDeltaTime;
+        _namedLookLocked = locked || dragging;
+        for (int i = 0; i < _axes.Length; i++) _axes[i].BeginFrame();
+        for (int i = 0; i < _buttons.Length; i++) _buttons[i].BeginFrame();
+        _resolvedButtons = _buttons;
+        ResolveNamed();
 
         UpdatePointers(focused && !locked);
 
         _sampledOnce = true;
         _sampledFrame = time.FrameCount;
+    }
+
+    /// <summary>
+    /// The input step's part: works the named axes and buttons out again from this frame's reading, now with the
+    /// on-screen control values the UI's pointer events set and without the mouse presses the UI took (the
+    /// pointer went down on a raycast target) or that began while an overlay holds the input. Calling it again in
+    /// the same frame changes nothing; a frame that was not sampled, or whose bindings were replaced after the
+    /// sample, is left as it is.
+    /// </summary>
+    public void Settle(IUiSystem? ui)
+    {
+        if (!EdgesCurrent || !ReferenceEquals(_resolvedButtons, _buttons)) return;
+        if (ui != null && PressIsLive(LeftButton))
+        {
+            try { if (ui.TookPress(0)) _mouseTaken[LeftButton] = true; }
+            catch (Exception e) { Log.Error($"Input: asking the UI about a press failed: {e}"); }
+        }
+        if (HeldByOverlay)
+            for (int i = 0; i < _mouseTaken.Length; i++)
+                if (PressIsLive(i)) _mouseTaken[i] = true;
+        ResolveNamed();
+    }
+
+    private bool PressIsLive(int button) => _state.MouseHeld[button] || _state.MouseTapped[button];
+
+    // A taken press stays taken only while the button is held without a break; any new press is judged afresh.
+    private void LetGoOfTakenPresses()
+    {
+        for (int i = 0; i < _mouseTaken.Length; i++)
+            if (_mouseTaken[i] && !(_state.MouseHeld[i] && _mousePrev[i])) _mouseTaken[i] = false;
+    }
+
+    private void ResolveNamed()
+    {
+        for (int i = 0; i < _axes.Length; i++) UpdateAxis(_axes[i], _namedDelta, _namedLookLocked);
+        for (int i = 0; i < _buttons.Length; i++) UpdateButton(_buttons[i]);
     }
 
     private FrameTime CurrentTime => _time ?? EngineRuntime.Current.Time;
@@ -257,6 +309,7 @@ public sealed class InputSystem : IInputSystem
         Array.Clear(_state.MouseHeld);
         Array.Clear(_state.MouseTapped);
         Array.Clear(_state.PadHeld);
+        Array.Clear(_state.PadTapped);
         Array.Clear(_state.PadAxes);
         _state.MouseDelta = default;
         _state.Wheel = 0f;
@@ -267,7 +320,7 @@ public sealed class InputSystem : IInputSystem
     {
         Suppress(_state.KeyHeld, _state.KeyTapped, _keySuppressed);
         Suppress(_state.MouseHeld, _state.MouseTapped, _mouseSuppressed);
-        Suppress(_state.PadHeld, null, _padSuppressed);
+        Suppress(_state.PadHeld, _state.PadTapped, _padSuppressed);
     }
 
     // A source held through a focus change stays ignored until the device reports it up or pressed afresh.
@@ -325,13 +378,14 @@ public sealed class InputSystem : IInputSystem
         }
     }
 
+    // Works from the values the frame started with, so settling the frame again gives the same result.
     private void UpdateAxis(AxisSlot a, float dt, bool locked)
     {
         float digital = 0f;
-        if (AnyHeld(_state.KeyHeld, a.PositiveKeys) || AnyHeld(_state.PadHeld, a.PositivePad)) digital += 1f;
-        if (AnyHeld(_state.KeyHeld, a.NegativeKeys) || AnyHeld(_state.PadHeld, a.NegativePad)) digital -= 1f;
+        if (DigitalHeld(a.PositiveKeys, a.PositivePad)) digital += 1f;
+        if (DigitalHeld(a.NegativeKeys, a.NegativePad)) digital -= 1f;
 
-        float s = a.Smoothed;
+        float s = a.StartSmoothed;
         if (digital != 0f)
         {
             if (a.Snap && s != 0f && MathF.Sign(s) != MathF.Sign(digital)) s = 0f;
@@ -366,13 +420,17 @@ public sealed class InputSystem : IInputSystem
         a.Value = Largest(s, analogue);
     }
 
+    // A key or pad button tapped between two readings counts for this one frame, so a quick tap still moves.
+    private bool DigitalHeld(int[] keys, int[] pad) =>
+        AnyHeld(_state.KeyHeld, keys) || AnyHeld(_state.KeyTapped, keys) || AnyHeld(_state.PadHeld, pad) || AnyHeld(_state.PadTapped, pad);
+
     private void UpdateButton(ButtonSlot b)
     {
-        bool held = AnyHeld(_state.KeyHeld, b.Keys) || AnyHeld(_state.MouseHeld, b.MouseButtons)
+        bool held = AnyHeld(_state.KeyHeld, b.Keys) || AnyUntaken(_state.MouseHeld, b.MouseButtons)
             || AnyHeld(_state.PadHeld, b.PadButtons) || VirtualControls.GetButton(b.Name);
-        bool tapped = AnyHeld(_state.KeyTapped, b.Keys) || AnyHeld(_state.MouseTapped, b.MouseButtons)
-            || (b.WheelDirection != 0 && _state.Wheel * b.WheelDirection > 0f);
-        bool prev = b.Held;
+        bool tapped = AnyHeld(_state.KeyTapped, b.Keys) || AnyUntaken(_state.MouseTapped, b.MouseButtons)
+            || AnyHeld(_state.PadTapped, b.PadButtons) || (b.WheelDirection != 0 && _state.Wheel * b.WheelDirection > 0f);
+        bool prev = b.StartHeld;
         b.Down = !prev && (held || tapped);
         b.Up = prev ? !held : tapped && !held;
         b.Held = held;
@@ -392,6 +450,7 @@ public sealed class InputSystem : IInputSystem
         _mousePointerHeld = held;
 
         Array.Clear(_touchSeen);
+        Array.Clear(_touchBusy);
         for (int i = 0; i < _state.TouchCount; i++)
         {
             int deviceId = _state.TouchIds[i];
@@ -406,6 +465,7 @@ public sealed class InputSystem : IInputSystem
             }
             else if (_touchSeen[slot]) continue;
             _touchSeen[slot] = true;
+            _touchBusy[slot] = true;
             _touchPosition[slot] = _state.TouchPositions[i];
             _pointers.Add(new PointerSample(slot + 1, _touchPosition[slot], true, isNew, false));
         }
@@ -413,7 +473,17 @@ public sealed class InputSystem : IInputSystem
         {
             if (!_touchActive[slot] || _touchSeen[slot]) continue;
             _touchActive[slot] = false;
+            _touchBusy[slot] = true;
             _pointers.Add(new PointerSample(slot + 1, _touchPosition[slot], false, false, true));
+        }
+        // A finger that touched and lifted between two readings: pressed and released in this frame, on an id of
+        // its own that no other pointer of this frame uses.
+        for (int i = 0; i < _state.TouchTapCount; i++)
+        {
+            int slot = FreeTapSlot();
+            if (slot < 0) break;
+            _touchBusy[slot] = true;
+            _pointers.Add(new PointerSample(slot + 1, _state.TouchTapPositions[i], false, true, true));
         }
         Pointers.Set(_pointers);
     }
@@ -430,6 +500,20 @@ public sealed class InputSystem : IInputSystem
     {
         for (int i = 0; i < _touchActive.Length; i++)
             if (!_touchActive[i]) return i;
+        return -1;
+    }
+
+    private bool AnyUntaken(bool[] mouse, int[] buttons)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+            if (mouse[buttons[i]] && !_mouseTaken[buttons[i]]) return true;
+        return false;
+    }
+
+    private int FreeTapSlot()
+    {
+        for (int i = 0; i < _touchActive.Length; i++)
+            if (!_touchActive[i] && !_touchBusy[i]) return i;
         return -1;
     }
 
@@ -537,6 +621,7 @@ public sealed class InputSystem : IInputSystem
         public readonly float Sensitivity, Gravity, DeadZone;
         public readonly bool Snap;
         public float Smoothed, Raw, Value;
+        public float StartSmoothed;
 
         public AxisSlot(AxisBinding b)
         {
@@ -557,8 +642,11 @@ public sealed class InputSystem : IInputSystem
             Snap = b.Snap;
         }
 
+        public void BeginFrame() => StartSmoothed = Smoothed;
+
         public void CarryFrom(AxisSlot old)
         {
+            StartSmoothed = old.StartSmoothed;
             Smoothed = old.Smoothed;
             Raw = old.Raw;
             Value = old.Value;
@@ -571,6 +659,7 @@ public sealed class InputSystem : IInputSystem
         public readonly int[] Keys, MouseButtons, PadButtons;
         public readonly int WheelDirection;
         public bool Held, Down, Up;
+        public bool StartHeld;
 
         public ButtonSlot(ButtonBinding b)
         {
@@ -581,8 +670,11 @@ public sealed class InputSystem : IInputSystem
             WheelDirection = Math.Sign(b.WheelDirection);
         }
 
+        public void BeginFrame() => StartHeld = Held;
+
         public void CarryFrom(ButtonSlot old)
         {
+            StartHeld = old.StartHeld;
             Held = old.Held;
             Down = old.Down;
             Up = old.Up;

@@ -1,49 +1,62 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Rendering;
 using Raylib_cs;
-using RlMouseButton = Raylib_cs.MouseButton;
 
 namespace Ironvale.Engine.Input;
 
 /// <summary>The window's keyboard, mouse, touch points and game pad 0, read through the graphics library; use only while a window is open.</summary>
+/// <remarks>
+/// Held states are read at the sample; what went down comes from the events the window gathered over all its
+/// polls since the last sample (<see cref="RaylibWindow"/> polls before drawing, after it and while it waits), so
+/// a key, button or pad button pressed and released between two frames still counts once. Of a press that went
+/// down and up within one single poll, the library keeps a key press, and a mouse click only as far as
+/// <see cref="RaylibInputLatch"/> can recognise it (a left click of a free pointer); a pad press it loses.
+/// </remarks>
 public sealed class RaylibInputDevice : IInputDevice
 {
-    private const int Pad = 0;
+    private const int Pad = RaylibInputLatch.Pad;
 
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
-    private static readonly Key[] ReverseKeyMap = BuildReverseKeyMap();
 
-    private static readonly RlMouseButton[] MouseMap = [RlMouseButton.Left, RlMouseButton.Right, RlMouseButton.Middle];
+    private static readonly Raylib_cs.MouseButton[] MouseMap = RaylibInputLatch.MouseMap;
+    private static readonly GamepadButton[] PadMap = RaylibInputLatch.PadMap;
 
-    private static readonly GamepadButton[] PadMap =
-    [
-        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
-        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.LeftTrigger2, GamepadButton.RightTrigger2,
-        GamepadButton.MiddleLeft, GamepadButton.MiddleRight, GamepadButton.LeftThumb, GamepadButton.RightThumb,
-        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
-    ];
-
+    private readonly RaylibInputLatch _latch;
+    private readonly bool _collectsItself;
     private int _ignoreDeltaFrames;
     private bool _locked;
     private bool _padReported;
 
+    /// <summary>Reads the input of <paramref name="window"/>, which gathers its events between frames; without one, only the last poll of each frame is seen.</summary>
+    public RaylibInputDevice(RaylibWindow? window = null)
+    {
+        _latch = window?.InputLatch ?? new RaylibInputLatch();
+        _collectsItself = window == null;
+    }
+
     /// <inheritdoc />
     public void Sample(DeviceState state)
     {
+        if (_collectsItself) _latch.Collect();
         state.Focused = Raylib.IsWindowFocused();
         ReadKeys(state);
         ReadMouse(state);
         ReadPad(state);
         ReadTouches(state);
+        _latch.ClearInput();
     }
 
-    private static void ReadKeys(DeviceState state)
+    private void ReadKeys(DeviceState state)
     {
         for (int i = 1; i < KeyMap.Length; i++)
-            if (KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i])) state.SetKey((Key)i, true);
-        // The press queue keeps keys that went down and up again between two frames, which the held state misses.
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            if ((uint)code < (uint)ReverseKeyMap.Length && ReverseKeyMap[code] != Key.None) state.TapKey(ReverseKeyMap[code]);
+        {
+            var key = KeyMap[i];
+            if (key == KeyboardKey.Null) continue;
+            if (Raylib.IsKeyDown(key)) state.SetKey((Key)i, true);
+            // The press queue keeps keys that went down and up again between two polls, which the held state misses.
+            if (_latch.KeyWentDown(key)) state.TapKey((Key)i);
+        }
     }
 
     private void ReadMouse(DeviceState state)
@@ -52,12 +65,12 @@ public sealed class RaylibInputDevice : IInputDevice
         state.MousePosition = Raylib.GetMousePosition();
         // Locking recentres the cursor, which would read as one large jerk of the view.
         if (_ignoreDeltaFrames > 0) _ignoreDeltaFrames--;
-        else state.MouseDelta = Raylib.GetMouseDelta();
-        state.Wheel = Raylib.GetMouseWheelMove();
+        else state.MouseDelta = _latch.MouseDelta;
+        state.Wheel = _latch.Wheel;
         for (int i = 0; i < MouseMap.Length; i++)
         {
             if (Raylib.IsMouseButtonDown(MouseMap[i])) state.SetMouseButton((MouseButton)i, true);
-            if (Raylib.IsMouseButtonPressed(MouseMap[i])) state.TapMouseButton((MouseButton)i);
+            if (_latch.MouseWentDown(i)) state.TapMouseButton((MouseButton)i);
         }
     }
 
@@ -72,7 +85,10 @@ public sealed class RaylibInputDevice : IInputDevice
         state.PadConnected = connected;
         if (!connected) return;
         for (int i = 0; i < PadMap.Length; i++)
+        {
             if (Raylib.IsGamepadButtonDown(Pad, PadMap[i])) state.SetPadButton((PadButton)i, true);
+            if (_latch.PadWentDown(i)) state.TapPadButton((PadButton)i);
+        }
         state.SetPadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX));
         state.SetPadAxis(PadAxis.LeftY, -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
         state.SetPadAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX));
@@ -106,6 +122,7 @@ public sealed class RaylibInputDevice : IInputDevice
             else Raylib.EnableCursor();
             _locked = locked;
             _ignoreDeltaFrames = 2;
+            _latch.RecogniseQuickClicks = !locked;
         }
         if (locked) return;
         if (visible) Raylib.ShowCursor();
@@ -135,15 +152,5 @@ public sealed class RaylibInputDevice : IInputDevice
         Set(Key.Grave, KeyboardKey.Grave);
         Set(Key.KeypadEnter, KeyboardKey.KpEnter); Set(Key.KeypadPlus, KeyboardKey.KpAdd); Set(Key.KeypadMinus, KeyboardKey.KpSubtract);
         return map;
-    }
-
-    private static Key[] BuildReverseKeyMap()
-    {
-        int max = 0;
-        foreach (var k in KeyMap) max = Math.Max(max, (int)k);
-        var reverse = new Key[max + 1];
-        for (int i = 1; i < KeyMap.Length; i++)
-            if (KeyMap[i] != KeyboardKey.Null) reverse[(int)KeyMap[i]] = (Key)i;
-        return reverse;
     }
 }

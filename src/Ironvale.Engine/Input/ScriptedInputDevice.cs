@@ -5,7 +5,7 @@ namespace Ironvale.Engine.Input;
 /// <summary>
 /// A device driven by code, for tests and headless runs. What it is told persists until changed, so a key pressed
 /// before one frame stays held through the following frames; mouse movement and wheel turns are consumed by the
-/// next reading.
+/// next reading. A key, button or finger that goes down and up again before a reading is reported to it as a tap.
 /// </summary>
 public sealed class ScriptedInputDevice : IInputDevice
 {
@@ -14,8 +14,11 @@ public sealed class ScriptedInputDevice : IInputDevice
     private readonly bool[] _mouse = new bool[DeviceState.MouseButtonCount];
     private readonly bool[] _mouseTaps = new bool[DeviceState.MouseButtonCount];
     private readonly bool[] _pad = new bool[DeviceState.PadButtonCount];
+    private readonly bool[] _padTaps = new bool[DeviceState.PadButtonCount];
     private readonly float[] _padAxes = new float[DeviceState.PadAxisCount];
-    private readonly List<(int Id, Vector2 Position)> _touches = new(DeviceState.MaxTouches);
+    // Reported: the finger has been in a reading; one that lifts before that is a tap.
+    private readonly List<(int Id, Vector2 Position, bool Reported)> _touches = new(DeviceState.MaxTouches);
+    private readonly List<(int Id, Vector2 Position)> _touchTaps = new(DeviceState.MaxTouches);
     private Vector2 _mouseDelta;
     private float _wheel;
 
@@ -62,14 +65,14 @@ public sealed class ScriptedInputDevice : IInputDevice
     public void Press(PadButton button)
     {
         PadConnected = true;
-        if ((uint)button < (uint)_pad.Length) _pad[(int)button] = true;
+        Set(_pad, _padTaps, (int)button, true);
     }
 
     /// <summary>Lets a pad button up.</summary>
-    public void Release(PadButton button)
-    {
-        if ((uint)button < (uint)_pad.Length) _pad[(int)button] = false;
-    }
+    public void Release(PadButton button) => Set(_pad, _padTaps, (int)button, false);
+
+    /// <summary>Presses and releases a pad button before the next reading (connects the pad).</summary>
+    public void Tap(PadButton button) { Press(button); Release(button); }
 
     /// <summary>Sets a pad axis and keeps it there (connects the pad).</summary>
     public void SetPadAxis(PadAxis axis, float value)
@@ -97,18 +100,25 @@ public sealed class ScriptedInputDevice : IInputDevice
         for (int i = 0; i < _touches.Count; i++)
         {
             if (_touches[i].Id != id) continue;
-            _touches[i] = (id, position);
+            _touches[i] = (id, position, _touches[i].Reported);
             return;
         }
-        _touches.Add((id, position));
+        _touches.Add((id, position, false));
     }
 
-    /// <summary>Lifts a finger.</summary>
+    /// <summary>Lifts a finger; one that no reading has seen yet is reported to the next as a tap.</summary>
     public void TouchUp(int id)
     {
         for (int i = _touches.Count - 1; i >= 0; i--)
-            if (_touches[i].Id == id) _touches.RemoveAt(i);
+        {
+            if (_touches[i].Id != id) continue;
+            if (!_touches[i].Reported && _touchTaps.Count < DeviceState.MaxTouches) _touchTaps.Add((id, _touches[i].Position));
+            _touches.RemoveAt(i);
+        }
     }
+
+    /// <summary>Touches and lifts a finger before the next reading.</summary>
+    public void TouchTap(int id, Vector2 position) { TouchDown(id, position); TouchUp(id); }
 
     /// <summary>Releases every key, button, pad control and finger.</summary>
     public void ReleaseAll()
@@ -135,10 +145,18 @@ public sealed class ScriptedInputDevice : IInputDevice
         state.PadConnected = PadConnected;
         if (PadConnected)
         {
-            Array.Copy(_pad, state.PadHeld, _pad.Length);
+            Copy(_pad, _padTaps, state.PadHeld, state.PadTapped);
             for (int i = 0; i < _padAxes.Length; i++) state.SetPadAxis((PadAxis)i, _padAxes[i]);
         }
-        for (int i = 0; i < _touches.Count; i++) state.AddTouch(_touches[i].Id, _touches[i].Position);
+        Array.Clear(_padTaps);
+        for (int i = 0; i < _touches.Count; i++)
+        {
+            var (id, position, _) = _touches[i];
+            state.AddTouch(id, position);
+            _touches[i] = (id, position, true);
+        }
+        for (int i = 0; i < _touchTaps.Count; i++) state.AddTouchTap(_touchTaps[i].Id, _touchTaps[i].Position);
+        _touchTaps.Clear();
     }
 
     /// <inheritdoc />

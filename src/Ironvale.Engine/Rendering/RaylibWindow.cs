@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Input;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -10,6 +12,10 @@ namespace Ironvale.Engine.Rendering;
 /// <remarks>
 /// Window keys handled here, whatever the scene: F11 or Alt+Enter toggles full screen, F12 saves a screenshot
 /// into <see cref="ScreenshotFolder"/>, F3 shows the frame-time overlay.
+/// The window keeps the loop to <see cref="FrameRateCap"/> itself and polls the input events several times a frame
+/// (before drawing, after it, and every millisecond or so of the wait), gathering each poll's presses in
+/// <see cref="InputLatch"/>: the library remembers only the last poll, so a click shorter than a frame would
+/// otherwise be lost.
 /// </remarks>
 public sealed class RaylibWindow : IRenderSystem, IDisposable
 {
@@ -20,6 +26,12 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
     private bool _statsVisible;
     private float _frameMs;
     private int _frameRateCap = 60;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _frameStart;
+    private double _lastRender = -1.0;
+
+    /// <summary>The input events gathered over this window's polls; the window's input device reads them.</summary>
+    internal RaylibInputLatch InputLatch { get; } = new();
 
     /// <summary>True when the environment names a display a window could open on.</summary>
     public static bool DisplayAvailable()
@@ -33,11 +45,7 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
     public int FrameRateCap
     {
         get => _frameRateCap;
-        set
-        {
-            _frameRateCap = Math.Max(0, value);
-            if (_open) Raylib.SetTargetFPS(_frameRateCap);
-        }
+        set => _frameRateCap = Math.Max(0, value);
     }
 
     /// <summary>Where F12 screenshots go; null keeps them beside the program.</summary>
@@ -77,7 +85,9 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
             }
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(_frameRateCap);
+            // The window waits for the next frame itself, polling input while it waits (see the remarks).
+            Raylib.SetTargetFPS(0);
+            _frameStart = _clock.Elapsed.TotalSeconds;
             _open = true;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Log.Info($"Window open at {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}.");
@@ -91,7 +101,7 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
     }
 
     /// <summary>True when the player closed the window.</summary>
-    public bool CloseRequested => _open && Raylib.WindowShouldClose();
+    public bool CloseRequested => _open && (InputLatch.CloseRequested || Raylib.WindowShouldClose());
 
     /// <summary>Adds a drawing pass (3D scene, UI, overlays); passes run in the order added, with the window size in pixels.</summary>
     public void AddPass(Action<int, int> pass) => _passes.Add(pass);
@@ -105,10 +115,14 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
     public void Render()
     {
         if (!_open) return;
+        // The game's part of the frame may have taken a while: what happened meanwhile is gathered before drawing.
+        Poll();
         HandleWindowKeys();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Screen.SetSize(w, h);
-        _frameMs += (Raylib.GetFrameTime() * 1000f - _frameMs) * 0.1f;
+        double now = _clock.Elapsed.TotalSeconds;
+        if (_lastRender >= 0.0) _frameMs += ((float)(now - _lastRender) * 1000f - _frameMs) * 0.1f;
+        _lastRender = now;
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RlColor(34, 40, 30, 255));
@@ -129,16 +143,52 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
             _pendingCapture = null;
             captured(Capture(w, h));
         }
+        // Ending the frame polls the events once more.
         Raylib.EndDrawing();
+        InputLatch.Collect();
+        WaitForNextFrame();
+    }
+
+    private void Poll()
+    {
+        Raylib.PollInputEvents();
+        InputLatch.Collect();
+    }
+
+    // Sleeps in short slices until a frame's time has passed since the last one began, polling after each slice,
+    // so a press and release that both fall in the wait are still seen apart. A frame that ran late is followed at
+    // once, without catching up.
+    private void WaitForNextFrame()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        if (_frameRateCap > 0)
+        {
+            double due = _frameStart + 1.0 / _frameRateCap;
+            while (due - now > 0.0015)
+            {
+                Thread.Sleep(1);
+                Poll();
+                now = _clock.Elapsed.TotalSeconds;
+            }
+            while (now < due)
+            {
+                Thread.SpinWait(64);
+                now = _clock.Elapsed.TotalSeconds;
+            }
+        }
+        _frameStart = now;
     }
 
     private void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        bool enter = InputLatch.TakeWindowKey(KeyboardKey.Enter);
+        if (InputLatch.TakeWindowKey(KeyboardKey.F11) || (alt && enter))
             Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _statsVisible = !_statsVisible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (InputLatch.TakeWindowKey(KeyboardKey.F3)) _statsVisible = !_statsVisible;
+        bool screenshot = InputLatch.TakeWindowKey(KeyboardKey.F12);
+        InputLatch.ClearWindowKeys();
+        if (screenshot)
         {
             string name = $"ironvale-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png";
             RequestScreenshot(ScreenshotFolder == null ? name : Path.Combine(ScreenshotFolder, name));
@@ -147,7 +197,7 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
 
     private void DrawStats()
     {
-        int fps = Raylib.GetFPS();
+        int fps = _frameMs > 0f ? (int)MathF.Round(1000f / _frameMs) : 0;
         string extra = StatsText?.Invoke() ?? string.Empty;
         Raylib.DrawRectangle(8, 8, 300, string.IsNullOrEmpty(extra) ? 52 : 52 + 22 * (1 + extra.Count(c => c == '\n')), new RlColor(0, 0, 0, 160));
         Raylib.DrawText(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{fps} fps  {_frameMs:0.0} ms"), 16, 14, 20, new RlColor(180, 255, 160, 255));

@@ -20,6 +20,8 @@ public sealed class UiSystem : IUiSystem
         public bool Seen;
         public bool HasPosition;
         public bool OverUi;
+        // The press of this frame, or the one still held, went down on a raycast target.
+        public bool PressOnUi;
         public SceneObject? Hover;
         public SceneObject? Press;
         public bool Dragging;
@@ -57,6 +59,15 @@ public sealed class UiSystem : IUiSystem
         return false;
     }
 
+    /// <summary>True when the pointer's press of this frame, or the press it still holds, went down on a raycast-target graphic.</summary>
+    /// <remarks>The game behind the UI leaves such a press alone: a click on a button never also fires the weapon.</remarks>
+    public bool TookPress(int pointerId)
+    {
+        for (int i = 0; i < _states.Count; i++)
+            if (_states[i].Id == pointerId) return _states[i].Seen && _states[i].PressOnUi;
+        return false;
+    }
+
     /// <summary>The topmost raycast-target graphic at a window point, or null.</summary>
     public Graphic? Raycast(Vector2 point)
     {
@@ -80,6 +91,7 @@ public sealed class UiSystem : IUiSystem
             var s = _states[i];
             if (s.Seen) continue;
             s.OverUi = false;
+            s.PressOnUi = false;
             s.HasPosition = false;
             var info = new PointerEventInfo(s.Id, s.LastPosition, s.PressPosition, Vector2.Zero, null);
             if (s.Hover != null) { Send(s.Hover, Kind.Left, info); s.Hover = null; }
@@ -105,6 +117,9 @@ public sealed class UiSystem : IUiSystem
             s.Hover = hoverTarget;
             if (hoverTarget != null) Send(hoverTarget, Kind.Entered, info);
         }
+
+        if (p.Pressed) s.PressOnUi = hit != null;
+        else if (!p.Held && !p.Released) s.PressOnUi = false;
 
         if (p.Pressed)
         {

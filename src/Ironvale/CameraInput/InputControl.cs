@@ -11,6 +11,10 @@ namespace Ironvale.CameraInput;
 /// flags and values the player, weapons and camera read. Sticks get a radial dead zone, look input is squared for
 /// finer aim, and the player walks forward on his own for the first second.
 /// </summary>
+/// <remarks>
+/// It maps in the frame's input step, before physics and every update, so the player acts on a press in the frame
+/// it was sampled in, whichever of the rig's objects was added first.
+/// </remarks>
 public class InputControl : Component, IFirstPersonInput
 {
     public FPSPlayer? playerComponent;
@@ -57,7 +61,7 @@ public class InputControl : Component, IFirstPersonInput
     /// <summary>input × |input| × smoothed frame time × 60: small deflections turn slowly, full ones fast.</summary>
     public float AccelerateInput(float input) => input * 0.125f * (MathF.Abs(input) * 8f) * GameTime.SmoothDeltaTime * 60f;
 
-    protected override void OnFrame()
+    protected override void OnInput()
     {
         if (!playerComponent.Exists() || playerComponent!.restarting)
         {

@@ -217,6 +217,7 @@ public class LifecycleTests
     private sealed class OrderProbe : Component
     {
         public readonly List<string> Journal = new();
+        protected internal override void OnInput() => Journal.Add("input");
         protected internal override void OnPhysicsStep() => Journal.Add("physics");
         protected internal override void OnFrame() => Journal.Add("frame");
         protected internal override void OnLateFrame() => Journal.Add("late");
@@ -225,6 +226,17 @@ public class LifecycleTests
         {
             while (true) { Journal.Add("routine"); yield return null; }
         }
+    }
+
+    private sealed class JournalInput(List<string> journal) : IInputSystem
+    {
+        public void Sample() => journal.Add("sample");
+        public void Settle(IUiSystem? ui) => journal.Add(ui != null ? "settle" : "settle without UI");
+    }
+
+    private sealed class JournalUi(List<string> journal) : IUiSystem
+    {
+        public void ProcessPointers() => journal.Add("pointers");
     }
 
     private sealed class Victim : Component
@@ -241,6 +253,8 @@ public class LifecycleTests
         var probe = new SceneObject("order").AddComponent<OrderProbe>();
         probe.SceneObject.KeepAcrossLoads();
         probe.StartRoutine(probe.EveryFrame());
+        rt.Input = new JournalInput(probe.Journal);
+        rt.Ui = new JournalUi(probe.Journal);
         rt.RunFrame(0.02);
         probe.Journal.Clear();
 
@@ -251,7 +265,7 @@ public class LifecycleTests
         var load = rt.Scenes.LoadAsync("Next");
         Assert.False(load.IsDone);
         rt.RunFrame(0.02);
-        Assert.Equal(new[] { "physics", "frame", "routine", "tween", "late", "destroyed", "scene" }, probe.Journal);
+        Assert.Equal(new[] { "sample", "pointers", "settle", "input", "physics", "frame", "routine", "tween", "late", "destroyed", "scene" }, probe.Journal);
         Assert.True(load.IsDone);
         Assert.Equal(1f, load.Progress);
     }

@@ -22,6 +22,8 @@ public class InputControlTests
     }
 
     // A player with the mapping on it, past its first second (so the forced forward walk is over) unless asked.
+    // A mapping added between frames first maps in the input step of the frame after its first-frame callback,
+    // so even the early rig runs two frames.
     private static Rig Make(bool pastFirstSecond = true)
     {
         var runtime = GameFixture.Create(out var input);
@@ -31,7 +33,7 @@ public class InputControlTests
         var control = player.SceneObject.GetComponent<InputControl>() ?? player.SceneObject.AddComponent<InputControl>();
         control.playerComponent = player;
         var rig = new Rig { Runtime = runtime, Input = input, Control = control, Controller = controller };
-        rig.Frames(pastFirstSecond ? 70 : 1);
+        rig.Frames(pastFirstSecond ? 70 : 2);
         return rig;
     }
 

@@ -169,6 +169,9 @@ public class OverlayTests
         Assert.Equal(1, gameClicks[0]);
         Assert.Equal(new[] { "loaded", "impression", "paid", "clicked", "opened", "closed" }, log.Names);
 
+        // A banner holds no input: back in aim, the mouse fires with the banner still shown. (A press on the
+        // banner or the game's UI belongs to the UI, not to the weapon.)
+        CursorState.Locked = true;
         f.Device.Press(MouseButton.Left);
         f.Frames();
         Assert.True(GameInput.GetButton("Fire"));
