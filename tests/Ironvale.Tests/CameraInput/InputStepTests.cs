@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Engine.Packages.FirstPerson;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.UI;
 using Xunit;
