@@ -7,7 +7,8 @@ namespace Ironvale.Bench;
 /// that print figures with their goals beside them: <c>physics-quick</c>, <c>enemy-quick</c>, <c>gameplay-quick</c>,
 /// <c>render-quick</c> and <c>startup</c> (these two need a display), <c>memory</c>, <c>free-soak</c>,
 /// <c>crosspromo-memory</c>, or <c>all</c> of them in one run;
-/// or <c>alloc-sources MODE LEVEL [SOLDIERS] [FRAMES]</c> to name what a level allocates.
+/// or <c>alloc-sources MODE LEVEL [SOLDIERS] [FRAMES]</c> to name what a level allocates;
+/// or <c>statics</c> to list the game's mutable statics.
 /// </summary>
 public static class Program
 {
@@ -45,6 +46,9 @@ public static class Program
                 return 0;
             case "all":
                 RunAll();
+                return 0;
+            case "statics":
+                StaticsCount.Run();
                 return 0;
             case "alloc-sources":
                 GameplayBench.Sources(args.Length > 1 ? args[1] : MyGameConstants.FPSMod, Int(args, 2, 3), Int(args, 3, 0), Int(args, 4, 20000));

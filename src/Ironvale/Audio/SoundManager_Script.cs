@@ -2,6 +2,7 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
+using Ironvale.Session;
 
 /// <summary>
 /// Music and interface sounds on fixed channels (child objects, each with one audio source), carried across
@@ -15,7 +16,7 @@ public class SoundManager_Script : Component
     public const int MusicChannel = 0, ClickChannel = 2, JingleChannel = 3, FxChannel = 4, WhooshChannel = 5;
 
     /// <summary>The live manager, or null.</summary>
-    public static SoundManager_Script? _instance;
+    public static SoundManager_Script? _instance => GameSession.Current.Sound.Value;
 
     public Slider? volumeSilder;
     public Slider? musicSilder;
@@ -25,7 +26,7 @@ public class SoundManager_Script : Component
     protected override void OnCreated()
     {
         if (_instance.Exists() && _instance != this) SceneObject.Destroy(_instance!.SceneObject);
-        _instance = this;
+        GameSession.Current.Sound.Value = this;
         SceneObject.KeepAcrossLoads();
         if (volumeSilder.Exists()) ApplySavedVolumes();
     }
@@ -39,7 +40,7 @@ public class SoundManager_Script : Component
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        GameSession.Current.Sound.Withdraw(this);
     }
 
     /// <summary>The audio source of a channel, or null when the scene built fewer children.</summary>

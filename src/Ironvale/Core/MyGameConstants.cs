@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Storage;
+using Ironvale.Session;
 
 /// <summary>
 /// The vocabulary of saved progress: preference keys, the game modes, the selected mode and the cash and
@@ -46,14 +47,22 @@ public static class MyGameConstants
     public const string SniperMod = "SniperMod";
     public const string FreeMod = "FreeMod";
 
-    /// <summary>The mode chosen in the menu; null until a mode button is pressed. Lives for the process.</summary>
-    public static string? ModSelected;
+    /// <summary>The mode chosen in the menu; null until a mode button is pressed. Lives for the run (its session).</summary>
+    public static string? ModSelected
+    {
+        get => GameSession.Current.SelectedMode;
+        set => GameSession.Current.SelectedMode = value;
+    }
 
     /// <summary>The balance read by the last <see cref="getCash"/>.</summary>
     public static int cash;
 
     /// <summary>The character skin shown on the character-skin screen.</summary>
-    public static int textureNoint;
+    public static int textureNoint
+    {
+        get => GameSession.Current.ShownCharacterSkin;
+        set => GameSession.Current.ShownCharacterSkin = value;
+    }
 
     /// <summary>What each reader passes when a key is absent (a fresh install).</summary>
     public static class Defaults

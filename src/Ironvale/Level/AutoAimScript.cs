@@ -1,6 +1,7 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Storage;
+using Ironvale.Session;
 
 /// <summary>
 /// A trigger cone in front of the player: while auto-fire is earned for the level, an enemy body part inside it
@@ -8,21 +9,21 @@ using Ironvale.Engine.Storage;
 /// </summary>
 public class AutoAimScript : Component
 {
-    public static AutoAimScript? aas;
+    public static AutoAimScript? aas => GameSession.Current.AutoAim.Value;
 
     public InputControl? input;
     public List<Transform> EnemyInCone = new();
 
     protected override void OnFirstFrame()
     {
-        aas = this;
+        GameSession.Current.AutoAim.Value = this;
         var player = Ironvale.Engine.Packages.FirstPerson.FPSPlayer.Current;
         input = player.Exists() ? player!.GetComponent<InputControl>() : Scenes.FindComponent<InputControl>();
     }
 
     protected override void OnDestroyed()
     {
-        if (aas == this) aas = null;
+        GameSession.Current.AutoAim.Withdraw(this);
     }
 
     protected override void OnTriggerEntered(Collider other) => Consider(other);

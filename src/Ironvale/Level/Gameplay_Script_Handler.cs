@@ -17,7 +17,7 @@ using Ironvale.Engine.UI;
 public partial class Gameplay_Script_Handler : Component
 {
     /// <summary>The controller of the loaded gameplay scene.</summary>
-    public static Gameplay_Script_Handler? gsh;
+    public static Gameplay_Script_Handler? gsh => Ironvale.Session.GameSession.Current.Gameplay.Value;
 
     public int selectedLevel_Prefs;
     public int unlockedLevel_Prefs;
@@ -76,7 +76,7 @@ public partial class Gameplay_Script_Handler : Component
 
     protected override void OnCreated()
     {
-        gsh = this;
+        Ironvale.Session.GameSession.Current.Gameplay.Value = this;
         var sound = Sound;
         if (sound != null)
         {
@@ -101,7 +101,7 @@ public partial class Gameplay_Script_Handler : Component
 
     protected override void OnDestroyed()
     {
-        if (gsh == this) gsh = null;
+        Ironvale.Session.GameSession.Current.Gameplay.Withdraw(this);
     }
 
     protected override void OnFirstFrame()

@@ -4,6 +4,7 @@ using Ironvale.Engine.Packages.FirstPerson;
 using Ironvale.Engine.Packages.SquadAi;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
+using Ironvale.Session;
 
 /// <summary>
 /// One level's configuration on its level object: sets the player up from saved progress when the level is
@@ -24,7 +25,7 @@ public partial class LevelModel : Component
     }
 
     /// <summary>The level model set up last.</summary>
-    public static LevelModel? instance;
+    public static LevelModel? instance => GameSession.Current.Level.Value;
 
     public SceneObject? playerPos;
     public FPSPlayer? player;
@@ -74,7 +75,7 @@ public partial class LevelModel : Component
 
     protected override void OnCreated()
     {
-        instance = this;
+        GameSession.Current.Level.Value = this;
         AiControllerNodes?.SetActive(true);
         if (player.Exists() && playerPos != null) player!.Transform.Position = playerPos.Transform.Position;
 

@@ -4,6 +4,7 @@ using Ironvale.Engine.Input;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
+using Ironvale.Session;
 
 /// <summary>
 /// The menu scene's controller: moves the player from the main screen through the character screen, the mode
@@ -19,7 +20,7 @@ public partial class Menus_Script_Handler : Component
     public const int SniperOpensAt = 6;
 
     /// <summary>The live menu controller, or null outside the menu scene.</summary>
-    public static Menus_Script_Handler? msh;
+    public static Menus_Script_Handler? msh => GameSession.Current.Menu.Value;
 
     public SceneObject? modSelection;
     public SceneObject? loadingScreenObject;
@@ -69,7 +70,7 @@ public partial class Menus_Script_Handler : Component
     protected override void OnCreated()
     {
         GameTime.TimeScale = 1f;
-        msh = this;
+        GameSession.Current.Menu.Value = this;
         CursorState.Visible = true;
         CursorState.Locked = false;
         if (aboutUs_Text_UI.Exists()) aboutUs_Text_UI!.Value = aboutUs_text;
@@ -81,7 +82,7 @@ public partial class Menus_Script_Handler : Component
 
     protected override void OnDestroyed()
     {
-        if (msh == this) msh = null;
+        GameSession.Current.Menu.Withdraw(this);
     }
 
     protected override void OnFirstFrame()

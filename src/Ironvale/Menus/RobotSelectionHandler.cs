@@ -2,6 +2,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
+using Ironvale.Session;
 
 /// <summary>
 /// The character screen: four characters shown one at a time with arrows, stats and price; characters 1–3 are
@@ -14,7 +15,7 @@ public class RobotSelectionHandler : Component
     public const int VideoCash = 1000;
 
     /// <summary>The live character screen, or null.</summary>
-    public static RobotSelectionHandler? rsh;
+    public static RobotSelectionHandler? rsh => GameSession.Current.CharacterSelection.Value;
 
     public int currentRobot;
     public int totalCoins;
@@ -42,13 +43,13 @@ public class RobotSelectionHandler : Component
 
     protected override void OnCreated()
     {
-        rsh = this;
+        GameSession.Current.CharacterSelection.Value = this;
         SceneObject.SetActive(false);
     }
 
     protected override void OnDestroyed()
     {
-        if (rsh == this) rsh = null;
+        GameSession.Current.CharacterSelection.Withdraw(this);
     }
 
     protected override void OnEnabled()

@@ -1,4 +1,5 @@
 using Ironvale.Engine.Core;
+using Ironvale.Session;
 
 /// <summary>
 /// Measures once per run how long ago the last daily bonus was claimed, and re-arms the bonus popup when at least
@@ -10,13 +11,13 @@ public class TimeManagement : Component
     public TimeSpan bonusTimeDifference;
 
     /// <summary>The object kept for the run, or null.</summary>
-    public static TimeManagement? instance;
+    public static TimeManagement? instance => GameSession.Current.TimeManager.Value;
 
     protected override void OnCreated()
     {
         if (!instance.Exists())
         {
-            instance = this;
+            GameSession.Current.TimeManager.Value = this;
             SceneObject.KeepAcrossLoads();
         }
         else if (instance != this)
@@ -29,7 +30,7 @@ public class TimeManagement : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        GameSession.Current.TimeManager.Withdraw(this);
     }
 
     public void GetTheTimeDifference()
