@@ -41,14 +41,49 @@ public static class StaticsCount
         return found;
     }
 
-    /// <summary>Prints the list and the totals.</summary>
+    /// <summary>
+    /// Static state the rule above does not count: static events, and read-only fields holding a collection that
+    /// can still be changed (tables in arrays are left out: they are constants in all but name).
+    /// </summary>
+    public static List<Entry> FindUncounted(Assembly assembly)
+    {
+        var found = new List<Entry>();
+        const BindingFlags all = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var type in assembly.GetTypes())
+        {
+            if (IsGenerated(type)) continue;
+            string name = TypeName(type);
+            foreach (var e in type.GetEvents(all)) found.Add(new Entry(name, e.Name, "event"));
+            foreach (var f in type.GetFields(all))
+            {
+                if (!f.IsInitOnly || IsGenerated(f) || !IsChangeableCollection(f.FieldType)) continue;
+                found.Add(new Entry(name, f.Name, "read-only field of a " + f.FieldType.Name.Split('`')[0]));
+            }
+        }
+        found.Sort((a, b) => string.CompareOrdinal(a.Type + "." + a.Member, b.Type + "." + b.Member));
+        return found;
+    }
+
+    /// <summary>Prints the lists and the totals.</summary>
     public static void Run()
     {
-        var entries = Find(typeof(GameHost).Assembly);
-        Console.WriteLine($"Mutable statics of {typeof(GameHost).Assembly.GetName().Name}.dll");
+        var assembly = typeof(GameHost).Assembly;
+        var entries = Find(assembly);
+        Console.WriteLine($"Mutable statics of {assembly.GetName().Name}.dll (fields neither const nor read-only, properties with a setter)");
         foreach (var e in entries) Console.WriteLine($"  {e.Type}.{e.Member}  ({e.Kind})");
         int forwarding = entries.Count(e => e.Kind == "property forwarding to the session");
         Console.WriteLine($"Total {entries.Count}: {entries.Count - forwarding} holding state, {forwarding} forwarding to the session.");
+        var uncounted = FindUncounted(assembly);
+        Console.WriteLine($"Not counted above ({uncounted.Count}):");
+        foreach (var e in uncounted) Console.WriteLine($"  {e.Type}.{e.Member}  ({e.Kind})");
+    }
+
+    private static bool IsChangeableCollection(Type t)
+    {
+        if (!t.IsGenericType) return false;
+        var d = t.GetGenericTypeDefinition();
+        return d == typeof(List<>) || d == typeof(Dictionary<,>) || d == typeof(HashSet<>) || d == typeof(Queue<>)
+            || d == typeof(Stack<>) || d == typeof(System.Collections.Concurrent.ConcurrentDictionary<,>);
     }
 
     private static bool IsGenerated(MemberInfo m) =>
@@ -63,7 +98,8 @@ public static class StaticsCount
 
     private static string TypeName(Type t) => t.DeclaringType != null ? TypeName(t.DeclaringType) + "." + t.Name : t.Name;
 
-    // A setter that touches no static field of the game holds nothing itself: it hands the value on (to the session).
+    // A setter that stores into no static field of the game (the compiler's delegate caches aside) holds nothing
+    // itself: it hands the value on (to the session).
     private static bool Forwards(MethodInfo setter)
     {
         var body = setter.GetMethodBody()?.GetILAsByteArray();
@@ -77,7 +113,8 @@ public static class StaticsCount
             if ((token >> 24) != 0x04) continue; // not a field definition of this module
             try
             {
-                if (module.ResolveField(token) is { } f && f.Module == module && !f.IsInitOnly) return false;
+                if (module.ResolveField(token) is { } f && f.Module == module && !f.IsInitOnly && !IsGenerated(f) && !IsGenerated(f.DeclaringType!))
+                    return false;
             }
             catch (ArgumentException) { }
         }
