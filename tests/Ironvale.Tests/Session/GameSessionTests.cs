@@ -262,18 +262,27 @@ public class GameSessionTests
         Run(earlier.Runtime, 1.0);
         Assert.True(AdNetwork.Testing.WaitIdle());
 
-        var session = StartWithAds(network, clock: new ManualWallClock());
+        var clock = new ManualWallClock();
+        var session = StartWithAds(network, clock, networkWaits: true);
         var service = CSUtility.Instance!;
-        for (int i = 0; i < 10 * 60 && service.Openad == null; i++) session.Runtime.RunFrame(GameFixture.Frame);
+        // The requests wait for the network's own clock; the run's wall clock moves on meanwhile.
+        clock.Advance(TimeSpan.FromHours(1));
+        for (int i = 0; i < 40 && service.Openad == null; i++)
+        {
+            AdNetwork.Testing.Advance(0.5);
+            Assert.True(AdNetwork.Testing.WaitIdle());
+            session.Runtime.RunFrame(GameFixture.Frame);
+        }
 
         Assert.NotNull(service.Openad);
-        Assert.Equal(new DateTime(2025, 3, 14, 9, 0, 0, DateTimeKind.Utc), service.loadTime);
+        Assert.Equal(new DateTime(2025, 3, 14, 10, 0, 0, DateTimeKind.Utc), service.loadTime);
     }
 
-    private static GameSession StartWithAds(AdNetworkSettings network, TimeProvider? clock = null)
+    private static GameSession StartWithAds(AdNetworkSettings network, TimeProvider? clock = null, bool networkWaits = false)
     {
         var session = GameFixture.CreateSession(out var input);
         AdNetworkSettings.Current = network;
+        if (networkWaits) AdNetwork.Testing.UseManualClock();
         if (clock != null) CSUtility.WallClock = clock;
         var rt = session.Runtime;
         rt.Scenes.Load("Splash");
