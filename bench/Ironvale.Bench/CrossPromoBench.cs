@@ -44,7 +44,7 @@ public static class CrossPromoBench
             string source = Path.Combine(folder, "remote.json");
             File.WriteAllText(source, new JsonObject { ["SDK_CP_Data"] = catalogue.ToJsonString() }.ToJsonString());
             // After the engine is made: making it sets every setting of a session back to its default.
-            var runtime = GameSession.CreateEngine();
+            var runtime = GameplayRun.CreateEngine();
             RemoteConfigSettings.Source = source;
             RemoteConfigSettings.CacheFile = Path.Combine(folder, "cache.json");
             runtime.Scenes.Register(runtime.Scenes.Count, StartScene, _ => AdsServiceObject.Build(s =>
@@ -56,7 +56,7 @@ public static class CrossPromoBench
             }));
             runtime.Scenes.Register(runtime.Scenes.Count, EmptyScene, _ => { });
             runtime.Scenes.Load(StartScene);
-            for (int i = 0; i < 10; i++) runtime.RunFrame(GameSession.Frame);
+            for (int i = 0; i < 10; i++) runtime.RunFrame(GameplayRun.Frame);
             GC.Collect();
             process.Refresh();
             long startSet = process.WorkingSet64;
@@ -68,7 +68,7 @@ public static class CrossPromoBench
             int Done() => Kept() + Refused(log) + Failed(log);
             while (Done() < 2 * PerList && watch.Elapsed < TimeSpan.FromMinutes(3))
             {
-                runtime.RunFrame(GameSession.Frame);
+                runtime.RunFrame(GameplayRun.Frame);
                 process.Refresh();
                 peakSet = Math.Max(peakSet, process.WorkingSet64);
                 Thread.Sleep(2);

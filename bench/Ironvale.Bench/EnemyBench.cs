@@ -4,7 +4,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Navigation;
 using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
-using Ironvale.Engine.Storage;
+using Ironvale.Session;
 
 namespace Ironvale.Bench;
 
@@ -30,12 +30,7 @@ public class EnemyBench
     [GlobalSetup]
     public void Setup()
     {
-        Preferences.Store = PreferenceStore.InMemory();
-        GameRandom.Seed(5);
-        EnemyBehaviourAI.IsFirstFire = false;
-        EnemyManager.instance = null;
-        _runtime = new EngineRuntime(new ManualClock());
-        _runtime.Physics = new PhysicsWorld(_runtime);
+        _runtime = GameSession.Create(new GameSessionOptions { Seed = 5 }).Runtime;
         var walkable = new List<OrientedBox>();
         var ground = new SceneObject("Ground").AddComponent<BoxCollider>(b =>
         {

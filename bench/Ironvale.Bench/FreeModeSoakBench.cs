@@ -23,7 +23,7 @@ public static class FreeModeSoakBench
     {
         Console.WriteLine($"Free arena for {Minutes} minutes, every soldier dropped as it stands (goal: minute 1 and minute {Minutes} frame times at most {Goal:0.0}× apart)");
         // Twenty seconds of the same play first, so minute 1 is not charged with compiling the game's code paths.
-        var warm = GameSession.Start(MyGameConstants.FreeMod, 1);
+        var warm = GameplayRun.Start(MyGameConstants.FreeMod, 1);
         if (warm == null)
         {
             Console.WriteLine("  (no free arena in this build)");
@@ -31,12 +31,12 @@ public static class FreeModeSoakBench
         }
         for (int f = 0; f < 20 * 60; f++)
         {
-            warm.Runtime.RunFrame(GameSession.Frame);
+            warm.Runtime.RunFrame(GameplayRun.Frame);
             DropStanding();
         }
         warm.Shutdown();
 
-        var session = GameSession.Start(MyGameConstants.FreeMod, 1)!;
+        var session = GameplayRun.Start(MyGameConstants.FreeMod, 1)!;
         var runtime = session.Runtime;
         var times = new double[FramesPerMinute];
         var watch = new Stopwatch();
@@ -52,7 +52,7 @@ public static class FreeModeSoakBench
             for (int f = 0; f < FramesPerMinute; f++)
             {
                 watch.Restart();
-                runtime.RunFrame(GameSession.Frame);
+                runtime.RunFrame(GameplayRun.Frame);
                 times[f] = watch.Elapsed.TotalMilliseconds;
                 kills += DropStanding();
             }

@@ -28,7 +28,7 @@ public static class GameplayBench
 
     private static void Measure(string label, string mode, int level, int extra)
     {
-        var session = GameSession.Start(mode, level);
+        var session = GameplayRun.Start(mode, level);
         if (session == null)
         {
             Console.WriteLine($"{label,-28} (no such level in this build)");
@@ -44,13 +44,13 @@ public static class GameplayBench
         var runtime = session.Runtime;
         for (int i = 0; i < MeasuredFrames; i++)
         {
-            int before = GameSession.RegisteredEnemies;
+            int before = GameplayRun.RegisteredEnemies;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
-            runtime.RunFrame(GameSession.Frame);
+            runtime.RunFrame(GameplayRun.Frame);
             times[i] = watch.Elapsed.TotalMilliseconds;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            int added = GameSession.RegisteredEnemies - before;
+            int added = GameplayRun.RegisteredEnemies - before;
             if (added > 0)
             {
                 spawns += added;
@@ -66,14 +66,14 @@ public static class GameplayBench
         double mean = Mean(times), p95 = times[(int)(MeasuredFrames * 0.95)];
         string spawnText = spawns > 0 ? $"  {spawnBytes / spawns / 1024,5} KB per soldier spawned ({spawns})" : "";
         Console.WriteLine($"{label,-28} mean {mean,6:0.000} ms  p95 {p95,6:0.000} ms  ({mean / 16.7 * 100,4:0.0}% of budget)  " +
-            $"steady {(steadyFrames > 0 ? steadyBytes / steadyFrames : 0),5} B/frame (goal 0)  {GameSession.LiveEnemies()} soldiers{spawnText}");
+            $"steady {(steadyFrames > 0 ? steadyBytes / steadyFrames : 0),5} B/frame (goal 0)  {GameplayRun.LiveEnemies()} soldiers{spawnText}");
         session.Shutdown();
     }
 
     // What one soldier costs to build, the way the arena's wave spawner builds one in the middle of play.
     private static void MeasureSoldierBuild()
     {
-        var session = GameSession.Start(MyGameConstants.FreeMod, 1);
+        var session = GameplayRun.Start(MyGameConstants.FreeMod, 1);
         if (session == null) return;
         session.AddHunters(1);
         const int soldiers = 20;
@@ -90,7 +90,7 @@ public static class GameplayBench
     public static void Sources(string mode, int level, int extra, int frames)
     {
         using var listener = new AllocationSources();
-        var session = GameSession.Start(mode, level);
+        var session = GameplayRun.Start(mode, level);
         if (session == null) return;
         session.AddHunters(extra);
         session.RunFrames(WarmFrames);

@@ -20,7 +20,7 @@ public static class MemoryBench
     {
         Console.WriteLine($"Memory over a {Minutes}-minute free-arena run (headless, fixed step, as fast as it goes)");
         var process = Process.GetCurrentProcess();
-        var session = GameSession.Start(MyGameConstants.FreeMod, 1);
+        var session = GameplayRun.Start(MyGameConstants.FreeMod, 1);
         if (session == null)
         {
             Console.WriteLine("  (no free arena in this build)");
@@ -33,16 +33,16 @@ public static class MemoryBench
         var watch = Stopwatch.StartNew();
         for (int i = 1; i <= Frames; i++)
         {
-            session.Runtime.RunFrame(GameSession.Frame);
+            session.Runtime.RunFrame(GameplayRun.Frame);
             if (i % SampleEvery == 0)
             {
                 process.Refresh();
                 peakSet = Math.Max(peakSet, process.WorkingSet64);
                 peakHeap = Math.Max(peakHeap, GC.GetTotalMemory(false));
-                mostStanding = Math.Max(mostStanding, GameSession.LiveEnemies());
+                mostStanding = Math.Max(mostStanding, GameplayRun.LiveEnemies());
             }
             if (i % (2 * 3600) == 0)
-                Console.WriteLine($"  minute {i / 3600,2}: {watch.Elapsed.TotalSeconds,6:0.0} s, {GameSession.LiveEnemies()} standing, {GameSession.RegisteredEnemies} registered, working set {MB(process.WorkingSet64):0} MB");
+                Console.WriteLine($"  minute {i / 3600,2}: {watch.Elapsed.TotalSeconds,6:0.0} s, {GameplayRun.LiveEnemies()} standing, {GameplayRun.RegisteredEnemies} registered, working set {MB(process.WorkingSet64):0} MB");
         }
         double seconds = watch.Elapsed.TotalSeconds;
         process.Refresh();

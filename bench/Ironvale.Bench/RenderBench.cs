@@ -40,7 +40,7 @@ public static class RenderBench
         try
         {
             Console.WriteLine($"  GL: {GlRenderer()}; quality level {QualitySettings.Level} ({QualitySettings.Current.Name}: shadows {QualitySettings.ShadowMapSize}, MSAA {QualitySettings.AntiAliasing}x)");
-            scene = Ironvale.GameHost.AttachDrawing(window, () => _drawUi);
+            scene = Ironvale.Session.GameSession.AttachDrawing(window, () => _drawUi);
             Measure(window, scene);
         }
         finally
@@ -59,13 +59,13 @@ public static class RenderBench
         // The first load in this process (code still being compiled, as when the menu starts a level), then a second
         // one once everything is warm (as when the player retries): each the request and the frame that builds the
         // scene, then the first frame drawn after it (which uploads the level's meshes and textures).
-        var runtime = GameSession.CreateEngine();
+        var runtime = GameplayRun.CreateEngine();
         var (coldBuild, coldFirst) = TimeLoad(runtime, window);
         for (int i = 0; i < 150; i++) Frame(runtime, window);
         var (warmBuild, warmFirst) = TimeLoad(runtime, window);
         // Past the level's fly-over, so play is what gets measured.
-        GameSession.RunToObjectives(() => Frame(runtime, window));
-        var session = GameSession.Attach(runtime);
+        GameplayRun.RunToObjectives(() => Frame(runtime, window));
+        var session = GameplayRun.Attach(runtime);
         if (session == null)
         {
             Console.WriteLine("  (no level 3 in this build)");
@@ -95,7 +95,7 @@ public static class RenderBench
             process.Refresh();
             var cpu = process.TotalProcessorTime;
             watch.Restart();
-            runtime.RunFrame(GameSession.Frame);
+            runtime.RunFrame(GameplayRun.Frame);
             gameUpdate.Add(watch.Elapsed.TotalMilliseconds);
             // The frame's meshes are noted as it is drawn, so the bare loop draws what this very frame drew: the
             // level moves on between frames (soldiers come into view), and a frame captured once would drift.
@@ -144,8 +144,8 @@ public static class RenderBench
     private static (double Build, double FirstFrame) TimeLoad(EngineRuntime runtime, RaylibWindow window)
     {
         var watch = Stopwatch.StartNew();
-        GameSession.RequestLevel(runtime, MyGameConstants.FPSMod, 3);
-        runtime.RunFrame(GameSession.Frame);
+        GameplayRun.RequestLevel(runtime, MyGameConstants.FPSMod, 3);
+        runtime.RunFrame(GameplayRun.Frame);
         double build = watch.Elapsed.TotalMilliseconds;
         window.Render();
         return (build, watch.Elapsed.TotalMilliseconds);
@@ -161,7 +161,7 @@ public static class RenderBench
 
     private static void Frame(EngineRuntime runtime, RaylibWindow window)
     {
-        runtime.RunFrame(GameSession.Frame);
+        runtime.RunFrame(GameplayRun.Frame);
         window.Render();
     }
 

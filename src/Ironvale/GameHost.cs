@@ -1,17 +1,13 @@
 using System.Runtime.InteropServices;
-using Ironvale.Engine.Audio;
-using Ironvale.Packages.Ads;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Input;
-using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
-using Ironvale.Engine.UI;
 using Ironvale.Scenes;
+using Ironvale.Session;
 
 namespace Ironvale;
 
-/// <summary>Sets up the engine for one run of the game and drives its main loop.</summary>
+/// <summary>Builds the game's session for one run (see <see cref="GameSession"/>) and drives its main loop.</summary>
 public static class GameHost
 {
     /// <summary>Fixed frame length of headless runs.</summary>
@@ -33,53 +29,30 @@ public static class GameHost
         using var fileLog = OpenFileLog(dataDir);
         Log.Info($"Ironvale starting; data folder: {dataDir}");
 
-        Preferences.Store = PreferenceStore.Open(DataFolder.PreferencesFile(dataDir));
-        GameRandom.Seed(options.Seed ?? Environment.TickCount);
-        GameStatics.Reset();
-        CursorState.Reset();
-        VirtualControls.Clear();
-        Pointers.Clear();
-
         bool fixedStep = options.Headless || options.FixedStep;
-        var runtime = new EngineRuntime(fixedStep ? new ManualClock() : new StopwatchClock());
-        // One world for the whole run: a scene load disables the old scene's objects, which takes their bodies out.
-        runtime.Physics = new PhysicsWorld(runtime);
-        UseRealisticAdTimings();
-        GameScenes.Register(runtime);
-
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; runtime.Quit(); });
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; runtime.Quit(); };
-        Console.CancelKeyPress += onCancel;
-        RaylibWindow? window = null;
-        SceneRenderer? sceneRenderer = null;
-        AudioSystem? audio = null;
+        // Before the window opens: the quality level decides how it is set up.
+        if (options.Quality is { } quality) QualitySettings.Level = quality;
+        GameSession? session = null;
+        PosixSignalRegistration? sigterm = null;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; session?.Runtime.Quit(); };
         try
         {
-            // Headless runs stay silent and never open a sound device.
-            audio = AudioSystem.CreateDefault(options.Mute || options.Headless, runtime);
-            runtime.Audio = audio;
-            GameSounds.BuildAll();
-
-            if (options.Quality is { } quality) QualitySettings.Level = quality;
-            if (!options.Headless)
+            session = GameSession.Create(new GameSessionOptions
             {
-                window = new RaylibWindow();
-                if (window.Open(options.Width, options.Height, options.Fullscreen, "Ironvale"))
-                {
-                    runtime.Renderer = window;
-                    window.ScreenshotFolder = Path.Combine(dataDir, "screenshots");
-                    var scene3D = sceneRenderer = AttachDrawing(window);
-                    window.StatsText = () => DescribeStats(scene3D.Stats);
-                }
-                else
-                {
-                    window.Dispose();
-                    window = null;
-                }
-            }
-            runtime.Ui = new UiSystem(runtime);
-            // Input follows the window: real devices when one is open, a scripted (idle) device otherwise.
-            runtime.Input = new InputSystem(window != null ? new RaylibInputDevice(window) : new ScriptedInputDevice());
+                RealClock = !fixedStep,
+                DataFolder = dataDir,
+                Seed = options.Seed,
+                // Headless runs stay silent and never open a sound device.
+                SoundDevice = true,
+                Mute = options.Mute || options.Headless,
+                Window = options.Headless ? null : new WindowRequest(options.Width, options.Height, options.Fullscreen, "Ironvale"),
+                RealisticAdTimings = true,
+            });
+            var runtime = session.Runtime;
+            var window = session.Window;
+            sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; runtime.Quit(); });
+            Console.CancelKeyPress += onCancel;
+
             if (options.ScreenshotPath != null && window == null)
                 Log.Warning("Screenshots need a window; --screenshot is ignored in this run.");
 
@@ -144,49 +117,11 @@ public static class GameHost
         }
         finally
         {
-            audio?.Dispose();
-            if (window != null)
-            {
-                UiFonts.Unload();
-                sceneRenderer?.Dispose();
-                RaylibTextureCache.Clear();
-                window.Dispose();
-            }
+            session?.Dispose();
+            sigterm?.Dispose();
             Console.CancelKeyPress -= onCancel;
             Log.ClearSinks();
         }
-    }
-
-    // Without an ads.json of the player's own, the app-open ad takes as long to arrive as it does on a real network,
-    // so the brand clip and the consent question are seen before it covers them.
-    private static void UseRealisticAdTimings()
-    {
-        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(AdNetworkSettings.EnvironmentVariable))) return;
-        var file = DataFolder.FileInCurrent(AdNetworkSettings.FileName);
-        if (file != null && File.Exists(file)) return;
-        var settings = new AdNetworkSettings();
-        settings.Units["ironvale/app-open/*"] = new AdUnitSettings { LatencySeconds = 6 };
-        AdNetworkSettings.Current = settings;
-    }
-
-    /// <summary>
-    /// Loads the fonts and textures an open window draws with and gives it the game's passes: the 3D scene, the UI
-    /// and the screen fade on top. The caller disposes the returned renderer before the window.
-    /// </summary>
-    /// <remarks><paramref name="drawUi"/>, when given, is asked each frame whether to draw the UI (measurements of the 3D pass alone).</remarks>
-    public static SceneRenderer AttachDrawing(RaylibWindow window, Func<bool>? drawUi = null)
-    {
-        UiFonts.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"));
-        ProceduralTextures.WarmUp();
-        var scene = new SceneRenderer();
-        var painter = new RaylibUiPainter();
-        window.AddPass(scene.Render);
-        window.AddPass((_, _) =>
-        {
-            if (drawUi == null || drawUi()) UiRenderer.Draw(painter);
-        });
-        window.AddPass(scene.RenderFaderOnTop);
-        return scene;
     }
 
     // The recording's folder, made if missing; a folder that cannot be made turns recording off with a log line.
@@ -218,7 +153,4 @@ public static class GameHost
             return null;
         }
     }
-
-    private static string DescribeStats(RenderStats s) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"{s.DrawCalls} draws  {s.Triangles} tris\n{s.VisibleRenderers} shown  {s.CulledRenderers} culled\nquality {QualitySettings.Level}");
 }

@@ -1,14 +1,15 @@
-using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Engine.Physics;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
-using Ironvale.Scenes;
+using Ironvale.Session;
 
 namespace Ironvale.Tests;
 
-/// <summary>A fresh headless game per test: engine with a manual clock and a physics world, in-memory saves, statics reset, scenes registered.</summary>
+/// <summary>
+/// A fresh headless game per test, built by the game's own session builder: manual clock, physics world, scripted
+/// input, silent audio, saves in memory unless a store is given, scenes registered, nothing left of earlier tests.
+/// </summary>
 internal static class GameFixture
 {
     public const double Frame = 1.0 / 60.0;
@@ -16,23 +17,14 @@ internal static class GameFixture
     public static EngineRuntime Create(PreferenceStore? store = null, int seed = 99) => Create(out _, store, seed);
 
     /// <summary>Also hands out the scripted input device that plays the player's keys, mouse and touches.</summary>
-    public static EngineRuntime Create(out ScriptedInputDevice input, PreferenceStore? store = null, int seed = 99)
+    public static EngineRuntime Create(out ScriptedInputDevice input, PreferenceStore? store = null, int seed = 99) =>
+        CreateSession(out input, store, seed).Runtime;
+
+    /// <summary>The whole session of a fresh headless game, for tests that look at what the run owns.</summary>
+    public static GameSession CreateSession(out ScriptedInputDevice input, PreferenceStore? store = null, int seed = 99)
     {
-        Preferences.Store = store ?? PreferenceStore.InMemory();
-        GameRandom.Seed(seed);
-        GameStatics.Reset();
-        CursorState.Reset();
-        VirtualControls.Clear();
-        Pointers.Clear();
-        Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
-        var runtime = new EngineRuntime(new ManualClock());
-        runtime.Physics = new PhysicsWorld(runtime);
         input = new ScriptedInputDevice();
-        runtime.Input = new InputSystem(input);
-        runtime.Ui = new UiSystem(runtime);
-        runtime.Audio = new AudioSystem(new NullAudioBackend(), runtime);
-        GameScenes.Register(runtime);
-        return runtime;
+        return GameSession.Create(new GameSessionOptions { Store = store ?? PreferenceStore.InMemory(), Seed = seed, InputDevice = input });
     }
 
     /// <summary>Clicks the middle of a UI element with the mouse, one frame down and one frame up.</summary>

@@ -2,6 +2,7 @@ using Ironvale.AdsService;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
 using Ironvale.Packages.Ads;
+using Ironvale.Session;
 
 namespace Ironvale.AdsService;
 
@@ -22,13 +23,19 @@ public partial class CSUtility : Component
 {
     private const string LogPrefix = "CustomUtilitiesSettings: ";
 
-    private static CSUtility? _instance;
-
     /// <summary>What the service talks to; tests put a scripted network here before the service object is built.</summary>
-    public static IAdsBackend Backend { get; set; } = new EngineAdsBackend();
+    public static IAdsBackend Backend
+    {
+        get => GameSession.Current.AdsBackend;
+        set => GameSession.Current.AdsBackend = value ?? new EngineAdsBackend();
+    }
 
     /// <summary>The UTC wall clock the time gates and the open-ad expiry read; tests put a manual clock here.</summary>
-    public static TimeProvider WallClock { get; set; } = TimeProvider.System;
+    public static TimeProvider WallClock
+    {
+        get => GameSession.Current.AdsWallClock;
+        set => GameSession.Current.AdsWallClock = value ?? TimeProvider.System;
+    }
 
     // ---- Authored configuration ----------------------------------------------------------------
 
@@ -53,7 +60,11 @@ public partial class CSUtility : Component
     public string RewardedInterestitialIdHigh = "", RewardedInterestitialIdMed = "", RewardedInterestitialIdLow = "";
 
     /// <summary>Class-wide: at the next ads initialisation every identifier becomes the network's test identifier.</summary>
-    public static bool EnableTestMode;
+    public static bool EnableTestMode
+    {
+        get => GameSession.Current.AdsTestMode;
+        set => GameSession.Current.AdsTestMode = value;
+    }
 
     // ---- Internal state ------------------------------------------------------------------------
 
@@ -76,6 +87,9 @@ public partial class CSUtility : Component
     private long _loadTimeTicks;
     private int _logOnce = 1;
 
+    // The run this service belongs to. Ad handlers on the network's thread read the run's wall clock through it:
+    // that thread outlives runs, so what it sees as the current session is not necessarily this one.
+    private readonly GameSession _session = GameSession.Current;
     private IAdsBackend _backend = Backend;
     private EngineRuntime? _runtime;
     private int _mainThreadId = -1;
@@ -87,7 +101,7 @@ public partial class CSUtility : Component
 
     public CSUtility()
     {
-        long now = WallClock.GetUtcNow().UtcTicks;
+        long now = _session.AdsWallClock.GetUtcNow().UtcTicks;
         _lastAdShownTicks = now;
         _loadTimeTicks = now;
     }
@@ -97,7 +111,8 @@ public partial class CSUtility : Component
     {
         get
         {
-            if (_instance.Exists()) return _instance;
+            var registered = GameSession.Current.Ads.Value;
+            if (registered.Exists()) return registered;
             var found = EngineRuntime.Current.FindComponent<CSUtility>();
             found?.Register();
             return found;
@@ -121,28 +136,16 @@ public partial class CSUtility : Component
     /// <summary>The notice that logging is off is still due.</summary>
     internal bool logOnce => Volatile.Read(ref _logOnce) == 1;
 
-    private DateTime UtcNow => WallClock.GetUtcNow().UtcDateTime;
+    private DateTime UtcNow => _session.AdsWallClock.GetUtcNow().UtcDateTime;
 
     private bool OnMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
-
-    /// <summary>Forgets the registered service and the class-wide switches (tests and fresh sessions).</summary>
-    public static void ResetInstance()
-    {
-        _instance = null;
-        EnableTestMode = false;
-        Backend = new EngineAdsBackend();
-        WallClock = TimeProvider.System;
-        IconAds.cpIconIndex = 0;
-        IconAds.mList = null;
-        WebTextureDownload.Reset();
-        Ironvale.Engine.Input.InputSystem.ReleaseOverlayHolds();
-    }
 
     // ---- Life ----------------------------------------------------------------------------------
 
     protected override void OnCreated()
     {
-        if (_instance.Exists() && _instance != this)
+        var registered = _session.Ads.Value;
+        if (registered.Exists() && registered != this)
         {
             // A second service would run its own start-up, loads and scene hand-over next to the first.
             Log.Warning($"{LogPrefix}A second service object '{Name}' was found; it is removed and the first one stays.");
@@ -156,7 +159,7 @@ public partial class CSUtility : Component
     {
         if (_registered) return;
         _registered = true;
-        _instance = this;
+        _session.Ads.Value = this;
         _backend = Backend;
         _runtime = Runtime;
         _mainThreadId = Environment.CurrentManagedThreadId;
@@ -171,13 +174,13 @@ public partial class CSUtility : Component
             _appStateSubscribed = false;
         }
         if (CPisBeingShown) ReleaseCPHold();
-        if (_instance == this) _instance = null;
+        _session.Ads.Withdraw(this);
     }
 
     /// <summary>Start-up: the analytics dependency check and the wait that hands over to the menu.</summary>
     protected override void OnFirstFrame()
     {
-        if (_instance != this) return;
+        if (_session.Ads.Value != this) return;
         log("Start Method Called.");
         DeviceServices.ScreenSleepAllowed = false;
         var check = Guard(() => _backend.CheckAndFixDependenciesAsync());
@@ -211,7 +214,7 @@ public partial class CSUtility : Component
     /// <summary>Per-frame hand-over of what ad handlers left for the main thread.</summary>
     protected override void OnFrame()
     {
-        if (_instance != this) return;
+        if (_session.Ads.Value != this) return;
         DeliverRewardedVideo();
         DeliverRewardedInterstitial();
         if (OpenAdDismissed)

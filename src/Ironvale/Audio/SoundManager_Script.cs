@@ -1,6 +1,7 @@
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
+using Ironvale.Session;
 
 namespace Ironvale.Audio;
 
@@ -16,7 +17,7 @@ public class SoundManager_Script : Component
     public const int MusicChannel = 0, ClickChannel = 2, JingleChannel = 3, FxChannel = 4, WhooshChannel = 5;
 
     /// <summary>The live manager, or null.</summary>
-    public static SoundManager_Script? _instance;
+    public static SoundManager_Script? _instance => GameSession.Current.Sound.Value;
 
     public Slider? volumeSilder;
     public Slider? musicSilder;
@@ -26,7 +27,7 @@ public class SoundManager_Script : Component
     protected override void OnCreated()
     {
         if (_instance.Exists() && _instance != this) SceneObject.Destroy(_instance!.SceneObject);
-        _instance = this;
+        GameSession.Current.Sound.Value = this;
         SceneObject.KeepAcrossLoads();
         if (volumeSilder.Exists()) ApplySavedVolumes();
     }
@@ -40,7 +41,7 @@ public class SoundManager_Script : Component
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        GameSession.Current.Sound.Withdraw(this);
     }
 
     /// <summary>The audio source of a channel, or null when the scene built fewer children.</summary>

@@ -1,6 +1,7 @@
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
+using Ironvale.Session;
 
 namespace Ironvale.Audio;
 
@@ -13,7 +14,7 @@ public class SoundManager_Script1 : Component
     public const int MusicChannel = 0, EffectChannel = 2, JingleChannel = 3, AmbientChannel = 4, WhooshChannel = 5;
 
     /// <summary>The live manager, or null.</summary>
-    public static SoundManager_Script1? _instance;
+    public static SoundManager_Script1? _instance => GameSession.Current.SecondSound.Value;
 
     public Slider? volumeSilder;
     public Slider? musicSilder;
@@ -28,13 +29,13 @@ public class SoundManager_Script1 : Component
             SceneObject.Destroy(SceneObject);
             return;
         }
-        _instance = this;
+        GameSession.Current.SecondSound.Value = this;
         SceneObject.KeepAcrossLoads();
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        GameSession.Current.SecondSound.Withdraw(this);
     }
 
     public void changeVolume()

@@ -3,6 +3,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Session;
 
 namespace Ironvale.CameraInput;
 
@@ -40,7 +41,7 @@ public class CameraManager : Component
     public bool lockCursor;
     public Transform? pivot;
     public Transform? cameraTrans;
-    internal static CameraManager? instance;
+    internal static CameraManager? instance => GameSession.Current.Camera.Value;
 
     /// <summary>The layers the wall-avoidance rays test against.</summary>
     public int ignoreLayers = PhysicsQueries.AllLayers;
@@ -64,10 +65,11 @@ public class CameraManager : Component
         get
         {
             // A manager left over from another engine (tests run many in one process) is not this scene's.
-            if (instance.Exists() && instance!.Runtime == EngineRuntime.Current) return instance;
-            instance = Scenes.FindComponent<CameraManager>();
-            if (instance == null) Log.Warning("There Is No CameraManager In The Scene");
-            return instance;
+            var camera = GameSession.Current.Camera;
+            if (camera.Value.Exists() && camera.Value!.Runtime == EngineRuntime.Current) return camera.Value;
+            camera.Value = Scenes.FindComponent<CameraManager>();
+            if (camera.Value == null) Log.Warning("There Is No CameraManager In The Scene");
+            return camera.Value;
         }
     }
 
@@ -128,7 +130,7 @@ public class CameraManager : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        GameSession.Current.Camera.Withdraw(this);
     }
 
     protected override void OnFrame()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
+using Ironvale.Session;
 
 namespace Ironvale.CameraInput;
 
@@ -13,7 +14,7 @@ using Scenes = Ironvale.Engine.Core.Scenes;
 public class Shaker : Component
 {
     public Transform? camTransform;
-    internal static Shaker? instance;
+    internal static Shaker? instance => GameSession.Current.CameraShaker.Value;
     public float shakeDuration;
 
     /// <summary>Scales the smoothing time of the follow (smoothing time = this × frame time).</summary>
@@ -32,10 +33,11 @@ public class Shaker : Component
     {
         get
         {
-            if (instance.Exists() && instance!.Runtime == EngineRuntime.Current) return instance;
-            instance = Scenes.FindComponent<Shaker>();
-            if (instance == null) Log.Warning("There is no camera shaker in the scene.");
-            return instance;
+            var shaker = GameSession.Current.CameraShaker;
+            if (shaker.Value.Exists() && shaker.Value!.Runtime == EngineRuntime.Current) return shaker.Value;
+            shaker.Value = Scenes.FindComponent<Shaker>();
+            if (shaker.Value == null) Log.Warning("There is no camera shaker in the scene.");
+            return shaker.Value;
         }
     }
 
@@ -52,7 +54,7 @@ public class Shaker : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        GameSession.Current.CameraShaker.Withdraw(this);
     }
 
     /// <summary>Starts a shake with the scene's duration and amount.</summary>

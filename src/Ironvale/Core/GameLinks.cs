@@ -1,5 +1,6 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
+using Ironvale.Session;
 
 namespace Ironvale.Core;
 
@@ -10,13 +11,25 @@ namespace Ironvale.Core;
 public static class GameLinks
 {
     /// <summary>The app store's web host (a setting: the .example default opens nothing real).</summary>
-    public static string StoreHost { get; set; } = "apps.ironvale.example";
+    public static string StoreHost
+    {
+        get => GameSession.Current.StoreHost;
+        set => GameSession.Current.StoreHost = value;
+    }
 
     /// <summary>The maker's website host.</summary>
-    public static string MakerHost { get; set; } = "www.ironvale.example";
+    public static string MakerHost
+    {
+        get => GameSession.Current.MakerHost;
+        set => GameSession.Current.MakerHost = value;
+    }
 
     /// <summary>The maker's developer id on the app store.</summary>
-    public static string DeveloperId { get; set; } = "Ironvale Studio";
+    public static string DeveloperId
+    {
+        get => GameSession.Current.DeveloperId;
+        set => GameSession.Current.DeveloperId = value;
+    }
 
     /// <summary>The store's details page of an app; the package name is escaped, never taken as a URL.</summary>
     public static string StorePage(string packageName) =>
@@ -29,7 +42,11 @@ public static class GameLinks
     public static string TermsPage() => "https://" + MakerHost + "/terms.html";
 
     /// <summary>Hands an address to the desktop's browser; tests put a recorder here.</summary>
-    public static Func<string, bool> Opener { get; set; } = UrlOpener.Open;
+    public static Func<string, bool> Opener
+    {
+        get => GameSession.Current.OpenUrl;
+        set => GameSession.Current.OpenUrl = value ?? UrlOpener.Open;
+    }
 
     /// <summary>Opens an address, logging one line when it cannot be opened.</summary>
     public static bool Open(string? url)
@@ -49,7 +66,4 @@ public static class GameLinks
         if (!opened) Log.Warning($"Could not open {url}.");
         return opened;
     }
-
-    /// <summary>Back to the desktop's browser (tests and fresh sessions).</summary>
-    public static void Reset() => Opener = UrlOpener.Open;
 }

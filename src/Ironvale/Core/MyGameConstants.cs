@@ -1,3 +1,8 @@
+using System.Globalization;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Storage;
+using Ironvale.Session;
+
 namespace Ironvale.Core;
 
 /// <summary>
@@ -46,14 +51,22 @@ public static class MyGameConstants
     public const string SniperMod = "SniperMod";
     public const string FreeMod = "FreeMod";
 
-    /// <summary>The mode chosen in the menu; null until a mode button is pressed. Lives for the process.</summary>
-    public static string? ModSelected;
+    /// <summary>The mode chosen in the menu; null until a mode button is pressed. Lives for the run (its session).</summary>
+    public static string? ModSelected
+    {
+        get => GameSession.Current.SelectedMode;
+        set => GameSession.Current.SelectedMode = value;
+    }
 
     /// <summary>The balance read by the last <see cref="getCash"/> (0 before the first).</summary>
     public static int cash => PlayerProgress.Current.LastReadCash;
 
     /// <summary>The character skin shown on the character-skin screen.</summary>
-    public static int textureNoint;
+    public static int textureNoint
+    {
+        get => GameSession.Current.ShownCharacterSkin;
+        set => GameSession.Current.ShownCharacterSkin = value;
+    }
 
     /// <summary>What each reader passes when a key is absent (a fresh install).</summary>
     public static class Defaults

@@ -15,15 +15,11 @@ namespace Ironvale.Core;
 /// </remarks>
 public sealed partial class PlayerProgress
 {
-    private static PlayerProgress _current = OverPreferences();
+    /// <summary>The progress of the running game (the current session's).</summary>
+    public static PlayerProgress Current => Session.GameSession.Current.Progress;
 
-    /// <summary>The progress of the running game.</summary>
-    public static PlayerProgress Current => _current;
-
-    /// <summary>Hands the run a fresh progress over whatever store the preference facade holds.</summary>
-    internal static void StartFresh() => _current = OverPreferences();
-
-    private static PlayerProgress OverPreferences() => new(static () => Preferences.Store);
+    /// <summary>Progress over whatever store the run's preference facade holds at each read or write.</summary>
+    public static PlayerProgress OverPreferences() => new(static () => Preferences.Store);
 
     private readonly Func<PreferenceStore> _store;
 

@@ -3,6 +3,7 @@ using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Navigation;
 using Ironvale.Engine.Physics;
+using Ironvale.Session;
 
 namespace Ironvale.Enemies;
 
@@ -21,8 +22,12 @@ public partial class EnemyBehaviourAI : Component
     /// <summary>Raised once when the enemy dies.</summary>
     public event Action? onDie;
 
-    /// <summary>Set by the first shot any enemy fires and never cleared, so it holds across level loads.</summary>
-    public static bool IsFirstFire;
+    /// <summary>Set by the first shot any enemy fires and never cleared in the run, so it holds across level loads.</summary>
+    public static bool IsFirstFire
+    {
+        get => GameSession.Current.EnemyHasFired;
+        set => GameSession.Current.EnemyHasFired = value;
+    }
 
     /// <summary>The player's body.</summary>
     public Transform? m_Target;

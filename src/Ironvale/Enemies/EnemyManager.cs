@@ -1,4 +1,5 @@
 using Ironvale.Engine.Core;
+using Ironvale.Session;
 
 namespace Ironvale.Enemies;
 
@@ -9,15 +10,16 @@ public class EnemyManager : Component
     public List<EnemyBehaviourAI> enemyList = new();
 
     /// <summary>The registry of the current scene.</summary>
-    public static EnemyManager? instance;
+    public static EnemyManager? instance => GameSession.Current.EnemyRegistry.Value;
 
     /// <summary>The recorded registry, or the first one found in the loaded scenes when none is recorded or it is gone.</summary>
     public static EnemyManager? Instance
     {
         get
         {
-            if (!IsLive(instance)) instance = EngineRuntime.Current.FindComponent<EnemyManager>();
-            return instance;
+            var registry = GameSession.Current.EnemyRegistry;
+            if (!IsLive(registry.Value)) registry.Value = EngineRuntime.Current.FindComponent<EnemyManager>();
+            return registry.Value;
         }
     }
 
@@ -31,12 +33,12 @@ public class EnemyManager : Component
             SceneObject.Destroy(this);
             return;
         }
-        instance = this;
+        GameSession.Current.EnemyRegistry.Value = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        GameSession.Current.EnemyRegistry.Withdraw(this);
     }
 
     protected override void OnFrame()

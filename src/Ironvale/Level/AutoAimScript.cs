@@ -1,5 +1,7 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
+using Ironvale.Engine.Storage;
+using Ironvale.Session;
 
 namespace Ironvale.Level;
 
@@ -11,21 +13,21 @@ using Scenes = Ironvale.Engine.Core.Scenes;
 /// </summary>
 public class AutoAimScript : Component
 {
-    public static AutoAimScript? aas;
+    public static AutoAimScript? aas => GameSession.Current.AutoAim.Value;
 
     public InputControl? input;
     public List<Transform> EnemyInCone = new();
 
     protected override void OnFirstFrame()
     {
-        aas = this;
+        GameSession.Current.AutoAim.Value = this;
         var player = Ironvale.Packages.FirstPerson.FPSPlayer.Current;
         input = player.Exists() ? player!.GetComponent<InputControl>() : Scenes.FindComponent<InputControl>();
     }
 
     protected override void OnDestroyed()
     {
-        if (aas == this) aas = null;
+        GameSession.Current.AutoAim.Withdraw(this);
     }
 
     protected override void OnTriggerEntered(Collider other) => Consider(other);

@@ -21,7 +21,7 @@ using Scenes = Ironvale.Engine.Core.Scenes;
 public partial class Gameplay_Script_Handler : Component
 {
     /// <summary>The controller of the loaded gameplay scene.</summary>
-    public static Gameplay_Script_Handler? gsh;
+    public static Gameplay_Script_Handler? gsh => Ironvale.Session.GameSession.Current.Gameplay.Value;
 
     public int selectedLevel_Prefs;
     public int unlockedLevel_Prefs;
@@ -80,7 +80,7 @@ public partial class Gameplay_Script_Handler : Component
 
     protected override void OnCreated()
     {
-        gsh = this;
+        Ironvale.Session.GameSession.Current.Gameplay.Value = this;
         ListenToLevel();
         var sound = Sound;
         if (sound != null)
@@ -106,7 +106,7 @@ public partial class Gameplay_Script_Handler : Component
 
     protected override void OnDestroyed()
     {
-        if (gsh == this) gsh = null;
+        Ironvale.Session.GameSession.Current.Gameplay.Withdraw(this);
         StopListening();
     }
 

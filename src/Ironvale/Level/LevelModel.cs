@@ -4,6 +4,7 @@ using Ironvale.Packages.FirstPerson;
 using Ironvale.Packages.SquadAi;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
+using Ironvale.Session;
 
 namespace Ironvale.Level;
 
@@ -26,7 +27,7 @@ public partial class LevelModel : Component, ILevelPiece
     }
 
     /// <summary>The level model set up last.</summary>
-    public static LevelModel? instance;
+    public static LevelModel? instance => GameSession.Current.Level.Value;
 
     public SceneObject? playerPos;
     public FPSPlayer? player;
@@ -79,7 +80,7 @@ public partial class LevelModel : Component, ILevelPiece
 
     protected override void OnCreated()
     {
-        instance = this;
+        GameSession.Current.Level.Value = this;
         AiControllerNodes?.SetActive(true);
         if (player.Exists() && playerPos != null) player!.Transform.Position = playerPos.Transform.Position;
 

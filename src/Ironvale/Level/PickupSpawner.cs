@@ -1,4 +1,5 @@
 using Ironvale.Engine.Core;
+using Ironvale.Session;
 
 namespace Ironvale.Level;
 
@@ -11,9 +12,9 @@ public class PickupSpawner : Component, ILevelPiece
     /// <summary>The most dropped pickups lying at once; a new drop beyond it takes the place of the oldest.</summary>
     public const int MaxDroppedPickups = 16;
 
-    // Shared by every spawner, oldest first: an arena where soldiers fall faster than the player walks over their
-    // drops would otherwise pile them up without end.
-    private static readonly List<SceneObject> Dropped = new();
+    // Shared by every spawner of the run, oldest first: an arena where soldiers fall faster than the player walks
+    // over their drops would otherwise pile them up without end.
+    private static List<SceneObject> Dropped => GameSession.Current.DroppedPickups;
 
     public bool isRandom = true;
     public int pickupIndex;

@@ -3,6 +3,7 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Tweening;
 using Ironvale.Engine.UI;
+using Ironvale.Session;
 
 namespace Ironvale.Menus;
 
@@ -16,17 +17,17 @@ public class AnimationHandler : Component
     public const float CardMoveSeconds = 0.2f;
 
     /// <summary>The live handler, or null.</summary>
-    public static AnimationHandler? animationHandler;
+    public static AnimationHandler? animationHandler => GameSession.Current.MenuAnimations.Value;
 
     public RectTransform? arenaMod, whirlpoolMod, stuntMod, raceMod, freeMod;
     public RectTransform? arenaLevelCards, whirlpoolLevelCards, stuntLevelCards, raceLevelCards;
     public AudioSource? modCardsSound;
 
-    protected override void OnCreated() => animationHandler = this;
+    protected override void OnCreated() => GameSession.Current.MenuAnimations.Value = this;
 
     protected override void OnDestroyed()
     {
-        if (animationHandler == this) animationHandler = null;
+        GameSession.Current.MenuAnimations.Withdraw(this);
     }
 
     public void ModsSelectionAnimation() => StartRoutine(CardsIn());

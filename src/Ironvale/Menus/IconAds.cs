@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Session;
 
 namespace Ironvale.Menus;
 
@@ -19,10 +20,18 @@ public class IconAds : Component
     internal bool tempFlag;
 
     /// <summary>The next icon creative to show, shared by every icon in every scene, so icons take turns.</summary>
-    public static int cpIconIndex;
+    public static int cpIconIndex
+    {
+        get => GameSession.Current.CrossPromoIconIndex;
+        set => GameSession.Current.CrossPromoIconIndex = value;
+    }
 
     /// <summary>The icon list last fetched from the service.</summary>
-    public static List<CPTexture>? mList;
+    public static List<CPTexture>? mList
+    {
+        get => GameSession.Current.CrossPromoIcons;
+        set => GameSession.Current.CrossPromoIcons = value;
+    }
 
     private static Texture? _placeholder;
 

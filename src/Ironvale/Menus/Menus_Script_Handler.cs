@@ -3,6 +3,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Session;
 
 namespace Ironvale.Menus;
 
@@ -20,7 +21,7 @@ public partial class Menus_Script_Handler : Component
     public const int SniperOpensAt = 6;
 
     /// <summary>The live menu controller, or null outside the menu scene.</summary>
-    public static Menus_Script_Handler? msh;
+    public static Menus_Script_Handler? msh => GameSession.Current.Menu.Value;
 
     public SceneObject? modSelection;
     public SceneObject? loadingScreenObject;
@@ -75,7 +76,7 @@ public partial class Menus_Script_Handler : Component
     protected override void OnCreated()
     {
         GameTime.TimeScale = 1f;
-        msh = this;
+        GameSession.Current.Menu.Value = this;
         _cashSource = Progress;
         _cashSource.CashChanged += ShowCash;
         CursorState.Visible = true;
@@ -89,7 +90,7 @@ public partial class Menus_Script_Handler : Component
 
     protected override void OnDestroyed()
     {
-        if (msh == this) msh = null;
+        GameSession.Current.Menu.Withdraw(this);
         if (_cashSource != null) _cashSource.CashChanged -= ShowCash;
         _cashSource = null;
     }

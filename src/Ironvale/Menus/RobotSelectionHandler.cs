@@ -1,6 +1,7 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Session;
 
 namespace Ironvale.Menus;
 
@@ -15,7 +16,7 @@ public class RobotSelectionHandler : Component
     public const int VideoCash = 1000;
 
     /// <summary>The live character screen, or null.</summary>
-    public static RobotSelectionHandler? rsh;
+    public static RobotSelectionHandler? rsh => GameSession.Current.CharacterSelection.Value;
 
     public int currentRobot;
     public int totalCoins;
@@ -43,13 +44,13 @@ public class RobotSelectionHandler : Component
 
     protected override void OnCreated()
     {
-        rsh = this;
+        GameSession.Current.CharacterSelection.Value = this;
         SceneObject.SetActive(false);
     }
 
     protected override void OnDestroyed()
     {
-        if (rsh == this) rsh = null;
+        GameSession.Current.CharacterSelection.Withdraw(this);
     }
 
     protected override void OnEnabled()

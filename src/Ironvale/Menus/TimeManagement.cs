@@ -1,4 +1,5 @@
 using Ironvale.Engine.Core;
+using Ironvale.Session;
 
 namespace Ironvale.Menus;
 
@@ -12,13 +13,13 @@ public class TimeManagement : Component
     public TimeSpan bonusTimeDifference;
 
     /// <summary>The object kept for the run, or null.</summary>
-    public static TimeManagement? instance;
+    public static TimeManagement? instance => GameSession.Current.TimeManager.Value;
 
     protected override void OnCreated()
     {
         if (!instance.Exists())
         {
-            instance = this;
+            GameSession.Current.TimeManager.Value = this;
             SceneObject.KeepAcrossLoads();
         }
         else if (instance != this)
@@ -31,7 +32,7 @@ public class TimeManagement : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        GameSession.Current.TimeManager.Withdraw(this);
     }
 
     public void GetTheTimeDifference()

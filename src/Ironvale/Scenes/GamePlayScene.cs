@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
@@ -8,6 +9,7 @@ using Ironvale.Engine.UI;
 using Ironvale.Level.Files;
 using Ironvale.Scenes.GamePlay;
 using Ironvale.Scenes.Levels;
+using Ironvale.Session;
 
 namespace Ironvale.Scenes;
 
@@ -19,28 +21,22 @@ public static class GamePlayScene
 {
     public const int LevelsPerMode = 15;
 
-    /// <summary>Where level files are read from; tests point it at their own folder.</summary>
-    public static string LevelDirectory { get; set; } = LevelCatalog.DefaultDirectory;
-
-    private static Dictionary<(string Mode, int Level), LevelFile>? _catalog;
-    private static string? _catalogDirectory;
-
-    /// <summary>The valid level files, read once per folder (they do not change while the game runs).</summary>
-    public static IReadOnlyDictionary<(string Mode, int Level), LevelFile> Catalog
+    /// <summary>Where level files are read from in this run; tests point it at their own folder.</summary>
+    public static string LevelDirectory
     {
-        get
-        {
-            if (_catalog == null || _catalogDirectory != LevelDirectory)
-            {
-                _catalog = LevelCatalog.LoadAll(LevelDirectory);
-                _catalogDirectory = LevelDirectory;
-            }
-            return _catalog;
-        }
+        get => GameSession.Current.LevelDirectory;
+        set => GameSession.Current.LevelDirectory = value ?? LevelCatalog.DefaultDirectory;
     }
 
+    // Level files do not change while the game runs, so every run of the process shares what one folder holds.
+    private static readonly ConcurrentDictionary<string, IReadOnlyDictionary<(string Mode, int Level), LevelFile>> Catalogs = new(StringComparer.Ordinal);
+
+    /// <summary>The valid level files of <see cref="LevelDirectory"/>, read once per folder.</summary>
+    public static IReadOnlyDictionary<(string Mode, int Level), LevelFile> Catalog =>
+        Catalogs.GetOrAdd(LevelDirectory, static directory => LevelCatalog.LoadAll(directory));
+
     /// <summary>Forgets the cached level files (tests that write their own).</summary>
-    public static void ForgetCatalog() => _catalog = null;
+    public static void ForgetCatalog() => Catalogs.Clear();
 
     public static void Build(Scene scene)
     {

@@ -17,8 +17,6 @@ internal sealed class EnemyScene
     public EnemyScene(float groundSize = 60f, int seed = 99)
     {
         Runtime = GameFixture.Create(seed: seed);
-        EnemyBehaviourAI.IsFirstFire = false;
-        EnemyManager.instance = null;
         NavigationMesh.Current = null;
         Tracers.Clear();
         Ground = new SceneObject("Ground");

@@ -47,7 +47,7 @@ public class RegistryAndDeathTests
     public void The_registry_is_found_in_the_scene_when_none_is_recorded_and_replaced_after_a_scene_load()
     {
         var s = new EnemyScene();
-        EnemyManager.instance = null;
+        Ironvale.Session.GameSession.Current.EnemyRegistry.Value = null;
         Assert.Same(s.Registry, EnemyManager.Instance);
 
         EnemyManager? next = null;
@@ -218,8 +218,6 @@ public class EnemyPreviewSceneTests
     public void Headless_the_preview_shows_firing_throwing_and_falling_soldiers()
     {
         var runtime = GameFixture.Create(seed: 3);
-        EnemyBehaviourAI.IsFirstFire = false;
-        EnemyManager.instance = null;
         Assert.True(runtime.Scenes.Load(Ironvale.Scenes.EnemyPreview.EnemyPreviewScene.Name));
         bool thrown = false, ragdoll = false;
         for (int i = 0; i < 1000 && !(thrown && ragdoll); i++)

@@ -20,8 +20,7 @@ public class MissionUnavailableTests
         string file = $"fps-{level:00}.json";
         if (damage == Damage.BrokenFile)
             File.WriteAllText(Path.Combine(folder.Path, file), $"{{ \"mode\": \"FPSMod\", \"level\": {level}, \"enemies\": [ {{ \"position\": [1, 2] }} ] }}");
-        GamePlayScene.LevelDirectory = folder.Path;
-        var rig = GameplayRig.Start(MyGameConstants.FPSMod, level);
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, level, beforeLoad: () => GamePlayScene.LevelDirectory = folder.Path);
         rig.Seconds(2.2f);
         if (damage == Damage.BrokenFile) Assert.True(sink.Contains(file), "the broken file was not named in the log");
         Assert.True(sink.Contains($"No level file for FPSMod level {level}"));

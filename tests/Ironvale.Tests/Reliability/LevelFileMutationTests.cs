@@ -98,9 +98,8 @@ public class LevelFileMutationTests
 
                 using var folder = new TempFolder();
                 File.WriteAllText(Path.Combine(folder.Path, file), root.ToJsonString());
-                GamePlayScene.LevelDirectory = folder.Path;
                 using var log = new LogWatch();
-                var rig = GameplayRig.Start(mode, level);
+                var rig = GameplayRig.Start(mode, level, beforeLoad: () => GamePlayScene.LevelDirectory = folder.Path);
                 var refusal = log.Warnings.FirstOrDefault(w => w.StartsWith($"Level file '{file}'", StringComparison.Ordinal));
                 bool refused = refusal != null;
                 // A refusal points at the value to fix.

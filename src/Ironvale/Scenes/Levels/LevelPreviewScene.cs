@@ -4,6 +4,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Level.Files;
 using Ironvale.Scenes.Showcase;
+using Ironvale.Session;
 
 namespace Ironvale.Scenes.Levels;
 
@@ -16,7 +17,11 @@ public static class LevelPreviewScene
     public const string LevelVariable = "IRONVALE_PREVIEW_LEVEL";
 
     /// <summary>A level to show instead of the file the environment names (the contact sheet sets it per level).</summary>
-    public static LevelFile? Shown { get; set; }
+    public static LevelFile? Shown
+    {
+        get => GameSession.Current.PreviewLevel;
+        set => GameSession.Current.PreviewLevel = value;
+    }
 
     public static void Build(Scene scene)
     {

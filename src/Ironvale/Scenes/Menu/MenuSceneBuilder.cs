@@ -37,7 +37,7 @@ public static class MenuSceneBuilder
         var main = MainScreen(canvas, menu);
         var characters = CharacterScreens.Build(canvas, menu, stage);
         ModeScreens.BuildModeCards(canvas, menu, cards);
-        ModeScreens.BuildLevelPanels(canvas, menu);
+        var levelFooter = ModeScreens.BuildLevelPanels(canvas, menu);
         var shop = ShopScreen.Build(canvas, menu, stage);
         var store = StoreScreens.BuildStore(canvas, menu, shop);
         shop._storeDialogue = store;
@@ -55,7 +55,7 @@ public static class MenuSceneBuilder
             s.mainFigure = stage.MainFigure;
             s.skinFigure = stage.SkinFigure;
             s.skinScreen = characters.SkinScreen;
-            s.levelFooter = ModeScreens.LevelFooter;
+            s.levelFooter = levelFooter;
             foreach (var screen in new[] { menu.modSelection, menu.level_fps_selection, menu.level_sniper_selection })
                 if (screen != null) s.underShop.Add(screen.AddComponent<CanvasGroup>());
         });

@@ -12,9 +12,6 @@ internal static class ModeScreens
 {
     public const float CardStartY = -760f;
 
-    /// <summary>The strip under the level panels that holds the rewarded-unlock button.</summary>
-    public static SceneObject? LevelFooter { get; private set; }
-
     public static void BuildModeCards(Canvas canvas, Menus_Script_Handler menu, AnimationHandler cards)
     {
         var screen = ScreenPanel(canvas, "modSelection", Wash);
@@ -138,7 +135,8 @@ internal static class ModeScreens
         menu.SniperLock = cover.SceneObject;
     }
 
-    public static void BuildLevelPanels(Canvas canvas, Menus_Script_Handler menu)
+    /// <summary>Builds both level panels; returns the strip under them that holds the rewarded-unlock button.</summary>
+    public static SceneObject BuildLevelPanels(Canvas canvas, Menus_Script_Handler menu)
     {
         menu.level_fps_selection = LevelPanel(canvas, menu, "level_fps_selection", "CAMPAIGN MISSIONS", "MISSION", menu.level,
             menu.RewardedimagesMode1, menu.PlayLevelFPS);
@@ -153,8 +151,8 @@ internal static class ModeScreens
         unlock.SceneObject.Name = "rewardedAdsButton";
         menu.rewardedAdsButton = unlock.SceneObject;
         unlock.SceneObject.AddComponent<HeartTweener>();
-        LevelFooter = footer.SceneObject;
         footer.SceneObject.SetActive(false);
+        return footer.SceneObject;
     }
 
     private static SceneObject LevelPanel(Canvas canvas, Menus_Script_Handler menu, string name, string title, string caption,

@@ -1,26 +1,23 @@
 using System.Numerics;
-using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Input;
 using Ironvale.Packages.FirstPerson;
-using Ironvale.Engine.Physics;
 using Ironvale.Engine.Storage;
-using Ironvale.Engine.UI;
 using Ironvale.Scenes;
+using Ironvale.Session;
 
 namespace Ironvale.Bench;
 
 /// <summary>
-/// The real gameplay scene started the way the menu starts it (in-memory preferences, fixed seed, scripted idle
-/// input, silent audio), taken past the objectives dialog with an unkillable player so a run can last as long as a
-/// measurement needs.
+/// A measured gameplay run: the real gameplay scene started the way the menu starts it (in-memory preferences,
+/// fixed seed, scripted idle input, silent audio), taken past the objectives dialog with an unkillable player so a
+/// run can last as long as a measurement needs.
 /// </summary>
-public sealed class GameSession
+public sealed class GameplayRun
 {
     /// <summary>Fixed frame length of every measured run.</summary>
     public const double Frame = 1.0 / 60.0;
 
-    private GameSession(EngineRuntime runtime, Gameplay_Script_Handler controller)
+    private GameplayRun(EngineRuntime runtime, Gameplay_Script_Handler controller)
     {
         Runtime = runtime;
         Controller = controller;
@@ -38,7 +35,7 @@ public sealed class GameSession
     /// Makes an engine (with <paramref name="renderer"/> attached when given), loads the gameplay scene for a mode and
     /// level and plays into it; null (and the engine shut down) when the build has no such level.
     /// </summary>
-    public static GameSession? Start(string mode, int level, IRenderSystem? renderer = null)
+    public static GameplayRun? Start(string mode, int level, IRenderSystem? renderer = null)
     {
         var runtime = CreateEngine(renderer);
         RequestLevel(runtime, mode, level);
@@ -65,7 +62,7 @@ public sealed class GameSession
     }
 
     /// <summary>Takes a loaded gameplay scene into play; null (and the engine shut down) when it holds no level.</summary>
-    public static GameSession? Attach(EngineRuntime runtime)
+    public static GameplayRun? Attach(EngineRuntime runtime)
     {
         var controller = Gameplay_Script_Handler.gsh;
         if (controller == null || controller.CurrentLevel == null)
@@ -73,27 +70,17 @@ public sealed class GameSession
             runtime.Shutdown();
             return null;
         }
-        var session = new GameSession(runtime, controller);
-        session.IntoPlay();
-        return session;
+        var run = new GameplayRun(runtime, controller);
+        run.IntoPlay();
+        return run;
     }
 
-    /// <summary>A headless engine with every system the game uses, its scenes registered and its sounds built.</summary>
-    public static EngineRuntime CreateEngine(IRenderSystem? renderer = null)
-    {
-        Preferences.Store = PreferenceStore.InMemory();
-        GameRandom.Seed(11);
-        GameStatics.Reset();
-        var runtime = new EngineRuntime(new ManualClock());
-        runtime.Input = new InputSystem(new ScriptedInputDevice());
-        runtime.Ui = new UiSystem(runtime);
-        runtime.Audio = new AudioSystem(new NullAudioBackend(), runtime);
-        runtime.Physics = new PhysicsWorld(runtime);
-        runtime.Renderer = renderer;
-        GameSounds.BuildAll();
-        GameScenes.Register(runtime);
-        return runtime;
-    }
+    /// <summary>
+    /// A headless run built by the game's session builder (in-memory saves, seed 11, scripted idle input, silent
+    /// audio), with <paramref name="renderer"/> attached when given; returns its engine.
+    /// </summary>
+    public static EngineRuntime CreateEngine(IRenderSystem? renderer = null) =>
+        GameSession.Create(new GameSessionOptions { Seed = 11, Renderer = renderer }).Runtime;
 
     private void IntoPlay()
     {
