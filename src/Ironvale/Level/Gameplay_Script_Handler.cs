@@ -333,7 +333,10 @@ public partial class Gameplay_Script_Handler : Component
         return PlayerComponent;
     }
 
-    private static readonly List<Component> EnemyScratch = new();
+    // Scratch lists, one per thread: runs on different threads (tests side by side) must not share them.
+    [ThreadStatic] private static List<Component>? _enemyScratch;
+
+    private static List<Component> EnemyScratch => _enemyScratch ??= new();
 
     // Pausing switches off the soldiers of the level being played, and the companion, so nobody fights a paused
     // player. (Looking in the campaign list in every mode would leave sniper targets and arena waves shooting.)
@@ -348,7 +351,7 @@ public partial class Gameplay_Script_Handler : Component
         }
         if (level?.CompanionObj != null) CollectAi(level.CompanionObj, EnemyScratch);
         foreach (var e in EnemyScratch) e.Enabled = enabled;
-        EnemyPaused?.Invoke(enabled);
+        Ironvale.Session.GameSession.Current.RaiseEnemyPaused(enabled);
     }
 
     private static void CollectAi(SceneObject root, List<Component> into)
@@ -370,11 +373,18 @@ public partial class Gameplay_Script_Handler : Component
 
     private static class Scratch<T>
     {
-        public static readonly List<T> List = new();
+        [ThreadStatic] private static List<T>? _list;
+
+        public static List<T> List => _list ??= new();
     }
 
     /// <summary>Lets other enemy kinds follow pause and resume (called with true on resume).</summary>
-    public static event Action<bool>? EnemyPaused;
+    /// <remarks>The run's own event: a pause in one run never reaches the companions of another.</remarks>
+    public static event Action<bool>? EnemyPaused
+    {
+        add => Ironvale.Session.GameSession.Current.EnemyPaused += value;
+        remove => Ironvale.Session.GameSession.Current.EnemyPaused -= value;
+    }
 
     public void AllEnemiesKilled() => StartRoutine(LevelOver(true));
 

@@ -7,7 +7,8 @@ public static class NumberText
 {
     private const int Cached = 1000;
     private static readonly string?[] Small = new string?[Cached];
-    private static readonly Dictionary<long, string> Pairs = new();
+    // Shared by every run (the texts never change), so it must take runs on several threads at once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<long, string> Pairs = new();
 
     public static string Of(int value)
     {
@@ -48,7 +49,7 @@ public static class NumberText
         long key = ((long)a << 32) | (uint)b;
         if (Pairs.TryGetValue(key, out var text)) return text;
         text = Of(a) + " / " + Of(b);
-        if (Pairs.Count < 4096) Pairs[key] = text;
+        if (Pairs.Count < 4096) Pairs.TryAdd(key, text);
         return text;
     }
 }

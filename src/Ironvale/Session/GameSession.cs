@@ -90,6 +90,12 @@ public sealed class GameSession : IDisposable
     /// <summary>A level the preview scene shows instead of the one the environment names (<c>LevelPreviewScene.Shown</c>).</summary>
     public LevelFile? PreviewLevel { get; set; }
 
+    /// <summary>Enemy AI paused (false) or resumed (true) by the gameplay controller (<c>Gameplay_Script_Handler.EnemyPaused</c>).</summary>
+    public event Action<bool>? EnemyPaused;
+
+    /// <summary>Tells the run's listeners that enemy AI was paused or resumed.</summary>
+    public void RaiseEnemyPaused(bool running) => EnemyPaused?.Invoke(running);
+
     /// <summary>Pickups dropped by dead enemies and still lying about, oldest first (see <c>PickupSpawner</c>).</summary>
     public List<SceneObject> DroppedPickups { get; } = new();
 

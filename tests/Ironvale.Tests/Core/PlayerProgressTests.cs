@@ -286,7 +286,7 @@ public class PlayerProgressTests
     // ---- Dependencies ---------------------------------------------------------------------------------------
 
     [Fact]
-    public void Saved_progress_uses_nothing_of_the_game_but_itself_and_the_engine()
+    public void Saved_progress_uses_nothing_of_the_game_but_itself_its_session_and_the_engine()
     {
         Type[] core = [typeof(PlayerProgress), typeof(MyGameConstants), typeof(Constants), typeof(StoredDateTime), typeof(GameClock)];
         var allowed = new HashSet<Type>(core.SelectMany(WithNested));
@@ -297,11 +297,16 @@ public class PlayerProgressTests
                 foreach (var member in MembersUsedBy(method))
                 {
                     var owner = member as Type ?? member.DeclaringType;
-                    if (owner != null && owner.Assembly == game && !allowed.Contains(Outermost(owner)))
+                    if (owner != null && owner.Assembly == game && !allowed.Contains(Outermost(owner)) && !SessionValue(member))
                         reached.Add($"{type.Name}.{method.Name} -> {owner.Name}.{member.Name}");
                 }
         Assert.Empty(reached);
     }
+
+    // The session owns the progress and the run's plain values; its live components (the menu among them) stay out of reach.
+    private static bool SessionValue(MemberInfo member) =>
+        member.DeclaringType == typeof(Ironvale.Session.GameSession)
+        && !(member is MethodInfo m && m.ReturnType.IsGenericType && m.ReturnType.GetGenericTypeDefinition() == typeof(Ironvale.Session.LiveInstance<>));
 
     private static IEnumerable<Type> WithNested(Type t) =>
         new[] { t }.Concat(t.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic).SelectMany(WithNested));
