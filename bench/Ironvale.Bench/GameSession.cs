@@ -81,10 +81,10 @@ public sealed class GameSession
     /// <summary>A headless engine with every system the game uses, its scenes registered and its sounds built.</summary>
     public static EngineRuntime CreateEngine(IRenderSystem? renderer = null)
     {
+        var runtime = new EngineRuntime(new ManualClock());
         Preferences.Store = PreferenceStore.InMemory();
         GameRandom.Seed(11);
         GameStatics.Reset();
-        var runtime = new EngineRuntime(new ManualClock());
         runtime.Input = new InputSystem(new ScriptedInputDevice());
         runtime.Ui = new UiSystem(runtime);
         runtime.Audio = new AudioSystem(new NullAudioBackend(), runtime);

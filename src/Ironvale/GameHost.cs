@@ -33,15 +33,15 @@ public static class GameHost
         using var fileLog = OpenFileLog(dataDir);
         Log.Info($"Ironvale starting; data folder: {dataDir}");
 
+        // The store and the random sequence belong to the engine, so it comes first.
+        bool fixedStep = options.Headless || options.FixedStep;
+        var runtime = new EngineRuntime(fixedStep ? new ManualClock() : new StopwatchClock());
         Preferences.Store = PreferenceStore.Open(DataFolder.PreferencesFile(dataDir));
         GameRandom.Seed(options.Seed ?? Environment.TickCount);
         GameStatics.Reset();
         CursorState.Reset();
         VirtualControls.Clear();
         Pointers.Clear();
-
-        bool fixedStep = options.Headless || options.FixedStep;
-        var runtime = new EngineRuntime(fixedStep ? new ManualClock() : new StopwatchClock());
         // One world for the whole run: a scene load disables the old scene's objects, which takes their bodies out.
         runtime.Physics = new PhysicsWorld(runtime);
         UseRealisticAdTimings();

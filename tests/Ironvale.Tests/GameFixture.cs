@@ -18,6 +18,8 @@ internal static class GameFixture
     /// <summary>Also hands out the scripted input device that plays the player's keys, mouse and touches.</summary>
     public static EngineRuntime Create(out ScriptedInputDevice input, PreferenceStore? store = null, int seed = 99)
     {
+        // The store, the random sequence and the engine-side state reset here belong to the engine, so it comes first.
+        var runtime = new EngineRuntime(new ManualClock());
         Preferences.Store = store ?? PreferenceStore.InMemory();
         GameRandom.Seed(seed);
         GameStatics.Reset();
@@ -25,7 +27,6 @@ internal static class GameFixture
         VirtualControls.Clear();
         Pointers.Clear();
         Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
-        var runtime = new EngineRuntime(new ManualClock());
         runtime.Physics = new PhysicsWorld(runtime);
         input = new ScriptedInputDevice();
         runtime.Input = new InputSystem(input);

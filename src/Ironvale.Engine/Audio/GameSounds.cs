@@ -5,7 +5,7 @@ namespace Ironvale.Engine.Audio;
 /// <summary>The game's synthesised sound library, built once (lazily, or all at once by <see cref="BuildAll"/>).</summary>
 /// <remarks>Names for <see cref="Get"/>: Pistol, Shotgun, Smg, Rifle, Sniper, Knife, Reload, EmptyClick, Explosion,
 /// UiClick, Whoosh, BodyHit, DeathFall, LevelComplete, LevelFail, MenuMusic, GameplayMusic, RadioBlip0 … RadioBlip3,
-/// and the intros' EngineDrone, Wind, ThrillerMusic, ChaseMusic, SuspenseMusic, RadioVoiceLow0 … 2, RadioVoiceHigh0 … 1. Main thread only.</remarks>
+/// and the intros' EngineDrone, Wind, ThrillerMusic, ChaseMusic, SuspenseMusic, RadioVoiceLow0 … 2, RadioVoiceHigh0 … 1. Safe from any thread; every engine shares the clips.</remarks>
 public static class GameSounds
 {
     private static readonly Dictionary<string, Func<AudioClip>> Recipes = new(StringComparer.OrdinalIgnoreCase)
@@ -43,6 +43,8 @@ public static class GameSounds
         ["RadioVoiceHigh1"] = () => SoundSynth.RadioVoice(1, high: true),
     };
 
+    // Shared by every engine: a clip is only samples, made once and never changed. Built under the lock, so runs side
+    // by side never synthesise the same clip twice.
     private static readonly Dictionary<string, AudioClip> Built = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Every name the library knows.</summary>
@@ -57,15 +59,18 @@ public static class GameSounds
     /// <summary>The clip called <paramref name="name"/>; null with a log line for an unknown name.</summary>
     public static AudioClip? Get(string name)
     {
-        if (name != null && Built.TryGetValue(name, out var clip)) return clip;
         if (name == null || !Recipes.TryGetValue(name, out var recipe))
         {
             Log.Warning($"No game sound called '{name}'.");
             return null;
         }
-        clip = recipe();
-        Built[name] = clip;
-        return clip;
+        lock (Built)
+        {
+            if (Built.TryGetValue(name, out var clip)) return clip;
+            clip = recipe();
+            Built[name] = clip;
+            return clip;
+        }
     }
 
     private static AudioClip Must(string name) => Get(name)!;

@@ -134,7 +134,7 @@ public sealed class NavigationAgentTests : IDisposable
         agents[2].SetDestination(new Vector3(-6f, 0f, 0f));
         _rt.RunFrames(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = TestEngine.AllocationMark();
         _rt.RunFrames(60);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

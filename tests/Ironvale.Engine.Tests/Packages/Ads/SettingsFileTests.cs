@@ -5,6 +5,7 @@ using Ironvale.Engine.Storage;
 namespace Ironvale.Engine.Tests.Packages.Ads;
 
 /// <summary>ads.json in a temporary data folder, and the environment override.</summary>
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class SettingsFileTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "ironvale-ads-" + Guid.NewGuid().ToString("N"));

@@ -6,6 +6,7 @@ using Ironvale.TestSupport;
 
 namespace Ironvale.Engine.Tests.Packages.Device;
 
+[Collection(ProcessAllocationCollection.Name)]
 public sealed class WebTextureTests : IDisposable
 {
     private readonly EngineRuntime _rt = TestEngine.Create();
