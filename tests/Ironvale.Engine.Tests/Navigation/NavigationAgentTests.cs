@@ -5,11 +5,9 @@ using static Ironvale.Engine.Tests.Navigation.NavFixtures;
 
 namespace Ironvale.Engine.Tests.Navigation;
 
-public sealed class NavigationAgentTests : IDisposable
+public sealed class NavigationAgentTests
 {
     private readonly EngineRuntime _rt = TestEngine.Create();
-
-    public void Dispose() => NavigationMesh.Current = null;
 
     private static NavigationAgent Spawn(Vector3 at, Action<NavigationAgent>? configure = null)
     {

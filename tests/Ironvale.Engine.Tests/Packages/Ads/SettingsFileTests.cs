@@ -17,13 +17,11 @@ public sealed class SettingsFileTests : IDisposable
         Directory.CreateDirectory(_folder);
         DataFolder.Current = _folder;
         Environment.SetEnvironmentVariable(AdNetworkSettings.EnvironmentVariable, null);
-        AdNetwork.Testing.Reset();
     }
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable(AdNetworkSettings.EnvironmentVariable, null);
-        AdNetwork.Testing.Reset();
         DataFolder.Current = _previousFolder;
         Log.RemoveSink(_log);
         try { Directory.Delete(_folder, true); } catch (IOException) { }

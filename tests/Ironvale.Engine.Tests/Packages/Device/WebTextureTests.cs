@@ -13,11 +13,8 @@ public sealed class WebTextureTests : IDisposable
     private readonly MemoryLogSink _log = Log.AddSink(new MemoryLogSink());
     private readonly ImageHttpServer _server = new();
 
-    public WebTextureTests() => WebTextureDownload.Reset();
-
     public void Dispose()
     {
-        WebTextureDownload.Reset();
         _server.Dispose();
         Log.RemoveSink(_log);
     }
