@@ -13,7 +13,7 @@ public class PreferenceStoreKillTests(ITestOutputHelper output)
 
     // The kills are shared among probes that run side by side, each saving its own file; a kill takes a process
     // start and a random wait, which would otherwise make this one test outlast all the others together.
-    private const int Lanes = 4;
+    private const int Lanes = 10;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
 
     [Fact]
