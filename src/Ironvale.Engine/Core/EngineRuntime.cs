@@ -53,7 +53,8 @@ public sealed class EngineRuntime
     /// <summary>Goes up whenever a transform of this engine changes, so caches of world poses (physics) know when to look again.</summary>
     internal int TransformChangeVersion;
 
-    /// <summary>Creates an engine and makes it the current one.</summary>
+    /// <summary>Creates an engine and makes it the current one of the calling flow.</summary>
+    /// <remarks>Made inside an async method, it is current there and in what that method starts, not in its caller.</remarks>
     public EngineRuntime(IFrameClock? clock = null)
     {
         _clock = clock ?? new StopwatchClock();

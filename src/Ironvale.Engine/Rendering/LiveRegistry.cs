@@ -22,7 +22,4 @@ internal sealed class LiveRegistry<T> where T : Component
 
     /// <summary>The live items of the current engine (a live view; do not keep it).</summary>
     public List<T> Items => EngineRuntime.Current.Local<PerRun>().List;
-
-    /// <summary>The live items of <paramref name="runtime"/> (a live view; do not keep it).</summary>
-    public List<T> ItemsOf(EngineRuntime runtime) => runtime.Local<PerRun>().List;
 }
