@@ -30,8 +30,6 @@ public static class GameHost
         Log.Info($"Ironvale starting; data folder: {dataDir}");
 
         bool fixedStep = options.Headless || options.FixedStep;
-        // Before the window opens: the quality level decides how it is set up.
-        if (options.Quality is { } quality) QualitySettings.Level = quality;
         GameSession? session = null;
         PosixSignalRegistration? sigterm = null;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; session?.Runtime.Quit(); };
@@ -47,6 +45,7 @@ public static class GameHost
                 Mute = options.Mute || options.Headless,
                 Window = options.Headless ? null : new WindowRequest(options.Width, options.Height, options.Fullscreen, "Ironvale"),
                 RealisticAdTimings = true,
+                Quality = options.Quality,
             });
             var runtime = session.Runtime;
             var window = session.Window;

@@ -10,9 +10,23 @@ internal static class TestEngine
 
     public static EngineRuntime Create(int seed = 1234)
     {
+        // The store and the random sequence belong to the engine, so it comes first.
+        var runtime = new EngineRuntime(new ManualClock());
         Preferences.Store = PreferenceStore.InMemory();
         GameRandom.Seed(seed);
-        return new EngineRuntime(new ManualClock());
+        return runtime;
+    }
+
+    /// <summary>This thread's allocation count to measure a steady state from (read the end with <see cref="GC.GetAllocatedBytesForCurrentThread"/>).</summary>
+    /// <remarks>
+    /// Taken right after a collection, when the thread holds no partly used allocation buffer: while another thread
+    /// allocates large objects, the runtime's count for a thread can otherwise jump by the unused rest of that
+    /// buffer although the thread allocated nothing, which tests running side by side would make happen.
+    /// </remarks>
+    public static long AllocationMark()
+    {
+        GC.Collect();
+        return GC.GetAllocatedBytesForCurrentThread();
     }
 }
 

@@ -37,10 +37,14 @@ public sealed class Animator : Component
     private bool _fading;
     private bool _rigSearched;
 
-    private static AnimatorController? _sharedHumanoid;
+    private sealed class Shared
+    {
+        public readonly AnimatorController Humanoid = AnimatorController.Humanoid();
+    }
 
-    // One shared soldier controller, so a misspelt name used by a whole squad is still logged once.
-    private static AnimatorController SharedHumanoid => _sharedHumanoid ??= AnimatorController.Humanoid();
+    // One shared soldier controller per engine, so a misspelt name used by a whole squad is still logged once (and
+    // another engine's squad, logging its own line, never shares the controller's bookkeeping).
+    private AnimatorController SharedHumanoid => Runtime.Local<Shared>().Humanoid;
 
     /// <summary>The rules and parameters; defaults to the shared soldier controller. Changing it resets the parameters.</summary>
     public AnimatorController Controller

@@ -247,8 +247,9 @@ public sealed class HumanoidRig : Component
         public readonly Mesh RifleStock = Primitives.Box(new Vector3(0.045f, 0.11f, 0.22f));
     }
 
-    private static FigureKit? _kit;
-    private static FigureKit Kit => _kit ??= new FigureKit();
+    // Shared by every engine: the meshes are built once and never changed.
+    private static readonly Lazy<FigureKit> SharedKit = new(() => new FigureKit());
+    private static FigureKit Kit => SharedKit.Value;
 
     private void BuildParts()
     {

@@ -9,14 +9,24 @@ namespace Ironvale.Engine.Animation;
 /// Angles follow <see cref="HumanoidPose"/>: positive X tips the spine and head forward and swings hanging limbs back,
 /// so a thigh lifts forward with negative X and a knee bends with positive X. Loops repeat; one-shots (hit, death,
 /// throw, roll) hold their last frame, and the animator decides whether a finished one-shot gives way (see
-/// <see cref="Animator"/>). Poses are evaluated on the main thread; the blended ones share scratch poses.
+/// <see cref="Animator"/>). Poses are evaluated on the main thread; the blended ones share a scratch pose per thread.
+/// The poses themselves are shared by every engine and never change after start-up.
 /// </remarks>
 public static class PoseLibrary
 {
     private const float Tau = MathF.PI * 2f;
-    private static readonly Dictionary<string, PoseDefinition> Poses = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
-    private static readonly HumanoidPose Scratch = new();
+    // Replaced whole by each addition, so engines reading it on other threads never see it half changed.
+    private static Dictionary<string, PoseDefinition> _poses = new(StringComparer.Ordinal);
+    private static readonly object AddGate = new();
+
+    private static Dictionary<string, PoseDefinition> Poses => Volatile.Read(ref _poses);
+    [ThreadStatic] private static HumanoidPose? _scratch;
+
+    // Unknown names are logged once per engine.
+    private sealed class Reported
+    {
+        public readonly HashSet<string> Names = new(StringComparer.Ordinal);
+    }
 
     static PoseLibrary()
     {
@@ -48,7 +58,11 @@ public static class PoseLibrary
     public static void Add(PoseDefinition pose)
     {
         if (pose == null || string.IsNullOrEmpty(pose.Name)) return;
-        Poses[pose.Name] = pose;
+        lock (AddGate)
+        {
+            var next = new Dictionary<string, PoseDefinition>(_poses, StringComparer.Ordinal) { [pose.Name] = pose };
+            Volatile.Write(ref _poses, next);
+        }
     }
 
     /// <summary>True when a pose of this name exists.</summary>
@@ -59,7 +73,10 @@ public static class PoseLibrary
     {
         if (name != null && Poses.TryGetValue(name, out var pose)) return pose;
         string key = name ?? "(null)";
-        if (ReportedMissing.Add(key)) Log.Warning($"There is no pose named '{key}'; the standing idle is used instead.");
+        var reported = EngineRuntime.Current.Local<Reported>().Names;
+        bool first;
+        lock (reported) first = reported.Add(key);
+        if (first) Log.Warning($"There is no pose named '{key}'; the standing idle is used instead.");
         return Poses[PoseNames.Idle];
     }
 
@@ -162,7 +179,7 @@ public static class PoseLibrary
         Gait(p, t, run);
         float moving = Math.Clamp(speed / 0.5f, 0f, 1f);
         if (moving >= 1f) return;
-        var idle = Scratch;
+        var idle = _scratch ??= new HumanoidPose();
         idle.Reset();
         switch (input.Variant)
         {

@@ -13,8 +13,13 @@ public sealed class AudioSystem : IAudioSystem, IDisposable
     private readonly AudioRegistry _registry;
     private bool _disposed;
 
-    /// <summary>The system created last (the one the game uses).</summary>
-    public static AudioSystem? Current { get; private set; }
+    private sealed class Slot
+    {
+        public AudioSystem? System;
+    }
+
+    /// <summary>The system created last for the current engine (the one the game uses).</summary>
+    public static AudioSystem? Current => EngineRuntime.CurrentIfAny?.Local<Slot>().System;
 
     /// <summary>A system playing through <paramref name="backend"/> for <paramref name="runtime"/> (the current engine by default).
     /// Assign it to <see cref="EngineRuntime.Audio"/> so it is updated every frame.</summary>
@@ -23,7 +28,7 @@ public sealed class AudioSystem : IAudioSystem, IDisposable
         Backend = backend ?? new NullAudioBackend();
         Runtime = runtime ?? EngineRuntime.Current;
         _registry = AudioRegistry.Of(Runtime);
-        Current = this;
+        Runtime.Local<Slot>().System = this;
     }
 
     /// <summary>
@@ -111,7 +116,8 @@ public sealed class AudioSystem : IAudioSystem, IDisposable
         if (_disposed) return;
         _disposed = true;
         Backend.Dispose();
-        if (Current == this) Current = null;
+        var slot = Runtime.Local<Slot>();
+        if (slot.System == this) slot.System = null;
         if (Runtime.Audio == this) Runtime.Audio = null;
     }
 

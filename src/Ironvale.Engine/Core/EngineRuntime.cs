@@ -28,10 +28,17 @@ namespace Ironvale.Engine.Core;
 /// Everything runs on the thread that calls <see cref="RunFrame(double)"/>; other threads use <see cref="Post"/>.
 /// While a frame runs, an <see cref="EngineSynchronizationContext"/> is current, so an <c>await</c> made in a
 /// callback continues on this thread in a later frame.
+/// Each engine is current for the logical flow that made it (the thread that built it, and the threads and tasks
+/// started from there), so engines run side by side on different threads never see each other; the state the
+/// engine's static entry points keep lives in <see cref="Local{T}()"/> objects of the current engine.
 /// </remarks>
 public sealed class EngineRuntime
 {
-    private static EngineRuntime? _current;
+    private static readonly AsyncLocal<EngineRuntime?> CurrentInFlow = new();
+    private static int _localSlotCount;
+
+    private readonly object _localsGate = new();
+    private object?[] _locals = new object?[Math.Max(16, Volatile.Read(ref _localSlotCount))];
 
     private readonly IFrameClock _clock;
     private double _lastClock;
@@ -50,7 +57,11 @@ public sealed class EngineRuntime
     private readonly EngineSynchronizationContext _syncContext;
     private int _mainThreadId;
 
-    /// <summary>Creates an engine and makes it the current one.</summary>
+    /// <summary>Goes up whenever a transform of this engine changes, so caches of world poses (physics) know when to look again.</summary>
+    internal int TransformChangeVersion;
+
+    /// <summary>Creates an engine and makes it the current one of the calling flow.</summary>
+    /// <remarks>Made inside an async method, it is current there and in what that method starts, not in its caller.</remarks>
     public EngineRuntime(IFrameClock? clock = null)
     {
         _clock = clock ?? new StopwatchClock();
@@ -61,17 +72,64 @@ public sealed class EngineRuntime
         ActiveScene = new Scene("Untitled", -1);
         KeptScene = new Scene("KeptAcrossLoads", -1);
         Tweens = new TweenRunner();
-        TweenRunner.Current = Tweens;
         _syncContext = new EngineSynchronizationContext(this);
         _mainThreadId = Environment.CurrentManagedThreadId;
-        _current = this;
+        CurrentInFlow.Value = this;
     }
 
-    /// <summary>The engine game code talks to; one is made on first use if none was created.</summary>
-    public static EngineRuntime Current => _current ??= new EngineRuntime();
+    /// <summary>
+    /// The engine game code talks to: the one made last in this logical flow (this thread, or the thread or task
+    /// that started it). A flow that has none gets one made on first use, its own and no other flow's.
+    /// </summary>
+    public static EngineRuntime Current => CurrentInFlow.Value ?? new EngineRuntime();
 
-    /// <summary>The current engine if one exists; never makes one (for other threads, which must not create engines).</summary>
-    public static EngineRuntime? CurrentIfAny => _current;
+    /// <summary>The current engine of this flow if one exists; never makes one (for other threads, which must not create engines).</summary>
+    public static EngineRuntime? CurrentIfAny => CurrentInFlow.Value;
+
+    /// <summary>Makes this engine the current one of the calling flow (a thread started without the flow of its engine).</summary>
+    public void MakeCurrent() => CurrentInFlow.Value = this;
+
+    /// <summary>
+    /// This engine's instance of the per-run state <typeparamref name="T"/>, made on first use; safe from any thread.
+    /// Subsystems keep what belongs to one run in such an object instead of in statics, so runs never share it.
+    /// </summary>
+    public T Local<T>() where T : class, new() => Local(static _ => new T());
+
+    /// <summary>As <see cref="Local{T}()"/>, made by <paramref name="create"/> on first use (later calls' factories are ignored).</summary>
+    public T Local<T>(Func<EngineRuntime, T> create) where T : class
+    {
+        var slots = Volatile.Read(ref _locals);
+        int slot = LocalSlot<T>.Index;
+        if (slot < slots.Length && Volatile.Read(ref slots[slot]) is T found) return found;
+        return CreateLocal(slot, create);
+    }
+
+    private T CreateLocal<T>(int slot, Func<EngineRuntime, T> create) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        lock (_localsGate)
+        {
+            var slots = _locals;
+            if (slot < slots.Length && slots[slot] is T found) return found;
+            // Made under the gate so a run never ends up with two; a factory may ask for other locals (the gate re-enters).
+            var value = create(this) ?? throw new InvalidOperationException($"The factory of {typeof(T).Name} gave null.");
+            slots = _locals;
+            if (slot >= slots.Length)
+            {
+                var grown = new object?[Math.Max(slot + 1, slots.Length * 2)];
+                Array.Copy(slots, grown, slots.Length);
+                Volatile.Write(ref _locals, slots = grown);
+            }
+            Volatile.Write(ref slots[slot], value);
+            return value;
+        }
+    }
+
+    // One slot per state type, numbered process-wide on first use.
+    private static class LocalSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _localSlotCount) - 1;
+    }
 
     public FrameTime Time { get; }
     public RoutineScheduler Routines { get; }
@@ -134,8 +192,27 @@ public sealed class EngineRuntime
         var previous = SynchronizationContext.Current;
         Volatile.Write(ref _mainThreadId, Environment.CurrentManagedThreadId);
         SynchronizationContext.SetSynchronizationContext(_syncContext);
+        // The engine running the frame is the current one during it, even when the driver made another one since.
+        var wasCurrent = EnterAsCurrent();
         try { RunFramePhases(realDelta); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        finally
+        {
+            LeaveAsCurrent(wasCurrent);
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    // Only switches when another engine is current, so the usual frame allocates nothing for it.
+    private EngineRuntime? EnterAsCurrent()
+    {
+        var was = CurrentInFlow.Value;
+        if (was != this) CurrentInFlow.Value = this;
+        return was;
+    }
+
+    private void LeaveAsCurrent(EngineRuntime? was)
+    {
+        if (was != this) CurrentInFlow.Value = was;
     }
 
     private void RunFramePhases(double realDelta)
@@ -181,9 +258,14 @@ public sealed class EngineRuntime
     /// <summary>Ends play: destroys every object (so components can save what they hold) and writes the preference store.</summary>
     public void Shutdown()
     {
-        foreach (var root in KeptScene.RootObjects.ToArray()) DestroyNow(root);
-        foreach (var root in ActiveScene.RootObjects.ToArray()) DestroyNow(root);
-        Preferences.Store.Save();
+        var wasCurrent = EnterAsCurrent();
+        try
+        {
+            foreach (var root in KeptScene.RootObjects.ToArray()) DestroyNow(root);
+            foreach (var root in ActiveScene.RootObjects.ToArray()) DestroyNow(root);
+            Preferences.StoreOf(this).Save();
+        }
+        finally { LeaveAsCurrent(wasCurrent); }
     }
 
     private void DrainPosted()
@@ -293,9 +375,9 @@ public sealed class EngineRuntime
         catch (Exception e) { Log.Error($"Tween update failed: {e}"); }
     }
 
-    private static void SavePreferences()
+    private void SavePreferences()
     {
-        try { Preferences.Store.SaveIfChanged(); }
+        try { Preferences.StoreOf(this).SaveIfChanged(); }
         catch (Exception e) { Log.Error($"Saving preferences failed: {e.Message}"); }
     }
 

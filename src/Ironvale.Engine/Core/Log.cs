@@ -10,32 +10,50 @@ public interface ILogSink
 }
 
 /// <summary>The engine log: one place every part of the game writes diagnostics to.</summary>
-/// <remarks>Thread-safe, because the simulated ad network calls back from worker threads.</remarks>
+/// <remarks>
+/// Thread-safe, because the simulated ad network calls back from worker threads. Sinks and the minimum level belong
+/// to the logical flow that set them (a test, a host's run) and to the threads and tasks it starts afterwards, so
+/// runs side by side each see only their own lines.
+/// </remarks>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static readonly List<ILogSink> Sinks = new();
+    private sealed record Setup(ILogSink[] Sinks, LogLevel MinimumLevel);
 
-    /// <summary>Lines below this level are dropped.</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    private static readonly Setup Empty = new(Array.Empty<ILogSink>(), LogLevel.Info);
+    private static readonly AsyncLocal<Setup?> InFlow = new();
 
-    /// <summary>Adds a sink; returns it so callers can remove it later.</summary>
+    private static Setup Current => InFlow.Value ?? Empty;
+
+    /// <summary>Lines below this level are dropped (for this flow).</summary>
+    public static LogLevel MinimumLevel
+    {
+        get => Current.MinimumLevel;
+        set => InFlow.Value = Current with { MinimumLevel = value };
+    }
+
+    /// <summary>Adds a sink for this flow; returns it so callers can remove it later.</summary>
     public static T AddSink<T>(T sink) where T : ILogSink
     {
-        lock (Gate) Sinks.Add(sink);
+        if (sink == null) return sink!;
+        var now = Current;
+        InFlow.Value = now with { Sinks = [.. now.Sinks, sink] };
         return sink;
     }
 
     /// <summary>Removes a sink added earlier (disposable sinks are not disposed here).</summary>
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Gate) Sinks.Remove(sink);
+        var now = Current;
+        int i = Array.IndexOf(now.Sinks, sink);
+        if (i < 0) return;
+        InFlow.Value = now with { Sinks = [.. now.Sinks.AsSpan(0, i), .. now.Sinks.AsSpan(i + 1)] };
     }
 
-    /// <summary>Removes every sink (tests and shutdown).</summary>
+    /// <summary>Removes every sink of this flow (tests and shutdown).</summary>
     public static void ClearSinks()
     {
-        lock (Gate) Sinks.Clear();
+        var now = Current;
+        if (now.Sinks.Length > 0) InFlow.Value = now with { Sinks = Array.Empty<ILogSink>() };
     }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
@@ -43,13 +61,15 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Writes one line to every sink; a failing sink never takes the game down.</summary>
+    /// <summary>Writes one line to every sink of this flow; a failing sink never takes the game down.</summary>
     public static void Write(LogLevel level, string message)
     {
-        if (level < MinimumLevel) return;
-        lock (Gate)
+        var setup = Current;
+        if (level < setup.MinimumLevel) return;
+        foreach (var sink in setup.Sinks)
         {
-            foreach (var sink in Sinks)
+            // One line at a time per sink: a sink shared by several threads of a run gets whole lines.
+            lock (sink)
             {
                 try { sink.Write(level, message); }
                 catch (Exception) { /* a broken sink (disk full, closed pipe) must not stop play */ }

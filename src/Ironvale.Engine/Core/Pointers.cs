@@ -11,20 +11,27 @@ namespace Ironvale.Engine.Core;
 public readonly record struct PointerSample(int Id, Vector2 Position, bool Held, bool Pressed, bool Released);
 
 /// <summary>The pointers of this frame, filled by the input back end; the UI reads them for its pointer events.</summary>
+/// <remarks>Each engine has its own pointers.</remarks>
 public static class Pointers
 {
-    private static PointerSample[] _current = Array.Empty<PointerSample>();
+    private sealed class State
+    {
+        public PointerSample[] Samples = Array.Empty<PointerSample>();
+    }
+
+    private static State S => EngineRuntime.Current.Local<State>();
 
     /// <summary>Every pointer that is over the window or was released this frame.</summary>
-    public static IReadOnlyList<PointerSample> Current => _current;
+    public static IReadOnlyList<PointerSample> Current => S.Samples;
 
     /// <summary>Replaces this frame's pointers (input back ends and tests).</summary>
     public static void Set(IReadOnlyList<PointerSample> pointers)
     {
-        if (_current.Length != pointers.Count) _current = new PointerSample[pointers.Count];
-        for (int i = 0; i < pointers.Count; i++) _current[i] = pointers[i];
+        var s = S;
+        if (s.Samples.Length != pointers.Count) s.Samples = new PointerSample[pointers.Count];
+        for (int i = 0; i < pointers.Count; i++) s.Samples[i] = pointers[i];
     }
 
     /// <summary>No pointers (headless start, tests).</summary>
-    public static void Clear() => _current = Array.Empty<PointerSample>();
+    public static void Clear() => S.Samples = Array.Empty<PointerSample>();
 }

@@ -300,12 +300,9 @@ public sealed class Transform : ILiveObject
         MarkDirty();
     }
 
-    /// <summary>Goes up whenever any transform changes, so caches of world poses (physics) know when to look again.</summary>
-    internal static int ChangeVersion;
-
     private void MarkDirty()
     {
-        ChangeVersion++;
+        SceneObject.Runtime.TransformChangeVersion++;
         if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirty();

@@ -4,10 +4,17 @@ namespace Ironvale.Engine.Core;
 /// Values that on-screen controls (sticks, buttons) feed into the named input axes and buttons; the input
 /// system combines them with the devices' bindings under the same names.
 /// </summary>
+/// <remarks>Each engine has its own values.</remarks>
 public static class VirtualControls
 {
-    private static readonly Dictionary<string, float> Axes = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, bool> Buttons = new(StringComparer.Ordinal);
+    private sealed class State
+    {
+        public readonly Dictionary<string, float> Axes = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, bool> Buttons = new(StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, float> Axes => EngineRuntime.Current.Local<State>().Axes;
+    private static Dictionary<string, bool> Buttons => EngineRuntime.Current.Local<State>().Buttons;
 
     /// <summary>Sets an on-screen axis value (clamped to [-1, 1]); 0 releases it.</summary>
     public static void SetAxis(string name, float value)

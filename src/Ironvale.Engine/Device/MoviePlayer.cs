@@ -20,14 +20,22 @@ public abstract class MovieClip
 /// <summary>
 /// Full-screen movie playback. The game's clips are drawn animations registered under their clip file names;
 /// one plays at a time above the game's UI, in real time, and a key press, click or touch ends it when asked.
+/// Registrations and the clip on screen belong to the current engine.
 /// </summary>
 public static class MoviePlayer
 {
     /// <summary>Draw order of the playback layer: above the game's UI, below the ad network's overlay.</summary>
     public const int SortOrder = 4000;
 
-    private static readonly Dictionary<string, Func<MovieClip>> Clips = new(StringComparer.Ordinal);
-    private static MoviePlayback? _current;
+    private sealed class State
+    {
+        public readonly Dictionary<string, Func<MovieClip>> Clips = new(StringComparer.Ordinal);
+        public MoviePlayback? Playing;
+    }
+
+    private static State S => EngineRuntime.Current.Local<State>();
+
+    private static Dictionary<string, Func<MovieClip>> Clips => S.Clips;
 
     /// <summary>Registers a clip under its file name (a later registration replaces it).</summary>
     public static void Register(string fileName, Func<MovieClip> create)
@@ -47,7 +55,7 @@ public static class MoviePlayer
     }
 
     /// <summary>The file name of the clip on screen, or null.</summary>
-    public static string? NowPlaying => _current.Exists() ? _current!.FileName : null;
+    public static string? NowPlaying => S.Playing is { } playing && playing.Exists() ? playing.FileName : null;
 
     /// <summary>True while a clip is on screen.</summary>
     public static bool IsPlaying => NowPlaying != null;
@@ -85,7 +93,7 @@ public static class MoviePlayer
         }
         // Playback belongs to the device, not to a scene: a scene load beneath it does not cut the clip.
         canvas.SceneObject.KeepAcrossLoads();
-        _current = canvas.SceneObject.AddComponent<MoviePlayback>(p =>
+        S.Playing = canvas.SceneObject.AddComponent<MoviePlayback>(p =>
         {
             p.FileName = fileName!;
             p.Clip = clip;
@@ -99,16 +107,18 @@ public static class MoviePlayer
     /// <summary>Ends the clip on screen, if any.</summary>
     public static void Stop()
     {
-        if (_current.Exists()) _current!.End("stopped");
-        _current = null;
+        var s = S;
+        if (s.Playing.Exists()) s.Playing!.End("stopped");
+        s.Playing = null;
     }
 
     /// <summary>Forgets the clip on screen without touching its objects (tests and fresh sessions).</summary>
-    public static void Reset() => _current = null;
+    public static void Reset() => S.Playing = null;
 
     internal static void Ended(MoviePlayback playback)
     {
-        if (_current == playback) _current = null;
+        var s = playback.Runtime.Local<State>();
+        if (s.Playing == playback) s.Playing = null;
     }
 }
 

@@ -7,25 +7,30 @@ namespace Ironvale.Engine.Device;
 /// <remarks>
 /// The address goes to the desktop's opener (xdg-open, open, explorer) as one argument of an argument list, never
 /// through a shell, so nothing in it can be read as a command. Runs without a window (headless, tests) and runs
-/// with <see cref="RecordOnly"/> set only record the address in <see cref="Opened"/>.
+/// with <see cref="RecordOnly"/> set only record the address in <see cref="Opened"/>. The record and the switch belong
+/// to the current engine.
 /// </remarks>
 public static class UrlOpener
 {
-    private static readonly object Gate = new();
-    private static readonly List<string> OpenedList = new();
-    private static bool _recordOnly;
+    private sealed class State
+    {
+        public readonly List<string> Opened = new();
+        public bool RecordOnly;
+    }
+
+    private static State S => EngineRuntime.Current.Local<State>();
 
     /// <summary>Record addresses instead of opening them, even with a window.</summary>
     public static bool RecordOnly
     {
-        get { lock (Gate) return _recordOnly; }
-        set { lock (Gate) _recordOnly = value; }
+        get { var s = S; lock (s) return s.RecordOnly; }
+        set { var s = S; lock (s) s.RecordOnly = value; }
     }
 
     /// <summary>The addresses recorded so far, oldest first.</summary>
     public static IReadOnlyList<string> Opened
     {
-        get { lock (Gate) return OpenedList.ToArray(); }
+        get { var s = S; lock (s) return s.Opened.ToArray(); }
     }
 
     /// <summary>True when the address was handed to the browser (or recorded, in headless runs).</summary>
@@ -39,7 +44,8 @@ public static class UrlOpener
         string address = uri.AbsoluteUri;
         if (RecordOnly || EngineRuntime.CurrentIfAny?.Renderer == null)
         {
-            lock (Gate) OpenedList.Add(address);
+            var s = S;
+            lock (s) s.Opened.Add(address);
             Log.Info($"URL opener: recorded {address} (no browser in this run).");
             return true;
         }
@@ -52,10 +58,11 @@ public static class UrlOpener
     /// <summary>Forgets recorded addresses and switches recording off (tests and fresh sessions).</summary>
     public static void Reset()
     {
-        lock (Gate)
+        var s = S;
+        lock (s)
         {
-            OpenedList.Clear();
-            _recordOnly = false;
+            s.Opened.Clear();
+            s.RecordOnly = false;
         }
     }
 

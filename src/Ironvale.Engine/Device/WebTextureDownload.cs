@@ -16,15 +16,20 @@ namespace Ironvale.Engine.Device;
 /// fit inside that size, keeping its proportions, before the texture is made. The image's header is read first,
 /// so a size beyond <see cref="MaxSide"/>, or a texture that would not fit in the caller's
 /// <see cref="TextureBudget"/>, is refused before a single texel is decoded. Full-size decodes run
-/// <see cref="ConcurrentDecodes"/> at a time, which bounds the memory they take on the way.
+/// <see cref="ConcurrentDecodes"/> at a time (across every engine of the process), which bounds the memory they
+/// take on the way. The limits belong to the current engine.
 /// </para>
 /// </remarks>
 public static class WebTextureDownload
 {
-    private static readonly object Gate = new();
-    private static TimeSpan _timeout = DefaultTimeout;
-    private static int _maxBytes = DefaultMaxBytes;
-    private static int _maxSide = DefaultMaxSide;
+    private sealed class Limits
+    {
+        public TimeSpan Timeout = DefaultTimeout;
+        public int MaxBytes = DefaultMaxBytes;
+        public int MaxSide = DefaultMaxSide;
+    }
+
+    private static Limits L => EngineRuntime.Current.Local<Limits>();
 
     // Each decode briefly holds the whole picture at full size (up to 64 MB at the largest side allowed) besides its
     // inflated rows; a catalogue of such pictures decoded all at once would take gigabytes on the way.
@@ -40,32 +45,33 @@ public static class WebTextureDownload
     /// <summary>The longest a download may take, body included (10 s unless set).</summary>
     public static TimeSpan Timeout
     {
-        get { lock (Gate) return _timeout; }
-        set { lock (Gate) _timeout = value > TimeSpan.Zero ? value : DefaultTimeout; }
+        get { var l = L; lock (l) return l.Timeout; }
+        set { var l = L; lock (l) l.Timeout = value > TimeSpan.Zero ? value : DefaultTimeout; }
     }
 
     /// <summary>The largest body read, in bytes (2 MB unless set); reading stops beyond it.</summary>
     public static int MaxBytes
     {
-        get { lock (Gate) return _maxBytes; }
-        set { lock (Gate) _maxBytes = value > 0 ? value : DefaultMaxBytes; }
+        get { var l = L; lock (l) return l.MaxBytes; }
+        set { var l = L; lock (l) l.MaxBytes = value > 0 ? value : DefaultMaxBytes; }
     }
 
     /// <summary>The widest or tallest image accepted, in texels: a small file can still unpack into a huge picture.</summary>
     public static int MaxSide
     {
-        get { lock (Gate) return _maxSide; }
-        set { lock (Gate) _maxSide = value > 0 ? value : DefaultMaxSide; }
+        get { var l = L; lock (l) return l.MaxSide; }
+        set { var l = L; lock (l) l.MaxSide = value > 0 ? value : DefaultMaxSide; }
     }
 
     /// <summary>Back to the standard limits (tests and fresh sessions).</summary>
     public static void Reset()
     {
-        lock (Gate)
+        var l = L;
+        lock (l)
         {
-            _timeout = DefaultTimeout;
-            _maxBytes = DefaultMaxBytes;
-            _maxSide = DefaultMaxSide;
+            l.Timeout = DefaultTimeout;
+            l.MaxBytes = DefaultMaxBytes;
+            l.MaxSide = DefaultMaxSide;
         }
     }
 
@@ -90,11 +96,12 @@ public static class WebTextureDownload
         var runtime = EngineRuntime.CurrentIfAny;
         TimeSpan timeout;
         int maxBytes, maxSide;
-        lock (Gate)
+        var limits = L;
+        lock (limits)
         {
-            timeout = _timeout;
-            maxBytes = _maxBytes;
-            maxSide = _maxSide;
+            timeout = limits.Timeout;
+            maxBytes = limits.MaxBytes;
+            maxSide = limits.MaxSide;
         }
         _ = Task.Run(() => DownloadAsync(uri, request, runtime, timeout, maxBytes, maxSide, fit));
         return request;

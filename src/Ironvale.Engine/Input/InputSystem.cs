@@ -80,46 +80,73 @@ public sealed class InputSystem : IInputSystem
         _device = device ?? throw new ArgumentNullException(nameof(device));
         _time = time;
         SetBindings(InputBindings.Default);
-        Current = this;
+        Shared.System = this;
     }
 
-    /// <summary>Raised on the main thread at the sample that sees the window gain (true) or lose (false) focus, once per change.</summary>
-    public static event Action<bool>? FocusChanged;
+    // What the input of one engine shares between its systems and the overlays above the game.
+    private sealed class RunState
+    {
+        public readonly object HoldGate = new();
+        public readonly HashSet<object> Holders = new();
+        public volatile bool HeldByOverlay;
+        public InputSystem? System;
+        public Action<bool>? FocusChanged;
+    }
 
-    private static readonly object HoldGate = new();
-    private static readonly HashSet<object> Holders = new();
-    private static volatile bool _heldByOverlay;
+    private static RunState Shared => EngineRuntime.Current.Local<RunState>();
+
+    /// <summary>Raised on the main thread at the sample that sees the current engine's window gain (true) or lose (false) focus, once per change.</summary>
+    public static event Action<bool>? FocusChanged
+    {
+        add { var s = Shared; lock (s.HoldGate) s.FocusChanged += value; }
+        remove { var s = Shared; lock (s.HoldGate) s.FocusChanged -= value; }
+    }
+
+    /// <summary>Adds a listener to the focus changes of <paramref name="runtime"/>'s window (as <see cref="FocusChanged"/> does for the current engine).</summary>
+    public static void AddFocusListener(EngineRuntime runtime, Action<bool> listener)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var s = runtime.Local<RunState>();
+        lock (s.HoldGate) s.FocusChanged += listener;
+    }
 
     /// <summary>
-    /// Set while an overlay above the game (a shown full-screen ad or cross-promotion) holds the input: <see cref="GameInput"/>
-    /// reads idle and the cursor is freed, so the overlay's own buttons can be clicked whatever lock the game asked for.
+    /// Set while an overlay above the game (a shown full-screen ad or cross-promotion) holds the current engine's input:
+    /// <see cref="GameInput"/> reads idle and the cursor is freed, so the overlay's own buttons can be clicked whatever
+    /// lock the game asked for.
     /// </summary>
-    public static bool HeldByOverlay => _heldByOverlay;
+    public static bool HeldByOverlay => Shared.HeldByOverlay;
 
-    /// <summary>Takes (true) or gives back (false) the input for one overlay; it is held while any overlay holds it. Safe from any thread.</summary>
-    public static void SetOverlayHold(object overlay, bool held)
+    /// <summary>Takes (true) or gives back (false) the current engine's input for one overlay; it is held while any overlay holds it. Safe from any thread.</summary>
+    public static void SetOverlayHold(object overlay, bool held) => SetOverlayHold(EngineRuntime.Current, overlay, held);
+
+    /// <summary>As <see cref="SetOverlayHold(object, bool)"/>, for the input of <paramref name="runtime"/>.</summary>
+    public static void SetOverlayHold(EngineRuntime runtime, object overlay, bool held)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(overlay);
-        lock (HoldGate)
+        var s = runtime.Local<RunState>();
+        lock (s.HoldGate)
         {
-            if (held) Holders.Add(overlay);
-            else Holders.Remove(overlay);
-            _heldByOverlay = Holders.Count > 0;
+            if (held) s.Holders.Add(overlay);
+            else s.Holders.Remove(overlay);
+            s.HeldByOverlay = s.Holders.Count > 0;
         }
     }
 
-    /// <summary>Gives the input back from every overlay (tests and fresh sessions).</summary>
+    /// <summary>Gives the current engine's input back from every overlay (tests and fresh sessions).</summary>
     public static void ReleaseOverlayHolds()
     {
-        lock (HoldGate)
+        var s = Shared;
+        lock (s.HoldGate)
         {
-            Holders.Clear();
-            _heldByOverlay = false;
+            s.Holders.Clear();
+            s.HeldByOverlay = false;
         }
     }
 
-    /// <summary>The input system game code reads through <see cref="GameInput"/>; null until one is created.</summary>
-    public static InputSystem? Current { get; private set; }
+    /// <summary>The input system game code reads through <see cref="GameInput"/>: the current engine's last one; null until one is created.</summary>
+    public static InputSystem? Current => EngineRuntime.CurrentIfAny?.Local<RunState>().System;
 
     /// <summary>The device this system reads.</summary>
     public IInputDevice Device => _device;
@@ -298,7 +325,10 @@ public sealed class InputSystem : IInputSystem
         bool changed = _wasFocused != focused;
         _wasFocused = focused;
         if (!changed) return;
-        try { FocusChanged?.Invoke(focused); }
+        Action<bool>? listeners;
+        var shared = Shared;
+        lock (shared.HoldGate) listeners = shared.FocusChanged;
+        try { listeners?.Invoke(focused); }
         catch (Exception e) { Log.Error($"Input: a focus-change listener failed: {e}"); }
     }
 

@@ -26,7 +26,7 @@ public sealed class NavigationAgent : Component
     private Vector3 _destination;
     private float _remaining;
     private static int _serial;
-    private readonly int _id = ++_serial;
+    private readonly int _id = Interlocked.Increment(ref _serial);
 
     /// <summary>Top speed in metres per second.</summary>
     public float Speed { get; set; } = 3.5f;

@@ -52,8 +52,18 @@ public sealed partial class NavigationMesh
         Array.Fill(_areaCost, 1f);
     }
 
-    /// <summary>The mesh agents use; the level sets it when it becomes active (null: agents stay put).</summary>
-    public static NavigationMesh? Current { get; set; }
+    private sealed class Slot
+    {
+        public NavigationMesh? Mesh;
+    }
+
+    /// <summary>The mesh the current engine's agents use; the level sets it when it becomes active (null: agents stay put).</summary>
+    /// <remarks>A mesh keeps scratch buffers for its path searches, so one mesh serves one engine at a time.</remarks>
+    public static NavigationMesh? Current
+    {
+        get => EngineRuntime.Current.Local<Slot>().Mesh;
+        set => EngineRuntime.Current.Local<Slot>().Mesh = value;
+    }
 
     /// <summary>The settings the mesh was baked with (after bad values were replaced).</summary>
     public NavBakeSettings Settings { get; }

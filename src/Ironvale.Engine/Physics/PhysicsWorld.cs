@@ -60,8 +60,13 @@ public sealed class PhysicsWorld : IPhysicsSystem
     private readonly DynamicTree.SweepCastFilterPost _moverPost;
     private readonly DynamicTree.RayCastFilterPre _moverRayPre;
 
-    /// <summary>The world of the running engine, or null before one is made.</summary>
-    public static PhysicsWorld? Current { get; private set; }
+    private sealed class Slot
+    {
+        public PhysicsWorld? World;
+    }
+
+    /// <summary>The world of the current engine (the one made last for it), or null before one is made.</summary>
+    public static PhysicsWorld? Current => EngineRuntime.CurrentIfAny is { } runtime ? For(runtime) : null;
 
     /// <summary>Creates the world for <paramref name="runtime"/>, makes it current and takes in the colliders and bodies already live.</summary>
     public PhysicsWorld(EngineRuntime runtime)
@@ -79,7 +84,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
         _moverPre = AcceptsMoverProxy;
         _moverPost = AcceptsMoverHit;
         _moverRayPre = AcceptsMoverProxy;
-        Current = this;
+        runtime.Local<Slot>().World = this;
         foreach (var body in runtime.FindComponents<RigidBody>())
             if (body.IsActiveAndEnabled) AddBody(body);
         foreach (var c in runtime.FindComponents<Collider>())
@@ -114,7 +119,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
     public int BodyCount => _bodies.Count;
 
     /// <summary>The physics world of <paramref name="runtime"/>, if it has one.</summary>
-    public static PhysicsWorld? For(EngineRuntime runtime) => Current != null && Current.Runtime == runtime ? Current : null;
+    public static PhysicsWorld? For(EngineRuntime runtime) => runtime.Local<Slot>().World;
 
     // ---- Layers -----------------------------------------------------------------------------
 
@@ -171,7 +176,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
     // Queries see every move game code made before them; walking the colliders is only needed when some transform changed.
     private void EnsureSynced()
     {
-        if (_syncedVersion != Transform.ChangeVersion) Sync(_lastStep, stepping: false);
+        if (_syncedVersion != Runtime.TransformChangeVersion) Sync(_lastStep, stepping: false);
     }
 
     private void Sync(float step, bool stepping)
@@ -182,7 +187,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
             if (c.OwnBody != null) SyncOwnBody(c);
         }
         for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i], step, stepping);
-        _syncedVersion = Transform.ChangeVersion;
+        _syncedVersion = Runtime.TransformChangeVersion;
     }
 
     private void SyncOwnBody(Collider c)
@@ -618,7 +623,8 @@ public sealed class PhysicsWorld : IPhysicsSystem
 
     // Most contacts are crates and bodies meeting the level, which nobody listens to; the report is only made for an
     // object that has a live component with its own collision callback, so those contacts allocate nothing.
-    private static readonly Dictionary<Type, bool> CollisionListenerTypes = new();
+    // Shared by every engine: it only caches what each component type declares.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> CollisionListenerTypes = new();
 
     private static bool ListensForCollisions(SceneObject obj)
     {

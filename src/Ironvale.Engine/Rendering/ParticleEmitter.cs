@@ -34,8 +34,11 @@ public sealed class ParticleEmitter : Component
 {
     internal static readonly LiveRegistry<ParticleEmitter> Registry = new();
 
-    private static EngineRuntime? _budgetOwner;
-    private static int _budgetUsed;
+    // Each engine has its own budget.
+    private sealed class Budget
+    {
+        public int Used;
+    }
 
     // Sized when the first particle is made or the size is set, whichever comes first: presets always set a size, and
     // an emitter built with each soldier should not also make (and throw away) a default-sized buffer.
@@ -136,14 +139,7 @@ public sealed class ParticleEmitter : Component
     public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
 
     /// <summary>Particles alive across every emitter of the running engine.</summary>
-    public static int TotalLiveParticles
-    {
-        get
-        {
-            SyncBudget();
-            return _budgetUsed;
-        }
-    }
+    public static int TotalLiveParticles => EngineRuntime.Current.Local<Budget>().Used;
 
     /// <summary>Starts a new cycle from its beginning (bursts fire again).</summary>
     public void Play()
@@ -208,7 +204,6 @@ public sealed class ParticleEmitter : Component
     public void Advance(float dt)
     {
         if (!float.IsFinite(dt) || dt <= 0f) return;
-        SyncBudget();
         var gravity = new Vector3(0f, -9.81f * Gravity, 0f);
         if (Space == ParticleSpace.Local && Gravity != 0f) gravity = Transform.InverseTransformDirection(gravity);
         float keep = MathF.Max(0f, 1f - Drag * dt);
@@ -307,26 +302,18 @@ public sealed class ParticleEmitter : Component
         return new Vector3(sin * MathF.Cos(phi), sin * MathF.Sin(phi), cos);
     }
 
-    private static void SyncBudget()
+    private bool TakeBudget()
     {
-        var rt = EngineRuntime.Current;
-        if (ReferenceEquals(rt, _budgetOwner)) return;
-        _budgetOwner = rt;
-        _budgetUsed = 0;
-    }
-
-    private static bool TakeBudget()
-    {
-        SyncBudget();
-        if (_budgetUsed >= QualitySettings.ParticleBudget) return false;
-        _budgetUsed++;
+        var budget = Runtime.Local<Budget>();
+        if (budget.Used >= QualitySettings.ParticleBudget) return false;
+        budget.Used++;
         return true;
     }
 
-    private static void Release(int n)
+    private void Release(int n)
     {
         if (n <= 0) return;
-        SyncBudget();
-        _budgetUsed = Math.Max(0, _budgetUsed - n);
+        var budget = Runtime.Local<Budget>();
+        budget.Used = Math.Max(0, budget.Used - n);
     }
 }

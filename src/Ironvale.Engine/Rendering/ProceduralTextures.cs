@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Ironvale.Engine.Core;
@@ -17,57 +18,77 @@ public static class ProceduralTextures
     /// <summary>How many character uniforms there are.</summary>
     public const int UniformCount = 4;
 
-    private static readonly Dictionary<(string Name, int A, int B), Texture> Cache = new();
-    private static int _seed = DefaultSeed;
+    // Shared by every engine: a painted texture depends only on its name and the seed, and is never changed after
+    // painting. Each entry is painted once, even when runs side by side ask for it at the same moment.
+    private static readonly ConcurrentDictionary<(int Seed, string Name, int A, int B), Lazy<Texture>> Shared = new();
 
-    /// <summary>The seed textures are painted from; changing it forgets every cached texture.</summary>
+    // What belongs to one engine: its seed, its sky (which follows that engine's render settings), and its own
+    // cache once it asked to forget the painted textures, so that never takes textures from under another engine.
+    private sealed class State
+    {
+        public int Seed = DefaultSeed;
+        public Texture? Sky;
+        public ConcurrentDictionary<(int Seed, string Name, int A, int B), Lazy<Texture>>? Own;
+    }
+
+    private static State S => EngineRuntime.Current.Local<State>();
+
+    /// <summary>The seed the current engine's textures are painted from; textures of another seed are painted afresh.</summary>
     public static int Seed
     {
-        get => _seed;
+        get => S.Seed;
         set
         {
-            if (value == _seed) return;
-            _seed = value;
-            Cache.Clear();
+            var s = S;
+            if (value == s.Seed) return;
+            s.Seed = value;
+            s.Sky = null;
         }
     }
 
     /// <summary>Grass with patches of bare earth.</summary>
-    public static Texture Ground => Get("Ground", 0, 0, () => PaintGround(256));
+    public static Texture Ground => Get("Ground", 0, 0, seed => PaintGround(256, seed));
 
     /// <summary>Bare, trodden earth.</summary>
-    public static Texture Dirt => Get("Dirt", 0, 0, () => PaintDirt(256));
+    public static Texture Dirt => Get("Dirt", 0, 0, seed => PaintDirt(256, seed));
 
     /// <summary>Poured concrete with stains.</summary>
-    public static Texture Concrete => Get("Concrete", 0, 0, () => PaintConcrete(256));
+    public static Texture Concrete => Get("Concrete", 0, 0, seed => PaintConcrete(256, seed));
 
     /// <summary>Concrete blocks laid in a running bond.</summary>
-    public static Texture Wall => Get("Wall", 0, 0, () => PaintWall(256));
+    public static Texture Wall => Get("Wall", 0, 0, seed => PaintWall(256, seed));
 
     /// <summary>Planks in a frame with a diagonal brace.</summary>
-    public static Texture CrateWood => Get("CrateWood", 0, 0, () => PaintCrate(128));
+    public static Texture CrateWood => Get("CrateWood", 0, 0, seed => PaintCrate(128, seed));
 
     /// <summary>Layered, cracked stone for cliffs and boulders.</summary>
-    public static Texture Rock => Get("Rock", 0, 0, () => PaintRock(256));
+    public static Texture Rock => Get("Rock", 0, 0, seed => PaintRock(256, seed));
 
     /// <summary>Still, dark water with faint ripples and a sky sheen.</summary>
-    public static Texture Water => Get("Water", 0, 0, () => PaintWater(128));
+    public static Texture Water => Get("Water", 0, 0, seed => PaintWater(128, seed));
 
     /// <summary>Brushed steel panels.</summary>
-    public static Texture Metal => Get("Metal", 0, 0, () => PaintMetal(128));
+    public static Texture Metal => Get("Metal", 0, 0, seed => PaintMetal(128, seed));
 
     /// <summary>The sky from top (row 0) through the horizon to the ground, from the current <see cref="RenderSettings"/>.</summary>
-    public static Texture SkyGradient => Get("SkyGradient", 0, 0, () => PaintSky(256));
+    public static Texture SkyGradient
+    {
+        get
+        {
+            var s = S;
+            return s.Sky ??= PaintSky(256);
+        }
+    }
 
     /// <summary>A soft white disc fading to transparent, for smoke, fire and clouds.</summary>
-    public static Texture SoftParticle => Get("SoftParticle", 0, 0, () => PaintSoftDisc(64));
+    public static Texture SoftParticle => Get("SoftParticle", 0, 0, _ => PaintSoftDisc(64));
 
     /// <summary>The camouflage of one weapon; each slot varies the pattern so weapons side by side differ.</summary>
     public static Texture Camouflage(int weaponSlot, int skin)
     {
         int s = Math.Clamp(skin, 0, 2);
         int slot = Math.Clamp(weaponSlot, 0, 63);
-        return Get("Camouflage", slot, s, () => PaintCamouflage(128, slot, (CamouflageSkin)s));
+        return Get("Camouflage", slot, s, seed => PaintCamouflage(128, slot, (CamouflageSkin)s, seed));
     }
 
     /// <summary>The camouflage of one weapon.</summary>
@@ -77,7 +98,7 @@ public static class ProceduralTextures
     public static Texture Uniform(int index)
     {
         int i = ((index % UniformCount) + UniformCount) % UniformCount;
-        return Get("Uniform", i, 0, () => PaintUniform(128, i));
+        return Get("Uniform", i, 0, seed => PaintUniform(128, i, seed));
     }
 
     /// <summary>Paints every texture now (start-up) so none is painted mid-play; returns the milliseconds it took.</summary>
@@ -91,22 +112,28 @@ public static class ProceduralTextures
         return sw.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>Forgets every painted texture (the next use paints it again).</summary>
-    public static void ClearCache() => Cache.Clear();
-
-    private static Texture Get(string name, int a, int b, Func<Texture> paint)
+    /// <summary>Forgets every texture the current engine was given (its next use paints it again); other engines keep theirs.</summary>
+    public static void ClearCache()
     {
-        if (Cache.TryGetValue((name, a, b), out var t)) return t;
-        t = paint();
-        Cache[(name, a, b)] = t;
-        return t;
+        var s = S;
+        s.Own = new();
+        s.Sky = null;
+    }
+
+    private static Texture Get(string name, int a, int b, Func<int, Texture> paint)
+    {
+        var s = S;
+        var cache = s.Own ?? Shared;
+        var key = (s.Seed, name, a, b);
+        if (cache.TryGetValue(key, out var found)) return found.Value;
+        return cache.GetOrAdd(key, k => new Lazy<Texture>(() => paint(k.Seed))).Value;
     }
 
     // ---- Painters -------------------------------------------------------------------------------
 
-    private static Texture PaintGround(int size)
+    private static Texture PaintGround(int size, int seed)
     {
-        var noise = new TileNoise(_seed * 31 + 1);
+        var noise = new TileNoise(seed * 31 + 1);
         return Paint("Ground", size, (u, v) =>
         {
             float grass = noise.Fbm(u, v, 8, 5);
@@ -120,9 +147,9 @@ public static class ProceduralTextures
         });
     }
 
-    private static Texture PaintDirt(int size)
+    private static Texture PaintDirt(int size, int seed)
     {
-        var noise = new TileNoise(_seed * 31 + 2);
+        var noise = new TileNoise(seed * 31 + 2);
         return Paint("Dirt", size, (u, v) =>
         {
             float n = noise.Fbm(u, v, 6, 5);
@@ -132,9 +159,9 @@ public static class ProceduralTextures
         });
     }
 
-    private static Texture PaintConcrete(int size)
+    private static Texture PaintConcrete(int size, int seed)
     {
-        var noise = new TileNoise(_seed * 31 + 3);
+        var noise = new TileNoise(seed * 31 + 3);
         return Paint("Concrete", size, (u, v) =>
         {
             float n = noise.Fbm(u, v, 16, 4);
@@ -145,9 +172,9 @@ public static class ProceduralTextures
         });
     }
 
-    private static Texture PaintWall(int size)
+    private static Texture PaintWall(int size, int seed)
     {
-        var noise = new TileNoise(_seed * 31 + 4);
+        var noise = new TileNoise(seed * 31 + 4);
         const int rows = 4, perRow = 2;
         return Paint("Wall", size, (u, v) =>
         {
@@ -167,9 +194,9 @@ public static class ProceduralTextures
         });
     }
 
-    private static Texture PaintCrate(int size)
+    private static Texture PaintCrate(int size, int seed)
     {
-        var noise = new TileNoise(_seed * 31 + 5);
+        var noise = new TileNoise(seed * 31 + 5);
         return Paint("CrateWood", size, (u, v) =>
         {
             const int planks = 4;
@@ -192,9 +219,9 @@ public static class ProceduralTextures
         });
     }
 
-    private static Texture PaintMetal(int size)
+    private static Texture PaintMetal(int size, int seed)
     {
-        var noise = new TileNoise(_seed * 31 + 6);
+        var noise = new TileNoise(seed * 31 + 6);
         return Paint("Metal", size, (u, v) =>
         {
             float brushed = noise.Fbm(u, v, 4, 64, 2);
@@ -209,9 +236,9 @@ public static class ProceduralTextures
         });
     }
 
-    private static Texture PaintRock(int size)
+    private static Texture PaintRock(int size, int seed)
     {
-        var noise = new TileNoise(_seed * 31 + 7);
+        var noise = new TileNoise(seed * 31 + 7);
         return Paint("Rock", size, (u, v) =>
         {
             // Bedding planes: bands along u that wander with low noise, so a cliff face shows strata rather than blotches.
@@ -232,9 +259,9 @@ public static class ProceduralTextures
         });
     }
 
-    private static Texture PaintWater(int size)
+    private static Texture PaintWater(int size, int seed)
     {
-        var noise = new TileNoise(_seed * 31 + 8);
+        var noise = new TileNoise(seed * 31 + 8);
         return Paint("Water", size, (u, v) =>
         {
             float ripple = noise.Fbm(u, v, 8, 2, 3);
@@ -280,10 +307,10 @@ public static class ProceduralTextures
         new[] { new Color(0.62f, 0.63f, 0.63f), new Color(0.42f, 0.43f, 0.45f), new Color(0.24f, 0.25f, 0.27f), new Color(0.12f, 0.12f, 0.13f) },
     };
 
-    private static Texture PaintCamouflage(int size, int slot, CamouflageSkin skin)
+    private static Texture PaintCamouflage(int size, int slot, CamouflageSkin skin, int seed)
     {
         var palette = CamoColours[(int)skin];
-        var noise = new TileNoise(_seed * 977 + slot * 131 + (int)skin * 17);
+        var noise = new TileNoise(seed * 977 + slot * 131 + (int)skin * 17);
         // Heavier weapons wear larger blotches; the period stays a whole number so the pattern still tiles.
         int period = 3 + slot % 3;
         bool digital = skin == CamouflageSkin.Urban;
@@ -314,10 +341,10 @@ public static class ProceduralTextures
         new[] { new Color(0.30f, 0.27f, 0.22f), new Color(0.18f, 0.17f, 0.14f), new Color(0.45f, 0.20f, 0.14f) },
     };
 
-    private static Texture PaintUniform(int size, int index)
+    private static Texture PaintUniform(int size, int index, int seed)
     {
         var colours = UniformColours[index];
-        var noise = new TileNoise(_seed * 613 + index * 71);
+        var noise = new TileNoise(seed * 613 + index * 71);
         return Paint($"Uniform{index}", size, (u, v) =>
         {
             float a = noise.Fbm(u, v, 4, 3);

@@ -35,25 +35,32 @@ public static class QualitySettings
     /// <summary>The most anti-aliasing samples asked for.</summary>
     public const int MaxAntiAliasing = 8;
 
-    private static int _level = DefaultLevel;
-    private static int _vSync = 1;
-    private static int _antiAliasing = Levels[DefaultLevel].AntiAliasing;
+    // Each engine has its own choice.
+    private sealed class State
+    {
+        public int Level = DefaultLevel;
+        public int VSync = 1;
+        public int AntiAliasing = Levels[DefaultLevel].AntiAliasing;
+    }
+
+    private static State S => EngineRuntime.Current.Local<State>();
 
     /// <summary>The level in use; values outside 0–5 are clamped with a log line. Setting it also applies the level's own anti-aliasing.</summary>
     public static int Level
     {
-        get => _level;
+        get => S.Level;
         set
         {
             int clamped = Math.Clamp(value, 0, Levels.Count - 1);
             if (clamped != value) Log.Warning($"Quality level {value} is outside 0–{Levels.Count - 1}; using {clamped}.");
-            _level = clamped;
-            _antiAliasing = Levels[clamped].AntiAliasing;
+            var s = S;
+            s.Level = clamped;
+            s.AntiAliasing = Levels[clamped].AntiAliasing;
         }
     }
 
     /// <summary>The settings of the level in use.</summary>
-    public static QualityLevel Current => Levels[_level];
+    public static QualityLevel Current => Levels[S.Level];
 
     public static float RenderScale => Current.RenderScale;
     public static bool ShadowsEnabled => Current.Shadows;
@@ -67,12 +74,12 @@ public static class QualitySettings
     /// </summary>
     public static int AntiAliasing
     {
-        get => _antiAliasing;
-        set => _antiAliasing = Math.Clamp(value, 0, MaxAntiAliasing);
+        get => S.AntiAliasing;
+        set => S.AntiAliasing = Math.Clamp(value, 0, MaxAntiAliasing);
     }
 
     /// <summary>True when <see cref="AntiAliasing"/> asks for more than one sample per pixel.</summary>
-    public static bool Multisampling => _antiAliasing > 1;
+    public static bool Multisampling => S.AntiAliasing > 1;
 
     public static float FogDistanceMultiplier => Current.FogDistance;
     public static int ParticleBudget => Current.ParticleBudget;
@@ -80,8 +87,8 @@ public static class QualitySettings
     /// <summary>0 draws as fast as possible, 1 waits for every display refresh, 2 for every second one (0–4, clamped).</summary>
     public static int VSyncCount
     {
-        get => _vSync;
-        set => _vSync = Math.Clamp(value, 0, 4);
+        get => S.VSync;
+        set => S.VSync = Math.Clamp(value, 0, 4);
     }
 
     /// <summary>Sets the level from command-line text; anything that is not a whole number keeps the level and logs.</summary>
@@ -99,8 +106,9 @@ public static class QualitySettings
     /// <summary>Back to the default level and vertical sync (tests).</summary>
     public static void Reset()
     {
-        _level = DefaultLevel;
-        _vSync = 1;
-        _antiAliasing = Levels[DefaultLevel].AntiAliasing;
+        var s = S;
+        s.Level = DefaultLevel;
+        s.VSync = 1;
+        s.AntiAliasing = Levels[DefaultLevel].AntiAliasing;
     }
 }

@@ -17,16 +17,20 @@ public struct Tracer
 }
 
 /// <summary>Short-lived line segments for bullet tracers, kept in a fixed pool so firing allocates nothing.</summary>
-/// <remarks>When the pool is full the oldest tracer gives way. Ages run on scaled game time.</remarks>
+/// <remarks>When the pool is full the oldest tracer gives way. Ages run on scaled game time. Each engine has its own pool.</remarks>
 public static class Tracers
 {
     /// <summary>Most tracers alive at once.</summary>
     public const int Capacity = 256;
 
-    private static readonly Tracer[] Pool = new Tracer[Capacity];
-    private static int _next;
-    private static int _used;
-    private static EngineRuntime? _owner;
+    private sealed class Pool
+    {
+        public readonly Tracer[] Items = new Tracer[Capacity];
+        public int Next;
+        public int Used;
+    }
+
+    private static Pool P => EngineRuntime.Current.Local<Pool>();
 
     /// <summary>Adds a tracer from <paramref name="from"/> to <paramref name="to"/>; bad numbers are ignored with a log line.</summary>
     public static void Add(Vector3 from, Vector3 to, Color color, float width = 0.03f, float lifetime = 0.08f)
@@ -36,16 +40,16 @@ public static class Tracers
             Log.Warning("Ignored a tracer with a non-finite end point.");
             return;
         }
-        Sync();
-        ref var t = ref Pool[_next];
+        var pool = P;
+        ref var t = ref pool.Items[pool.Next];
         t.From = from;
         t.To = to;
         t.Color = color;
         t.Width = float.IsFinite(width) ? Math.Clamp(width, 0.001f, 2f) : 0.03f;
         t.Lifetime = float.IsFinite(lifetime) ? Math.Clamp(lifetime, 0.001f, 10f) : 0.08f;
         t.Born = Now;
-        _next = (_next + 1) % Capacity;
-        _used = Math.Min(Capacity, _used + 1);
+        pool.Next = (pool.Next + 1) % Capacity;
+        pool.Used = Math.Min(Capacity, pool.Used + 1);
     }
 
     /// <summary>Tracers still alive now.</summary>
@@ -53,11 +57,11 @@ public static class Tracers
     {
         get
         {
-            Sync();
+            var pool = P;
             int n = 0;
             double now = Now;
-            for (int i = 0; i < _used; i++)
-                if (Alive(in Pool[i], now)) n++;
+            for (int i = 0; i < pool.Used; i++)
+                if (Alive(in pool.Items[i], now)) n++;
             return n;
         }
     }
@@ -65,18 +69,19 @@ public static class Tracers
     /// <summary>Removes every tracer.</summary>
     public static void Clear()
     {
-        _used = 0;
-        _next = 0;
+        var pool = P;
+        pool.Used = 0;
+        pool.Next = 0;
     }
 
     /// <summary>Calls <paramref name="visit"/> with each live tracer and how faded it is (1 new, 0 gone).</summary>
     internal static void ForEachAlive<TState>(ref TState state, TracerVisitor<TState> visit)
     {
-        Sync();
+        var pool = P;
         double now = Now;
-        for (int i = 0; i < _used; i++)
+        for (int i = 0; i < pool.Used; i++)
         {
-            ref var t = ref Pool[i];
+            ref var t = ref pool.Items[i];
             if (!Alive(in t, now)) continue;
             float left = 1f - (float)((now - t.Born) / t.Lifetime);
             visit(ref state, in t, Math.Clamp(left, 0f, 1f));
@@ -88,12 +93,4 @@ public static class Tracers
     private static bool Alive(in Tracer t, double now) => now - t.Born < t.Lifetime;
 
     private static double Now => EngineRuntime.Current.Time.ScaledTotal;
-
-    private static void Sync()
-    {
-        var rt = EngineRuntime.Current;
-        if (ReferenceEquals(rt, _owner)) return;
-        _owner = rt;
-        Clear();
-    }
 }

@@ -9,20 +9,22 @@ public static class DataFolder
     public const string EnvironmentVariable = "IRONVALE_DATA_DIR";
 
     private const string FolderName = "Ironvale";
-    private static volatile string? _current;
+    // Chosen before the run's engine exists (the log file lives here), so it belongs to the logical flow that chose
+    // it and the threads that flow starts, as the log's sinks do; runs side by side keep their own folders.
+    private static readonly AsyncLocal<string?> InFlow = new();
 
     /// <summary>
-    /// The folder this run keeps its files in: set by <see cref="Resolve"/> (tests may set it directly); null while
+    /// The folder this run keeps its files in: set by <see cref="TryResolve"/> (tests may set it directly); null while
     /// nothing has resolved one, and then the files that live here are simply not read or written.
     /// </summary>
     public static string? Current
     {
-        get => _current;
-        set => _current = string.IsNullOrWhiteSpace(value) ? null : value;
+        get => InFlow.Value;
+        set => InFlow.Value = string.IsNullOrWhiteSpace(value) ? null : value;
     }
 
     /// <summary>A file of the current data folder, or null while there is none.</summary>
-    public static string? FileInCurrent(string fileName) => _current is { } folder ? Path.Combine(folder, fileName) : null;
+    public static string? FileInCurrent(string fileName) => InFlow.Value is { } folder ? Path.Combine(folder, fileName) : null;
     private const string LastResortFolderName = "ironvale-data";
 
     /// <summary>
@@ -48,7 +50,7 @@ public static class DataFolder
                 return false;
             }
             folder = full;
-            _current = full;
+            InFlow.Value = full;
             return true;
         }
 
@@ -61,7 +63,7 @@ public static class DataFolder
             {
                 var full = Path.GetFullPath(candidate);
                 Directory.CreateDirectory(full);
-                _current = folder = full;
+                InFlow.Value = folder = full;
                 return true;
             }
             catch (Exception ex)
@@ -74,7 +76,7 @@ public static class DataFolder
         // Every choice failed (read-only disk?): hand back the last one anyway; each file written
         // there reports its own failure and the game runs on with defaults.
         var last = candidates[^1].Folder;
-        _current = folder = last;
+        InFlow.Value = folder = last;
         Log.Error($"No data folder could be created; settings and progress will not be kept this run (using '{last}').");
         return true;
     }

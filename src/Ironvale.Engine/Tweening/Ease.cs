@@ -1,3 +1,5 @@
+using Ironvale.Engine.Core;
+
 namespace Ironvale.Engine.Tweening;
 
 /// <summary>The shape of a tween's progress over one play; the standard Penner curves.</summary>
@@ -43,8 +45,20 @@ public enum Ease : int
 public static class TweenSettings
 {
     /// <summary>The easing of tweens given none (and of <see cref="Ease.Unset"/>); Linear unless changed.</summary>
-    /// <remarks>Read every time a tween is evaluated, so changing it also affects tweens already playing without an ease.</remarks>
-    public static Ease DefaultEase { get; set; } = Ease.Linear;
+    /// <remarks>
+    /// Read every time a tween is evaluated, so changing it also affects tweens already playing without an ease. Each
+    /// engine has its own.
+    /// </remarks>
+    public static Ease DefaultEase
+    {
+        get => EngineRuntime.Current.Local<Slot>().Ease;
+        set => EngineRuntime.Current.Local<Slot>().Ease = value;
+    }
+
+    private sealed class Slot
+    {
+        public Ease Ease = Ease.Linear;
+    }
 }
 
 /// <summary>Evaluates easing curves.</summary>

@@ -10,18 +10,28 @@ namespace Ironvale.Engine.Tweening;
 /// </remarks>
 public sealed class TweenRunner
 {
-    private static TweenRunner _current = new();
+    private sealed class Slot
+    {
+        public TweenRunner? Chosen;
+    }
 
     private readonly List<Tween> _active = new();
     private readonly List<Tween> _incoming = new();
     private bool _updating;
     private bool _warnedBadDelta;
 
-    /// <summary>The runner the static entry points of <see cref="Tweens"/> add to; the engine sets it, and setting null installs a fresh one.</summary>
+    /// <summary>
+    /// The runner the static entry points of <see cref="Tweens"/> add to: the current engine's own
+    /// (<see cref="EngineRuntime.Tweens"/>) unless another was set for it; setting null installs a fresh one.
+    /// </summary>
     public static TweenRunner Current
     {
-        get => _current;
-        set => _current = value ?? new TweenRunner();
+        get
+        {
+            var runtime = EngineRuntime.Current;
+            return runtime.Local<Slot>().Chosen ?? runtime.Tweens;
+        }
+        set => EngineRuntime.Current.Local<Slot>().Chosen = value ?? new TweenRunner();
     }
 
     /// <summary>Tweens and sequences still to finish, paused ones included (a sequence counts once, whatever it holds).</summary>

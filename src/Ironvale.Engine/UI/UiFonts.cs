@@ -18,9 +18,16 @@ public static class UiFonts
     /// <summary>Pixel sizes each face is rasterised at.</summary>
     public static readonly int[] Sizes = { 24, 48, 96 };
 
-    private static readonly Face[,] Faces = new Face[4, 3];
-    private static bool _loaded;
-    private static bool _metricsOnly;
+    // Each engine has its own faces: a run that measures with the real faces never changes what another run measures.
+    private sealed class State
+    {
+        public readonly Face[,] Faces = new Face[4, 3];
+        public bool Loaded;
+        public bool MetricsOnly;
+        public Face? Builtin;
+    }
+
+    private static State S => EngineRuntime.Current.Local<State>();
 
     internal sealed class Face
     {
@@ -33,12 +40,13 @@ public static class UiFonts
     }
 
     /// <summary>True once <see cref="Load"/> ran (with or without fallbacks).</summary>
-    public static bool IsLoaded => _loaded;
+    public static bool IsLoaded => S.Loaded;
 
     /// <summary>Loads the faces from <paramref name="folder"/> (e.g. the game's Content/Fonts); needs an open window. Returns false when some face fell back.</summary>
     public static bool Load(string folder)
     {
         Unload();
+        var state = S;
         int[] codepoints = Codepoints();
         bool all = true;
         for (int f = 0; f < 4; f++)
@@ -75,10 +83,10 @@ public static class UiFonts
                     face.Builtin = true;
                 }
                 FillAdvances(face);
-                Faces[f, s] = face;
+                state.Faces[f, s] = face;
             }
         }
-        _loaded = true;
+        state.Loaded = true;
         return all;
     }
 
@@ -128,16 +136,17 @@ public static class UiFonts
                 faces[f, s] = face;
             }
         }
+        var state = S;
         for (int f = 0; f < 4; f++)
             for (int s = 0; s < Sizes.Length; s++)
-                Faces[f, s] = faces[f, s];
-        _loaded = true;
-        _metricsOnly = true;
+                state.Faces[f, s] = faces[f, s];
+        state.Loaded = true;
+        state.MetricsOnly = true;
         return true;
     }
 
     /// <summary>True while only the advance widths are loaded (<see cref="LoadMetrics"/>): text measures, but cannot be drawn.</summary>
-    public static bool MetricsOnly => _loaded && _metricsOnly;
+    public static bool MetricsOnly => S is { Loaded: true, MetricsOnly: true };
 
     /// <summary>Width in pixels of one line of <paramref name="px"/>-pixel text, as the window draws it.</summary>
     public static float MeasureText(ReadOnlySpan<char> text, float px, bool bold, bool italic)
@@ -151,36 +160,37 @@ public static class UiFonts
     /// <summary>Frees the loaded faces (before the window closes).</summary>
     public static void Unload()
     {
-        if (!_loaded) return;
+        var state = S;
+        if (!state.Loaded) return;
         for (int f = 0; f < 4; f++)
             for (int s = 0; s < Sizes.Length; s++)
             {
-                var face = Faces[f, s];
-                if (face != null && !face.Builtin && !_metricsOnly) Raylib.UnloadFont(face.Font);
-                Faces[f, s] = null!;
+                var face = state.Faces[f, s];
+                if (face != null && !face.Builtin && !state.MetricsOnly) Raylib.UnloadFont(face.Font);
+                state.Faces[f, s] = null!;
             }
-        _loaded = false;
-        _metricsOnly = false;
+        state.Loaded = false;
+        state.MetricsOnly = false;
     }
-
-    private static Face? _builtin;
 
     /// <summary>The face and its rasterised size to draw <paramref name="px"/>-pixel text with.</summary>
     internal static Face Pick(bool bold, bool italic, float px)
     {
-        if (!_loaded)
+        var state = S;
+        if (!state.Loaded)
         {
-            if (_builtin == null)
+            if (state.Builtin == null)
             {
-                _builtin = new Face { Font = Raylib.GetFontDefault(), Builtin = true };
-                FillAdvances(_builtin);
+                var builtin = new Face { Font = Raylib.GetFontDefault(), Builtin = true };
+                FillAdvances(builtin);
+                state.Builtin = builtin;
             }
-            return _builtin;
+            return state.Builtin;
         }
         int f = (bold ? 1 : 0) + (italic ? 2 : 0);
         int s = 0;
         while (s < Sizes.Length - 1 && Sizes[s] < px * 0.98f) s++;
-        return Faces[f, s];
+        return state.Faces[f, s];
     }
 
     /// <summary>Advance of one character in pixels at <paramref name="px"/>.</summary>

@@ -33,15 +33,24 @@ public sealed class UiSystem : IUiSystem
     private readonly List<PointerState> _states = new();
     private float _dragThreshold = 3f;
 
-    /// <summary>The UI system game code asks (<see cref="IsPointerOverUi"/>); the latest one created unless set.</summary>
-    public static UiSystem? Current { get; set; }
+    private sealed class Slot
+    {
+        public UiSystem? System;
+    }
 
-    /// <summary>Creates the UI system of <paramref name="runtime"/> (the current engine by default) and makes it current.</summary>
+    /// <summary>The current engine's UI system game code asks (<see cref="IsPointerOverUi"/>); the latest one created for it unless set.</summary>
+    public static UiSystem? Current
+    {
+        get => EngineRuntime.Current.Local<Slot>().System;
+        set => EngineRuntime.Current.Local<Slot>().System = value;
+    }
+
+    /// <summary>Creates the UI system of <paramref name="runtime"/> (the current engine by default) and makes it that engine's current one.</summary>
     /// <remarks>The integrator still sets <c>runtime.Ui</c> so the frame loop calls <see cref="ProcessPointers"/>.</remarks>
     public UiSystem(EngineRuntime? runtime = null)
     {
         _runtime = runtime ?? EngineRuntime.Current;
-        Current = this;
+        _runtime.Local<Slot>().System = this;
     }
 
     /// <summary>Pixels a held pointer must move before a drag starts (clicks with a little jitter stay clicks).</summary>

@@ -7,32 +7,25 @@ namespace Ironvale.Packages.Ads;
 /// <remarks>
 /// Everything the network reports (start-up, load results, ad events, application state) arrives on its own
 /// worker thread, as a real network's callbacks may; handlers must hand scene work to the main thread themselves.
+/// Everything here is the current engine's network: each engine starts and configures its own.
 /// </remarks>
 public static partial class AdNetwork
 {
-    private static readonly object Gate = new();
-    private static volatile bool _initialized;
-    private static RequestConfiguration _configuration = new();
-
-    static AdNetwork()
-    {
-        InputSystem.FocusChanged += focused => RaiseAppState(focused ? AppState.Foreground : AppState.Background);
-    }
-
     /// <summary>Starts the network; <paramref name="onComplete"/> runs on a worker thread after a short latency.</summary>
     public static void Initialize(Action onComplete)
     {
-        var settings = AdNetworkSettings.Current;
+        var run = AdRun.Current;
+        var settings = run.Settings;
         double latency = settings.InitLatencySeconds ?? settings.LatencySeconds;
-        AdDispatcher.Schedule(latency, "start-up", () =>
+        run.Dispatcher.Schedule(latency, "start-up", () =>
         {
-            _initialized = true;
+            run.Initialized = true;
             onComplete?.Invoke();
         });
     }
 
     /// <summary>True once start-up has completed.</summary>
-    public static bool IsInitialized => _initialized;
+    public static bool IsInitialized => AdRun.Current.Initialized;
 
     /// <summary>Sets the options of every later request; null is refused with a log line.</summary>
     public static void SetRequestConfiguration(RequestConfiguration configuration)
@@ -42,26 +35,34 @@ public static partial class AdNetwork
             Log.Warning("Ad network: an empty request configuration was ignored.");
             return;
         }
-        lock (Gate) _configuration = configuration;
+        var run = AdRun.Current;
+        lock (run.Gate) run.Configuration = configuration;
     }
 
     /// <summary>The options in force for new requests.</summary>
     public static RequestConfiguration CurrentConfiguration
     {
-        get { lock (Gate) return _configuration; }
+        get { var run = AdRun.Current; lock (run.Gate) return run.Configuration; }
     }
 
     /// <summary>Raised (on a worker thread) when the window loses or regains focus.</summary>
-    public static event Action<AppState>? AppStateChanged;
+    public static event Action<AppState>? AppStateChanged
+    {
+        add { var run = AdRun.Current; lock (run.Gate) run.AppStateChanged += value; }
+        remove { var run = AdRun.Current; lock (run.Gate) run.AppStateChanged -= value; }
+    }
 
-    internal static void RaiseAppState(AppState state) =>
-        AdDispatcher.Schedule(0, "application-state notification", () => AppStateChanged?.Invoke(state));
+    internal static void RaiseAppState(AppState state) => AdRun.Current.RaiseAppState(state);
 
     // Tests start every case from a network that was never started.
     private static void ResetCore()
     {
-        _initialized = false;
-        lock (Gate) _configuration = new RequestConfiguration();
-        AppStateChanged = null;
+        var run = AdRun.Current;
+        run.Initialized = false;
+        lock (run.Gate)
+        {
+            run.Configuration = new RequestConfiguration();
+            run.AppStateChanged = null;
+        }
     }
 }

@@ -39,10 +39,6 @@ public sealed class AdNetworkSettings
     /// <summary>Seconds a request takes when nothing says otherwise.</summary>
     public const double DefaultLatencySeconds = 0.3;
 
-    private static readonly object Gate = new();
-    private static AdNetworkSettings? _explicit;
-    private static AdNetworkSettings? _loaded;
-
     private readonly object _drawGate = new();
     private readonly Dictionary<string, Random> _draws = new(StringComparer.Ordinal);
 
@@ -64,25 +60,14 @@ public sealed class AdNetworkSettings
     public Dictionary<string, AdUnitSettings> Units { get; init; } = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// The settings in force: those set here (tests), else the environment override, else the data folder's file,
-    /// else the defaults. Setting null goes back to the environment and file, read afresh at next use.
+    /// The settings in force for the current engine: those set here (tests), else the environment override, else the
+    /// data folder's file, else the defaults. Setting null goes back to the environment and file, read afresh at next use.
     /// </summary>
     [AllowNull]
     public static AdNetworkSettings Current
     {
-        get
-        {
-            lock (Gate) return _explicit ?? (_loaded ??= Load());
-        }
-        set
-        {
-            lock (Gate)
-            {
-                _explicit = value;
-                _loaded = null;
-                value?.ResetDraws();
-            }
-        }
+        get => AdRun.Current.Settings;
+        set => AdRun.Current.Settings = value;
     }
 
     /// <summary>Starts every unit's fill draws again from the seed.</summary>

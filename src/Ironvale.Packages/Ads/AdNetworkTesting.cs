@@ -13,30 +13,32 @@ public static partial class AdNetwork
         /// </summary>
         public static void Reset()
         {
-            AdDispatcher.Reset();
-            AdPresenter.Reset();
+            var run = AdRun.Current;
+            run.Dispatcher.Reset();
+            run.Presenter.Reset();
             ResetCore();
             AdNetworkSettings.Current = null;
         }
 
         /// <summary>Waits until every result and event scheduled so far has been delivered (on the manual clock: every one due by now).</summary>
-        public static bool WaitIdle(TimeSpan? timeout = null) => AdDispatcher.WaitIdle(timeout ?? DefaultWait);
+        public static bool WaitIdle(TimeSpan? timeout = null) => AdRun.Current.Dispatcher.WaitIdle(timeout ?? DefaultWait);
 
         /// <summary>Stops the network's clock; from now on latencies pass only through <see cref="Advance"/>.</summary>
-        public static void UseManualClock() => AdDispatcher.UseManualClock();
+        public static void UseManualClock() => AdRun.Current.Dispatcher.UseManualClock();
 
         /// <summary>Moves the manual clock on and waits until what became due has been delivered.</summary>
         public static bool Advance(double seconds)
         {
-            AdDispatcher.Advance(seconds);
-            return AdDispatcher.WaitIdle(DefaultWait);
+            var dispatcher = AdRun.Current.Dispatcher;
+            dispatcher.Advance(seconds);
+            return dispatcher.WaitIdle(DefaultWait);
         }
 
         /// <summary>The managed thread id results and events arrive on (null before the first was scheduled).</summary>
-        public static int? NetworkThreadId => AdDispatcher.ThreadId;
+        public static int? NetworkThreadId => AdRun.Current.Dispatcher.ThreadId;
 
         /// <summary>The full-screen ad on top, or null.</summary>
-        public static ShownAd? TopAd => AdPresenter.Top;
+        public static ShownAd? TopAd => AdRun.Current.Presenter.Top;
 
         /// <summary>Every full-screen ad on screen, bottom first.</summary>
         public static IReadOnlyList<ShownAd> ShownAds
@@ -44,7 +46,7 @@ public static partial class AdNetwork
             get
             {
                 var list = new List<ShownAd>();
-                AdPresenter.CopyShown(list);
+                AdRun.Current.Presenter.CopyShown(list);
                 return list;
             }
         }
@@ -55,7 +57,7 @@ public static partial class AdNetwork
             get
             {
                 var list = new List<BannerView>();
-                AdPresenter.CopyBanners(list);
+                AdRun.Current.Presenter.CopyBanners(list);
                 return list;
             }
         }
@@ -74,7 +76,7 @@ public static partial class AdNetwork
 
         private static bool Act(Action<ShownAd> act)
         {
-            var top = AdPresenter.Top;
+            var top = AdRun.Current.Presenter.Top;
             if (top == null) return false;
             act(top);
             return true;

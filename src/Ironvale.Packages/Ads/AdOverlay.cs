@@ -22,8 +22,6 @@ internal sealed class AdOverlay : Component
     private static readonly Color BannerColor = new(0.18f, 0.34f, 0.30f, 0.97f);
     private static readonly string[] CountdownTexts = new string[100];
 
-    private static AdOverlay? _instance;
-
     private readonly List<ShownAd> _shown = new();
     private readonly List<BannerView> _banners = new();
     private readonly List<Creative> _creatives = new();
@@ -32,25 +30,28 @@ internal sealed class AdOverlay : Component
     private int _laidOutWidth, _laidOutHeight;
 
     /// <summary>The overlay of the current engine, or null.</summary>
-    internal static AdOverlay? Instance => _instance is { IsAlive: true } o ? o : null;
+    internal static AdOverlay? Instance => AdRun.Current.Overlay is { IsAlive: true } o ? o : null;
 
     internal IReadOnlyList<Creative> Creatives => _creatives;
+
+    private AdPresenter Presenter => AdRun.Of(Runtime).Presenter;
     internal IReadOnlyList<BannerSlot> Slots => _slots;
 
     /// <summary>Makes sure <paramref name="runtime"/> has the overlay (main thread).</summary>
     public static void EnsureIn(EngineRuntime runtime)
     {
-        if (_instance is { IsAlive: true } existing && existing.Runtime == runtime) return;
+        var run = AdRun.Of(runtime);
+        if (run.Overlay is { IsAlive: true }) return;
         var obj = new SceneObject(runtime, "Ad Overlay");
         obj.KeepAcrossLoads();
         obj.AddComponent<Canvas>(c => c.SortOrder = OverlaySortOrder);
-        _instance = obj.AddComponent<AdOverlay>();
-        _instance.Sync();
+        var overlay = run.Overlay = obj.AddComponent<AdOverlay>();
+        overlay.Sync();
     }
 
     protected override void OnLateFrame()
     {
-        int version = AdPresenter.Version;
+        int version = Presenter.Version;
         if (version != _seenVersion) Sync();
         if (Screen.Width != _laidOutWidth || Screen.Height != _laidOutHeight) LayOutBanners();
         if (_creatives.Count == 0) return;
@@ -63,14 +64,16 @@ internal sealed class AdOverlay : Component
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        var run = AdRun.Of(Runtime);
+        if (run.Overlay == this) run.Overlay = null;
     }
 
     private void Sync()
     {
-        _seenVersion = AdPresenter.Version;
-        AdPresenter.CopyShown(_shown);
-        AdPresenter.CopyBanners(_banners);
+        var presenter = Presenter;
+        _seenVersion = presenter.Version;
+        presenter.CopyShown(_shown);
+        presenter.CopyBanners(_banners);
 
         for (int i = _creatives.Count - 1; i >= 0; i--)
         {

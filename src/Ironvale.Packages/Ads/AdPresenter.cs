@@ -3,98 +3,101 @@ using Ironvale.Engine.Input;
 
 namespace Ironvale.Packages.Ads;
 
-/// <summary>What the network has on screen: open full-screen ads and visible banners; the overlay draws from it.</summary>
+/// <summary>What the network of one engine has on screen: open full-screen ads and visible banners; that engine's overlay draws from it.</summary>
 /// <remarks>Written from any thread; the overlay copies it on the main thread only when <see cref="Version"/> moved.</remarks>
-internal static class AdPresenter
+internal sealed class AdPresenter
 {
-    private static readonly object Gate = new();
-    private static readonly List<ShownAd> Shown = new();
-    private static readonly List<BannerView> Banners = new();
-    private static int _version;
+    private readonly AdRun _run;
+    private readonly object _gate = new();
+    private readonly List<ShownAd> _shown = new();
+    private readonly List<BannerView> _banners = new();
+    private int _version;
 
-    public static int Version => Volatile.Read(ref _version);
+    public AdPresenter(AdRun run) => _run = run;
 
-    public static void Present(ShownAd ad)
+    public int Version => Volatile.Read(ref _version);
+
+    public void Present(ShownAd ad)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            Shown.Add(ad);
+            _shown.Add(ad);
             Changed();
         }
         RequestOverlay();
     }
 
-    public static void Remove(ShownAd ad)
+    public void Remove(ShownAd ad)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            if (Shown.Remove(ad)) Changed();
+            if (_shown.Remove(ad)) Changed();
         }
     }
 
-    public static void ShowBanner(BannerView banner)
+    public void ShowBanner(BannerView banner)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            if (Banners.Contains(banner)) return;
-            Banners.Add(banner);
+            if (_banners.Contains(banner)) return;
+            _banners.Add(banner);
             Changed();
         }
         RequestOverlay();
     }
 
-    public static void HideBanner(BannerView banner)
+    public void HideBanner(BannerView banner)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            if (Banners.Remove(banner)) Changed();
+            if (_banners.Remove(banner)) Changed();
         }
     }
 
-    public static void CopyShown(List<ShownAd> into)
+    public void CopyShown(List<ShownAd> into)
     {
-        lock (Gate)
+        lock (_gate)
         {
             into.Clear();
-            into.AddRange(Shown);
+            into.AddRange(_shown);
         }
     }
 
-    public static void CopyBanners(List<BannerView> into)
+    public void CopyBanners(List<BannerView> into)
     {
-        lock (Gate)
+        lock (_gate)
         {
             into.Clear();
-            into.AddRange(Banners);
+            into.AddRange(_banners);
         }
     }
 
-    public static ShownAd? Top
+    public ShownAd? Top
     {
-        get { lock (Gate) return Shown.Count > 0 ? Shown[^1] : null; }
+        get { lock (_gate) return _shown.Count > 0 ? _shown[^1] : null; }
     }
 
-    public static void Reset()
+    public void Reset()
     {
-        lock (Gate)
+        lock (_gate)
         {
-            Shown.Clear();
-            Banners.Clear();
+            _shown.Clear();
+            _banners.Clear();
             Changed();
         }
     }
 
     // Called under the gate: the input is the overlay's exactly while a full-screen ad is open.
-    private static void Changed()
+    private void Changed()
     {
         _version++;
-        InputSystem.SetOverlayHold(Gate, Shown.Count > 0);
+        InputSystem.SetOverlayHold(_run.Runtime, _gate, _shown.Count > 0);
     }
 
     // Scene objects are made on the main thread only; the request may come from the network thread.
-    private static void RequestOverlay()
+    private void RequestOverlay()
     {
-        var runtime = EngineRuntime.CurrentIfAny;
-        runtime?.Post(() => AdOverlay.EnsureIn(runtime));
+        var runtime = _run.Runtime;
+        runtime.Post(() => AdOverlay.EnsureIn(runtime));
     }
 }

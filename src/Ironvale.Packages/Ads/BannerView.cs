@@ -14,8 +14,12 @@ public sealed class BannerView
     private int _loadGeneration;
     private bool _loaded, _hidden, _destroyed;
 
+    // The network of the engine current at creation: the view loads, shows and reports through it only.
+    private readonly AdRun _run;
+
     public BannerView(string adUnitId, AdSize size, AdPosition position)
     {
+        _run = AdRun.Current;
         AdUnitId = adUnitId;
         Size = size;
         Position = position;
@@ -66,10 +70,10 @@ public sealed class BannerView
             }
             generation = ++_loadGeneration;
         }
-        var settings = AdNetworkSettings.Current;
+        var settings = _run.Settings;
         string id = AdUnitId ?? "";
         var outcome = settings.DrawOutcome(id);
-        AdDispatcher.Schedule(settings.LatencyFor(id), $"banner load of '{id}'", () => Complete(generation, outcome));
+        _run.Dispatcher.Schedule(settings.LatencyFor(id), $"banner load of '{id}'", () => Complete(generation, outcome));
     }
 
     private void Complete(int generation, AdError? outcome)
@@ -84,11 +88,11 @@ public sealed class BannerView
         }
         if (outcome != null)
         {
-            AdPresenter.HideBanner(this);
+            _run.Presenter.HideBanner(this);
             LoadFailed?.Invoke(outcome);
             return;
         }
-        if (visible) AdPresenter.ShowBanner(this);
+        if (visible) _run.Presenter.ShowBanner(this);
         Loaded?.Invoke();
         if (!visible) return;
         ImpressionRecorded?.Invoke();
@@ -105,28 +109,28 @@ public sealed class BannerView
             _hidden = false;
             visible = _loaded;
         }
-        if (visible) AdPresenter.ShowBanner(this);
+        if (visible) _run.Presenter.ShowBanner(this);
     }
 
     /// <summary>Takes the view off screen; it keeps its ad.</summary>
     public void Hide()
     {
         lock (_gate) _hidden = true;
-        AdPresenter.HideBanner(this);
+        _run.Presenter.HideBanner(this);
     }
 
     /// <summary>Removes the view for good.</summary>
     public void Destroy()
     {
         lock (_gate) _destroyed = true;
-        AdPresenter.HideBanner(this);
+        _run.Presenter.HideBanner(this);
     }
 
     /// <summary>The user clicks the banner: the click-through opens and, the desktop having no landing page, closes again.</summary>
     public void Click()
     {
         if (!IsVisible) return;
-        AdDispatcher.Schedule(0, $"banner click of '{AdUnitId}'", () =>
+        _run.Dispatcher.Schedule(0, $"banner click of '{AdUnitId}'", () =>
         {
             Clicked?.Invoke();
             Opened?.Invoke();

@@ -18,7 +18,14 @@ public abstract class FullScreenAd
 
     public string AdUnitId { get; }
 
-    protected FullScreenAd(string adUnitId) => AdUnitId = adUnitId;
+    protected FullScreenAd(string adUnitId)
+    {
+        AdUnitId = adUnitId;
+        Network = AdRun.Current;
+    }
+
+    /// <summary>The network (of one engine) the ad was loaded from; its events and its screen go through it only.</summary>
+    internal AdRun Network { get; set; }
 
     public event Action? Opened;
     public event Action? Closed;
@@ -92,7 +99,7 @@ public abstract class FullScreenAd
             return;
         }
         var shown = new ShownAd(this, RewardSeconds, onRewardEarned);
-        AdPresenter.Present(shown);
+        Network.Presenter.Present(shown);
         Dispatch("opened event", RaiseOpened);
         Dispatch("impression event", RaiseImpression);
         if (!AdFormats.IsRewarded(Format)) Dispatch("paid event", () => RaisePaid(Value));
@@ -113,7 +120,7 @@ public abstract class FullScreenAd
     }
 
     private void Dispatch(string what, Action raise) =>
-        AdDispatcher.Schedule(0, $"{what} of {AdFormats.DisplayName(Format)} '{AdUnitId}'", raise);
+        Network.Dispatcher.Schedule(0, $"{what} of {AdFormats.DisplayName(Format)} '{AdUnitId}'", raise);
 
     /// <summary>Requests an ad; the result arrives on the network thread after the unit's latency.</summary>
     internal static void LoadCore<T>(string adUnitId, AdFormat format, Func<string, T> make, Action<T?, AdError?> onLoaded) where T : FullScreenAd
@@ -123,11 +130,12 @@ public abstract class FullScreenAd
             Log.Warning($"Ad network: a {AdFormats.DisplayName(format)} request without a result handler was ignored.");
             return;
         }
-        var settings = AdNetworkSettings.Current;
+        var run = AdRun.Current;
+        var settings = run.Settings;
         string id = adUnitId ?? "";
         var outcome = settings.DrawOutcome(id);
         var unit = settings.UnitFor(id);
-        AdDispatcher.Schedule(settings.LatencyFor(id), $"{AdFormats.DisplayName(format)} load of '{id}'", () =>
+        run.Dispatcher.Schedule(settings.LatencyFor(id), $"{AdFormats.DisplayName(format)} load of '{id}'", () =>
         {
             if (outcome != null)
             {
@@ -135,6 +143,7 @@ public abstract class FullScreenAd
                 return;
             }
             var ad = make(id);
+            ad.Network = run;
             ad.ShowFails = unit?.ShowFails ?? false;
             ad.RewardSeconds = settings.RewardSeconds;
             onLoaded(ad, null);

@@ -90,7 +90,7 @@ public sealed class ShownAd
             if (!_open) return;
             _open = false;
         }
-        AdPresenter.Remove(this);
+        Ad.Network.Presenter.Remove(this);
         Ad.OnClosed();
     }
 

@@ -10,15 +10,19 @@ namespace Ironvale.Packages.Analytics;
 /// <remarks>
 /// Each event is one line: <c>{"time":"2025-01-31T12:00:00.0000000Z","event":"name","params":{"key":"value"}}</c>.
 /// Logging never throws and never waits for the disk. With no data folder and no file set, events are only kept
-/// in <see cref="RecentEvents"/>.
+/// in <see cref="RecentEvents"/>. The recent events and the settings belong to the current engine.
 /// </remarks>
 public static class AnalyticsService
 {
     /// <summary>How many events <see cref="RecentEvents"/> keeps.</summary>
     public const int RecentCapacity = 1000;
 
-    private static readonly object Gate = new();
-    private static readonly Queue<AnalyticsEvent> Recent = new();
+    private sealed class State
+    {
+        public readonly Queue<AnalyticsEvent> Recent = new();
+    }
+
+    private static Queue<AnalyticsEvent> Recent => EngineRuntime.Current.Local<State>().Recent;
 
     /// <summary>Checks (and fixes where it can) what the service needs; continues on the main thread.</summary>
     public static Task<DependencyStatus> CheckAndFixDependenciesAsync()
@@ -35,7 +39,7 @@ public static class AnalyticsService
     /// <summary>The latest events logged in this run, oldest first (tests read these).</summary>
     public static IReadOnlyList<AnalyticsEvent> RecentEvents
     {
-        get { lock (Gate) return Recent.ToArray(); }
+        get { var recent = Recent; lock (recent) return recent.ToArray(); }
     }
 
     /// <summary>Waits until every event logged so far is in the file; false when <paramref name="timeout"/> ran out.</summary>
@@ -45,7 +49,8 @@ public static class AnalyticsService
     public static void Reset()
     {
         Flush();
-        lock (Gate) Recent.Clear();
+        var recent = Recent;
+        lock (recent) recent.Clear();
         AnalyticsSettings.Reset();
     }
 
@@ -59,10 +64,11 @@ public static class AnalyticsService
         try
         {
             var e = new AnalyticsEvent(DateTime.UtcNow, name, parameterName, parameterName == null ? null : parameterValue ?? "");
-            lock (Gate)
+            var recent = Recent;
+            lock (recent)
             {
-                if (Recent.Count >= RecentCapacity) Recent.Dequeue();
-                Recent.Enqueue(e);
+                if (recent.Count >= RecentCapacity) recent.Dequeue();
+                recent.Enqueue(e);
             }
             var path = AnalyticsSettings.ResolvedEventsFile;
             if (path != null) EventFileWriter.Append(path, ToJsonLine(e));

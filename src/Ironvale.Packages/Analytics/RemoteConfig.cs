@@ -13,15 +13,19 @@ namespace Ironvale.Packages.Analytics;
 /// or malformed JSON. A value whose type does not match its default (or that is an object, array or null) is left
 /// out with one log line naming its key, so that key keeps its default while the rest of the document applies. With no source configured at all a fetch is
 /// Faulted too (logged once a run), so the caller keeps its defaults exactly as after a network failure. Every
-/// task completes on the engine's main thread.
+/// task completes on the engine's main thread. Defaults, fetched and active values belong to the current engine.
 /// </remarks>
 public static class RemoteConfig
 {
-    private static readonly object Gate = new();
-    private static Dictionary<string, (string Text, RemoteKind Kind)> _defaults = new(StringComparer.Ordinal);
-    private static Dictionary<string, string>? _fetched;
-    private static Dictionary<string, string> _active = new(StringComparer.Ordinal);
-    private static bool _reportedNoSource;
+    private sealed class State
+    {
+        public Dictionary<string, (string Text, RemoteKind Kind)> Defaults = new(StringComparer.Ordinal);
+        public Dictionary<string, string>? Fetched;
+        public Dictionary<string, string> Active = new(StringComparer.Ordinal);
+        public bool ReportedNoSource;
+    }
+
+    private static State S => EngineRuntime.Current.Local<State>();
 
     /// <summary>Replaces the defaults; values may be booleans, whole numbers, decimals or strings (others are skipped with a log line).</summary>
     public static Task SetDefaultsAsync(IDictionary<string, object> defaults)
@@ -37,27 +41,30 @@ public static class RemoteConfig
                 else Log.Warning($"Remote configuration: the default of '{key}' is {(value == null ? "null" : value.GetType().Name)}, not a boolean, number or string; skipped.");
             }
         }
-        lock (Gate) _defaults = map;
+        var state = S;
+        lock (state) state.Defaults = map;
         return MainThreadResult.From(true);
     }
 
     /// <summary>Fetches the document (or takes the cached one while it is younger than <paramref name="cacheExpiration"/>); activate to use it.</summary>
     public static Task<FetchStatus> FetchAsync(TimeSpan cacheExpiration)
     {
+        // The fetch may end on another thread; what it fetched goes to the engine that asked.
+        var state = S;
         var source = RemoteConfigSettings.ResolveSource();
         if (source == null)
         {
             bool report;
-            lock (Gate) { report = !_reportedNoSource; _reportedNoSource = true; }
+            lock (state) { report = !state.ReportedNoSource; state.ReportedNoSource = true; }
             if (report) Log.Warning($"Remote configuration: no source is configured ({RemoteConfigSettings.FileName} or {RemoteConfigSettings.EnvironmentVariable}); fetches fail and defaults stay in use.");
             return MainThreadResult.From(FetchStatus.Faulted);
         }
-        var kinds = ExpectedKinds();
+        var kinds = ExpectedKinds(state);
         var cacheFile = RemoteConfigSettings.ResolvedCacheFile;
         var cached = RemoteConfigCache.TryRead(cacheFile, source, cacheExpiration, kinds);
         if (cached != null)
         {
-            lock (Gate) _fetched = cached;
+            lock (state) state.Fetched = cached;
             Log.Debug($"Remote configuration: using the cached document of '{source}'.");
             return MainThreadResult.From(FetchStatus.Success);
         }
@@ -79,7 +86,7 @@ public static class RemoteConfig
             }
             foreach (var why in refused)
                 Log.Warning($"Remote configuration: in the document from '{source}', {why}; that key keeps its default.");
-            lock (Gate) _fetched = values;
+            lock (state) state.Fetched = values;
             RemoteConfigCache.Write(cacheFile, source, DateTime.UtcNow, values);
             return FetchStatus.Success;
         }, FetchStatus.Faulted, "Remote configuration fetch");
@@ -89,11 +96,12 @@ public static class RemoteConfig
     public static Task<bool> ActivateAsync()
     {
         bool changed;
-        lock (Gate)
+        var state = S;
+        lock (state)
         {
-            changed = _fetched != null && !Same(_fetched, _active);
-            if (_fetched != null) _active = _fetched;
-            _fetched = null;
+            changed = state.Fetched != null && !Same(state.Fetched, state.Active);
+            if (state.Fetched != null) state.Active = state.Fetched;
+            state.Fetched = null;
         }
         return MainThreadResult.From(changed);
     }
@@ -101,10 +109,11 @@ public static class RemoteConfig
     public static ConfigValue GetValue(string key)
     {
         if (key == null) return new ConfigValue("", ValueSource.Static);
-        lock (Gate)
+        var state = S;
+        lock (state)
         {
-            if (_active.TryGetValue(key, out var remote)) return new ConfigValue(remote, ValueSource.Remote);
-            if (_defaults.TryGetValue(key, out var d)) return new ConfigValue(d.Text, ValueSource.Default);
+            if (state.Active.TryGetValue(key, out var remote)) return new ConfigValue(remote, ValueSource.Remote);
+            if (state.Defaults.TryGetValue(key, out var d)) return new ConfigValue(d.Text, ValueSource.Default);
         }
         return new ConfigValue("", ValueSource.Static);
     }
@@ -112,22 +121,23 @@ public static class RemoteConfig
     /// <summary>Forgets defaults, fetched and active values and the settings (tests and fresh sessions).</summary>
     public static void Reset()
     {
-        lock (Gate)
+        var state = S;
+        lock (state)
         {
-            _defaults = new(StringComparer.Ordinal);
-            _fetched = null;
-            _active = new(StringComparer.Ordinal);
-            _reportedNoSource = false;
+            state.Defaults = new(StringComparer.Ordinal);
+            state.Fetched = null;
+            state.Active = new(StringComparer.Ordinal);
+            state.ReportedNoSource = false;
         }
         RemoteConfigSettings.Reset();
     }
 
-    private static Dictionary<string, RemoteKind> ExpectedKinds()
+    private static Dictionary<string, RemoteKind> ExpectedKinds(State state)
     {
-        lock (Gate)
+        lock (state)
         {
             var kinds = new Dictionary<string, RemoteKind>(StringComparer.Ordinal);
-            foreach (var (key, d) in _defaults) kinds[key] = d.Kind;
+            foreach (var (key, d) in state.Defaults) kinds[key] = d.Kind;
             return kinds;
         }
     }

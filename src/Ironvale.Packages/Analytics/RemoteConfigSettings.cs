@@ -21,38 +21,43 @@ public static class RemoteConfigSettings
     /// <summary>Environment variable naming the source; it wins over the settings file.</summary>
     public const string EnvironmentVariable = "IRONVALE_REMOTE_CONFIG";
 
-    private static readonly object Gate = new();
-    private static string? _source;
-    private static string? _cacheFile;
-    private static TimeSpan _timeout = TimeSpan.FromSeconds(10);
-    private static int _maxBytes = 256 * 1024;
+    // Each engine has its own settings.
+    private sealed class State
+    {
+        public string? Source;
+        public string? CacheFile;
+        public TimeSpan Timeout = TimeSpan.FromSeconds(10);
+        public int MaxBytes = 256 * 1024;
+    }
+
+    private static State S => EngineRuntime.Current.Local<State>();
 
     /// <summary>The source to use, winning over the environment and the file; null leaves the choice to them.</summary>
     public static string? Source
     {
-        get { lock (Gate) return _source; }
-        set { lock (Gate) _source = string.IsNullOrWhiteSpace(value) ? null : value; }
+        get { var s = S; lock (s) return s.Source; }
+        set { var s = S; lock (s) s.Source = string.IsNullOrWhiteSpace(value) ? null : value; }
     }
 
     /// <summary>The longest a fetch may take, answer included (10 s unless set).</summary>
     public static TimeSpan Timeout
     {
-        get { lock (Gate) return _timeout; }
-        set { lock (Gate) _timeout = value > TimeSpan.Zero ? value : TimeSpan.FromSeconds(10); }
+        get { var s = S; lock (s) return s.Timeout; }
+        set { var s = S; lock (s) s.Timeout = value > TimeSpan.Zero ? value : TimeSpan.FromSeconds(10); }
     }
 
     /// <summary>The largest document accepted, in bytes (256 KB unless set).</summary>
     public static int MaxBytes
     {
-        get { lock (Gate) return _maxBytes; }
-        set { lock (Gate) _maxBytes = value > 0 ? value : 256 * 1024; }
+        get { var s = S; lock (s) return s.MaxBytes; }
+        set { var s = S; lock (s) s.MaxBytes = value > 0 ? value : 256 * 1024; }
     }
 
     /// <summary>Where the last fetched document is cached; null uses the data folder's <see cref="CacheFileName"/>.</summary>
     public static string? CacheFile
     {
-        get { lock (Gate) return _cacheFile; }
-        set { lock (Gate) _cacheFile = value; }
+        get { var s = S; lock (s) return s.CacheFile; }
+        set { var s = S; lock (s) s.CacheFile = value; }
     }
 
     internal static string? ResolvedCacheFile => CacheFile ?? DataFolder.FileInCurrent(CacheFileName);
@@ -85,12 +90,13 @@ public static class RemoteConfigSettings
     /// <summary>Back to the environment and file, with the standard limits.</summary>
     public static void Reset()
     {
-        lock (Gate)
+        var s = S;
+        lock (s)
         {
-            _source = null;
-            _cacheFile = null;
-            _timeout = TimeSpan.FromSeconds(10);
-            _maxBytes = 256 * 1024;
+            s.Source = null;
+            s.CacheFile = null;
+            s.Timeout = TimeSpan.FromSeconds(10);
+            s.MaxBytes = 256 * 1024;
         }
     }
 }

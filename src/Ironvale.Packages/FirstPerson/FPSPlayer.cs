@@ -53,11 +53,16 @@ public sealed class FPSPlayer : Component
     private bool _inputDisabled;
     private bool _dead;
 
-    private static FPSPlayer? _current;
+    private sealed class InPlay
+    {
+        public FPSPlayer? Player;
+    }
 
     /// <summary>The player in play in the running engine, or null; the first player created claims it until destroyed.</summary>
-    public static FPSPlayer? Current =>
-        _current != null && _current.IsAlive && _current.Runtime == EngineRuntime.Current ? _current : null;
+    public static FPSPlayer? Current => EngineRuntime.CurrentIfAny is { } runtime ? InPlayOf(runtime) : null;
+
+    private static FPSPlayer? InPlayOf(EngineRuntime runtime) =>
+        runtime.Local<InPlay>().Player is { IsAlive: true } player ? player : null;
 
     public PlayerWeapons Weapons { get; internal set; } = null!;
     public SmoothMouseLook Look { get; internal set; } = null!;
@@ -91,7 +96,7 @@ public sealed class FPSPlayer : Component
 
     protected override void OnCreated()
     {
-        if (Current == null) _current = this;
+        if (InPlayOf(Runtime) == null) Runtime.Local<InPlay>().Player = this;
         Mover ??= GetComponent<CharacterMover>() ?? AddComponent<CharacterMover>();
         Camera ??= GetComponentInChildren<Camera>(includeInactive: true) ?? MakeCamera();
         Look ??= GetComponent<SmoothMouseLook>() ?? AddComponent<SmoothMouseLook>();
@@ -126,7 +131,8 @@ public sealed class FPSPlayer : Component
 
     protected override void OnDestroyed()
     {
-        if (_current == this) _current = null;
+        var inPlay = Runtime.Local<InPlay>();
+        if (inPlay.Player == this) inPlay.Player = null;
     }
 
     /// <summary>Gives back <paramref name="amount"/> hit points, up to the maximum; a dead player stays dead.</summary>

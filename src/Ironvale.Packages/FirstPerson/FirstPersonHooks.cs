@@ -6,41 +6,56 @@ namespace Ironvale.Packages.FirstPerson;
 /// <summary>Where the game plugs its own rules into the first-person package, which never references the game.</summary>
 /// <remarks>
 /// Every hook is optional. A hook that throws is logged and treated as absent for that call, so a fault on the game
-/// side cannot leave the player or an enemy half-updated.
+/// side cannot leave the player or an enemy half-updated. The hooks belong to the current engine: each run plugs in
+/// its own.
 /// </remarks>
 public static class FirstPersonHooks
 {
+    private sealed class Plugged
+    {
+        public Func<float>? StartYaw;
+        public Func<float>? HealthMultiplier;
+        public Action? PlayerDied;
+        public Action<SceneObject>? EnemyLayerHit;
+        public Action? CloseHeadShotKill;
+        public Action<Vector3>? DropPickup;
+        public Func<int, int>? WeaponSkin;
+    }
+
+    private static Plugged P => EngineRuntime.Current.Local<Plugged>();
+
     /// <summary>The yaw in degrees the mouse look starts with.</summary>
-    public static Func<float>? StartYaw;
+    public static Func<float>? StartYaw { get => P.StartYaw; set => P.StartYaw = value; }
 
     /// <summary>Multiplies the player's current and maximum hit points when the player starts.</summary>
-    public static Func<float>? HealthMultiplier;
+    public static Func<float>? HealthMultiplier { get => P.HealthMultiplier; set => P.HealthMultiplier = value; }
 
     /// <summary>Called once when the player dies.</summary>
-    public static Action? PlayerDied;
+    public static Action? PlayerDied { get => P.PlayerDied; set => P.PlayerDied = value; }
 
     /// <summary>A player weapon hit a collider on <see cref="PackageLayers.Enemy"/>; called with that collider's object.</summary>
-    public static Action<SceneObject>? EnemyLayerHit;
+    public static Action<SceneObject>? EnemyLayerHit { get => P.EnemyLayerHit; set => P.EnemyLayerHit = value; }
 
     /// <summary>The player killed an enemy with a head hit from close by.</summary>
-    public static Action? CloseHeadShotKill;
+    public static Action? CloseHeadShotKill { get => P.CloseHeadShotKill; set => P.CloseHeadShotKill = value; }
 
     /// <summary>A package enemy died here and may leave a pickup.</summary>
-    public static Action<Vector3>? DropPickup;
+    public static Action<Vector3>? DropPickup { get => P.DropPickup; set => P.DropPickup = value; }
 
     /// <summary>The camouflage skin (0–2) of the weapon in a slot; 0 when unset.</summary>
-    public static Func<int, int>? WeaponSkin;
+    public static Func<int, int>? WeaponSkin { get => P.WeaponSkin; set => P.WeaponSkin = value; }
 
     /// <summary>Unplugs every hook (tests, scene teardown).</summary>
     public static void Reset()
     {
-        StartYaw = null;
-        HealthMultiplier = null;
-        PlayerDied = null;
-        EnemyLayerHit = null;
-        CloseHeadShotKill = null;
-        DropPickup = null;
-        WeaponSkin = null;
+        var p = P;
+        p.StartYaw = null;
+        p.HealthMultiplier = null;
+        p.PlayerDied = null;
+        p.EnemyLayerHit = null;
+        p.CloseHeadShotKill = null;
+        p.DropPickup = null;
+        p.WeaponSkin = null;
     }
 
     internal static float AskFloat(Func<float>? hook, float fallback, string what)

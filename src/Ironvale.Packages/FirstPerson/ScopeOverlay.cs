@@ -16,10 +16,11 @@ public static class ScopeOverlay
     public const int SortOrder = -20;
 
     private const int TextureSize = 512;
-    private static Texture? _reticle;
+    // Shared by every engine: painted once and never changed.
+    private static readonly Lazy<Texture> SharedReticle = new(() => PaintReticle(TextureSize));
 
     /// <summary>The scope's picture: opaque black outside the view circle, clear inside with the cross-hair.</summary>
-    public static Texture Reticle => _reticle ??= PaintReticle(TextureSize);
+    public static Texture Reticle => SharedReticle.Value;
 
     /// <summary>Builds the overlay canvas, hidden; show it by activating the returned object.</summary>
     public static SceneObject Create(Transform? parent = null)

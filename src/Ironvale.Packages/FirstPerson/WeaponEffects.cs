@@ -19,7 +19,10 @@ public sealed class WeaponEffects : Component
     /// <summary>Tracer colour of enemy shots.</summary>
     public static readonly Color EnemyTracer = new(1f, 0.55f, 0.3f, 0.85f);
 
-    private static WeaponEffects? _instance;
+    private sealed class Pool
+    {
+        public WeaponEffects? Effects;
+    }
 
     private readonly ParticleEmitter[] _sparks = new ParticleEmitter[PoolSize];
     private readonly ParticleEmitter[] _blood = new ParticleEmitter[PoolSize];
@@ -30,11 +33,10 @@ public sealed class WeaponEffects : Component
     {
         get
         {
-            var rt = EngineRuntime.Current;
-            if (_instance != null && _instance.IsAlive && !_instance.SceneObject.IsPendingDestroy && _instance.Runtime == rt)
-                return _instance;
-            _instance = new SceneObject("WeaponEffects") { Layer = Layers.IgnoreRaycast }.AddComponent<WeaponEffects>();
-            return _instance;
+            var pool = EngineRuntime.Current.Local<Pool>();
+            if (pool.Effects is { IsAlive: true } alive && !alive.SceneObject.IsPendingDestroy) return alive;
+            pool.Effects = new SceneObject("WeaponEffects") { Layer = Layers.IgnoreRaycast }.AddComponent<WeaponEffects>();
+            return pool.Effects;
         }
     }
 
@@ -55,7 +57,8 @@ public sealed class WeaponEffects : Component
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        var pool = Runtime.Local<Pool>();
+        if (pool.Effects == this) pool.Effects = null;
     }
 
     /// <summary>A burst where a shot hit: blood on flesh, sparks on anything hard; it leaves along <paramref name="normal"/>.</summary>

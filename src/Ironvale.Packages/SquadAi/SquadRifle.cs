@@ -121,10 +121,10 @@ public sealed class SquadRifle : Component
             receiver.ReceiveShot(damagePerHit, dir, false);
             ReceiverHits++;
         }
-        else if (receiver == null && OtherHit != null)
+        else if (receiver == null && Runtime.Local<Hook>().OtherHit is { } otherHit)
         {
             // Soldiers the game damages its own way (not through the receiver interface) are reached through the hook.
-            try { OtherHit(SceneObject, obj, damagePerHit); }
+            try { otherHit(SceneObject, obj, damagePerHit); }
             catch (Exception e) { Log.Error($"Squad rifle hit hook failed: {e.Message}"); }
         }
         WeaponEffects.Instance.Impact(hit.Point, hit.Normal, flesh);
@@ -132,6 +132,15 @@ public sealed class SquadRifle : Component
 
     private double Now => Runtime.Time.ScaledTotal;
 
-    /// <summary>Called with (shooter, object hit, damage) when a shot hits something that has no shot receiver.</summary>
-    public static Action<SceneObject, SceneObject, float>? OtherHit;
+    private sealed class Hook
+    {
+        public Action<SceneObject, SceneObject, float>? OtherHit;
+    }
+
+    /// <summary>Called with (shooter, object hit, damage) when a shot hits something that has no shot receiver (the current engine's hook).</summary>
+    public static Action<SceneObject, SceneObject, float>? OtherHit
+    {
+        get => EngineRuntime.Current.Local<Hook>().OtherHit;
+        set => EngineRuntime.Current.Local<Hook>().OtherHit = value;
+    }
 }

@@ -7,7 +7,7 @@ namespace Ironvale.Audio;
 /// <summary>The game's synthesised sounds, built once (lazily, or all at once by <see cref="BuildAll"/>) and shared through the engine's sound library.</summary>
 /// <remarks>Names for <see cref="Get"/>: Pistol, Shotgun, Smg, Rifle, Sniper, Knife, Reload, EmptyClick, Explosion,
 /// UiClick, Whoosh, BodyHit, DeathFall, LevelComplete, LevelFail, MenuMusic, GameplayMusic, RadioBlip0 … RadioBlip3,
-/// and the intros' EngineDrone, Wind, ThrillerMusic, ChaseMusic, SuspenseMusic, RadioVoiceLow0 … 2, RadioVoiceHigh0 … 1. Main thread only.</remarks>
+/// and the intros' EngineDrone, Wind, ThrillerMusic, ChaseMusic, SuspenseMusic, RadioVoiceLow0 … 2, RadioVoiceHigh0 … 1. Safe from any thread; every engine shares the clips.</remarks>
 public static class GameSounds
 {
     private static readonly Dictionary<string, Func<AudioClip>> Recipes = new(StringComparer.OrdinalIgnoreCase)

@@ -185,7 +185,6 @@ public sealed class GameSession : IDisposable
     {
         options ??= new GameSessionOptions();
         var runtime = new EngineRuntime(options.RealClock ? new StopwatchClock() : new ManualClock());
-        ResetEngineGlobals();
         var store = options.Store
             ?? (options.DataFolder != null ? PreferenceStore.Open(DataFolder.PreferencesFile(options.DataFolder)) : PreferenceStore.InMemory());
         var session = new GameSession(options, runtime, store);
@@ -201,6 +200,7 @@ public sealed class GameSession : IDisposable
         GameRandom.Seed(Options.Seed ?? Environment.TickCount);
         // One world for the whole run: a scene load disables the old scene's objects, which takes their bodies out.
         runtime.Physics = new PhysicsWorld(runtime);
+        if (Options.Quality is { } quality) QualitySettings.Level = quality;
         if (Options.Window != null) OpenWindow(Options.Window);
         if (Window == null)
         {
@@ -219,26 +219,6 @@ public sealed class GameSession : IDisposable
         GameSounds.BuildAll();
         if (Options.RealisticAdTimings) UseRealisticAdTimings();
         GameScenes.Register(runtime);
-    }
-
-    // TEMPORARY: engine state that is still process-wide. Once the engine keeps this state per run, a fresh engine
-    // already starts clean and this whole block goes.
-    private static void ResetEngineGlobals()
-    {
-        CursorState.Reset();
-        VirtualControls.Clear();
-        Pointers.Clear();
-        AudioListener.ResetGlobals();
-        Ironvale.Packages.FirstPerson.FirstPersonHooks.Reset();
-        DeviceServices.Reset();
-        AdNetwork.Testing.Reset();
-        Ironvale.Packages.Analytics.AnalyticsService.Reset();
-        Ironvale.Packages.Analytics.RemoteConfig.Reset();
-        UrlOpener.Reset();
-        NativeClasses.Reset();
-        MoviePlayer.Reset();
-        WebTextureDownload.Reset();
-        InputSystem.ReleaseOverlayHolds();
     }
 
     /// <summary>Ends the run: every object is destroyed (their destroyed callbacks run) and the saves are written.</summary>

@@ -140,7 +140,7 @@ public class PoseSelectionTests
         HumanoidRig.Create("soldier", a.Transform, withParts: false);
         if (parameter == "speed") a.SetFloat("speed", 0.7f); else a.SetBool(parameter, true);
         for (int i = 0; i < 30; i++) a.Advance(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = TestEngine.AllocationMark();
         for (int i = 0; i < 200; i++)
         {
             a.SetFloat("vertical", 0.5f, 0.2f, 1f / 60f);

@@ -14,7 +14,6 @@ internal sealed class AudioFixture : IDisposable
 
     public AudioFixture()
     {
-        AudioListener.ResetGlobals();
         Audio = new AudioSystem(Backend, Runtime);
         Runtime.Audio = Audio;
     }
@@ -48,7 +47,6 @@ internal sealed class AudioFixture : IDisposable
     public void Dispose()
     {
         Ironvale.Engine.Core.Log.RemoveSink(Log);
-        AudioListener.ResetGlobals();
         Audio.Dispose();
     }
 }

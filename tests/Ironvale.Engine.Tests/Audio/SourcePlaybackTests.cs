@@ -205,7 +205,7 @@ public class SourcePlaybackTests
         f.Run(0.2);
         // Steady state: the runtime finishes recompiling the hot update path during the first few hundred calls.
         for (int i = 0; i < 300; i++) f.Audio.Update();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = TestEngine.AllocationMark();
         for (int i = 0; i < 100; i++) f.Audio.Update();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

@@ -3,7 +3,7 @@ using Ironvale.Engine.Input;
 
 namespace Ironvale.Engine.Tests.Input;
 
-/// <summary>A fresh engine with a scripted device and the default bindings; shared statics start clean.</summary>
+/// <summary>A fresh engine with a scripted device and the default bindings (cursor, pointers and controls are that engine's own).</summary>
 public abstract class InputTestBase : IDisposable
 {
     protected const double Step = TestEngine.Step;
@@ -15,9 +15,6 @@ public abstract class InputTestBase : IDisposable
 
     protected InputTestBase()
     {
-        VirtualControls.Clear();
-        CursorState.Reset();
-        Pointers.Clear();
         Runtime = TestEngine.Create();
         System = new InputSystem(Device);
         Runtime.Input = System;
@@ -29,9 +26,6 @@ public abstract class InputTestBase : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(LogSink);
-        VirtualControls.Clear();
-        CursorState.Reset();
-        Pointers.Clear();
         GC.SuppressFinalize(this);
     }
 }

@@ -109,7 +109,7 @@ public class PointerTests : InputTestBase
         Device.SetPadAxis(PadAxis.LeftX, 0.7f);
         for (int i = 0; i < 5; i++) { time.BeginFrame(Step); system.Sample(); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = TestEngine.AllocationMark();
         for (int i = 0; i < 200; i++)
         {
             time.BeginFrame(Step);

@@ -102,18 +102,15 @@ public class RobustnessTests : InputTestBase
     [Fact]
     public void Without_an_input_system_everything_reads_idle()
     {
-        var previous = InputSystem.Current;
-        typeof(InputSystem).GetProperty(nameof(InputSystem.Current))!.SetValue(null, null);
-        try
-        {
-            Assert.Equal(0f, GameInput.GetAxis("Mouse X"));
-            Assert.False(GameInput.GetButtonDown("Fire"));
-            Assert.False(GameInput.BackPressed);
-        }
-        finally
-        {
-            typeof(InputSystem).GetProperty(nameof(InputSystem.Current))!.SetValue(null, previous);
-        }
+        // The fixture's engine has one; an engine made afterwards has none of its own.
+        Device.Press(Key.Escape);
+        Frame();
+        var bare = TestEngine.Create();
+        Assert.Null(InputSystem.Current);
+        bare.RunFrame(Step);
+        Assert.Equal(0f, GameInput.GetAxis("Mouse X"));
+        Assert.False(GameInput.GetButtonDown("Fire"));
+        Assert.False(GameInput.BackPressed);
     }
 
     [Fact]

@@ -5,11 +5,9 @@ using static Ironvale.Engine.Tests.Navigation.NavFixtures;
 
 namespace Ironvale.Engine.Tests.Navigation;
 
-public sealed class NavigationAgentTests : IDisposable
+public sealed class NavigationAgentTests
 {
     private readonly EngineRuntime _rt = TestEngine.Create();
-
-    public void Dispose() => NavigationMesh.Current = null;
 
     private static NavigationAgent Spawn(Vector3 at, Action<NavigationAgent>? configure = null)
     {
@@ -134,7 +132,7 @@ public sealed class NavigationAgentTests : IDisposable
         agents[2].SetDestination(new Vector3(-6f, 0f, 0f));
         _rt.RunFrames(10);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = TestEngine.AllocationMark();
         _rt.RunFrames(60);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

@@ -14,7 +14,6 @@ public class ScreenFaderTests
     public void A_fade_runs_on_game_time_or_real_time(bool realTime, float timeScale, float expected)
     {
         var rt = TestEngine.Create();
-        ScreenFader.Reset();
         ScreenFader.FadeTo(1f, 1f, realTime);
         rt.Time.TimeScale = timeScale;
         rt.RunSeconds(0.5, 0.05);
@@ -26,7 +25,6 @@ public class ScreenFaderTests
     public void A_fade_ends_at_its_target_and_can_fade_back()
     {
         var rt = TestEngine.Create();
-        ScreenFader.Reset();
         ScreenFader.FadeTo(1f, 0.5f);
         rt.RunSeconds(1.0, 0.05);
         Assert.Equal(1f, ScreenFader.Alpha);
@@ -40,7 +38,6 @@ public class ScreenFaderTests
     public void A_flash_shows_at_once_and_fades_out()
     {
         var rt = TestEngine.Create();
-        ScreenFader.Reset();
         ScreenFader.Flash(new Color(1f, 0f, 0f, 0.8f), 0.4f);
         Assert.Equal(0.8f, ScreenFader.FlashColor.A, 3);
         rt.RunSeconds(0.2, 0.05);
@@ -57,7 +54,6 @@ public class ScreenFaderTests
     public void Alpha_is_kept_in_range(float set, float expected)
     {
         TestEngine.Create();
-        ScreenFader.Reset();
         ScreenFader.Alpha = set;
         Assert.Equal(expected, ScreenFader.Alpha);
         ScreenFader.FadeTo(set, float.NaN);
@@ -74,10 +70,8 @@ public class ScreenFaderTests
     }
 }
 
-public class QualitySettingsTests : IDisposable
+public class QualitySettingsTests
 {
-    public void Dispose() => QualitySettings.Reset();
-
     [Theory]
     [InlineData(-3, 0, true)]
     [InlineData(0, 0, false)]
@@ -213,7 +207,6 @@ public class RenderSettingsTests
     public void The_default_sun_lights_the_scene_until_a_light_is_live()
     {
         TestEngine.Create();
-        RenderSettings.Reset();
         Assert.Equal(Vector3.Normalize(RenderSettings.DefaultSunDirection), RenderSettings.CurrentSun().Direction);
         var obj = new SceneObject("sun");
         obj.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, -1f, 1f));

@@ -4,10 +4,8 @@ using Ironvale.Engine.Rendering;
 
 namespace Ironvale.Engine.Tests.Rendering;
 
-public class ParticleTests : IDisposable
+public class ParticleTests
 {
-    public void Dispose() => QualitySettings.Reset();
-
     private static ParticleEmitter Emitter(Action<ParticleEmitter> configure, Vector3? position = null)
     {
         var obj = new SceneObject("emitter");

@@ -2,14 +2,8 @@ using Ironvale.Engine.Rendering;
 
 namespace Ironvale.Engine.Tests.Rendering;
 
-public class ProceduralTextureTests : IDisposable
+public class ProceduralTextureTests
 {
-    public void Dispose()
-    {
-        ProceduralTextures.Seed = ProceduralTextures.DefaultSeed;
-        ProceduralTextures.ClearCache();
-    }
-
     public static TheoryData<string> Tiling => new() { "Ground", "Dirt", "Concrete", "Wall", "Metal" };
 
     internal static Texture ByName(string name) => name switch

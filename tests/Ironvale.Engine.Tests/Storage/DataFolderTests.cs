@@ -2,6 +2,7 @@ using Ironvale.Engine.Storage;
 
 namespace Ironvale.Engine.Tests.Storage;
 
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class DataFolderTests : IDisposable
 {
     // Points the platform's application-data folder into the temp folder (on Linux) so the default

@@ -11,18 +11,28 @@ namespace Ironvale.Engine.Tests.Storage;
 public class PreferenceStoreKillTests(ITestOutputHelper output)
 {
     private const int Kills = 100;
+
+    // The kills are shared among probes that run side by side, each saving its own file; a kill takes a process
+    // start and a random wait, which would otherwise make this one test outlast all the others together.
+    private const int Lanes = 10;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
 
     [Fact]
     public async Task A_process_killed_while_saving_always_leaves_a_complete_consistent_file()
     {
         using var folder = new TempFolder();
-        var path = folder.File("preferences.json");
-        var random = new Random(20310506);
+        var lanes = await Task.WhenAll(Enumerable.Range(0, Lanes).Select(lane => KillRepeatedly(folder, lane, Kills / Lanes)));
+        output.WriteLine($"{lanes.Sum(l => l.Unfinished)} of {Kills} kills interrupted a write; {lanes.Sum(l => l.Saves)} saves in all.");
+    }
+
+    private static async Task<(int Unfinished, int Saves)> KillRepeatedly(TempFolder folder, int lane, int kills)
+    {
+        var path = folder.File($"preferences-{lane}.json");
+        var random = new Random(20310506 + lane);
         var lastGeneration = 0;
         var unfinishedWrites = 0;
 
-        for (var kill = 0; kill < Kills; kill++)
+        for (var kill = 0; kill < kills; kill++)
         {
             var errors = new ConcurrentQueue<string>();
             using (var probe = StartProbe(path, errors))
@@ -47,16 +57,15 @@ public class PreferenceStoreKillTests(ITestOutputHelper output)
 
             Assert.Empty(log.Warnings);
             var generation = store.GetInt(ProbeLayout.GenerationKey);
-            Assert.True(generation > lastGeneration, $"kill {kill}: generation {generation} after {lastGeneration}");
+            Assert.True(generation > lastGeneration, $"lane {lane}, kill {kill}: generation {generation} after {lastGeneration}");
             var mixed = Enumerable.Range(0, ProbeLayout.EntryCount)
                 .Where(i => store.GetString(ProbeLayout.EntryKey(i)) != ProbeLayout.EntryValue(generation, i))
                 .Select(ProbeLayout.EntryKey)
                 .ToList();
-            Assert.True(mixed.Count == 0, $"kill {kill}: generation {generation} file has entries from another save: {string.Join(", ", mixed.Take(5))}");
+            Assert.True(mixed.Count == 0, $"lane {lane}, kill {kill}: generation {generation} file has entries from another save: {string.Join(", ", mixed.Take(5))}");
             lastGeneration = generation;
         }
-
-        output.WriteLine($"{unfinishedWrites} of {Kills} kills interrupted a write; {lastGeneration} saves in all.");
+        return (unfinishedWrites, lastGeneration);
     }
 
     private static Process StartProbe(string preferencesFile, ConcurrentQueue<string> errors)

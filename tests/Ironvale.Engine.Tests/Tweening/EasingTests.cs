@@ -2,12 +2,8 @@ using Ironvale.Engine.Tweening;
 
 namespace Ironvale.Engine.Tests.Tweening;
 
-public sealed class EasingTests : IDisposable
+public sealed class EasingTests
 {
-    private readonly Ease _savedDefault = TweenSettings.DefaultEase;
-
-    public void Dispose() => TweenSettings.DefaultEase = _savedDefault;
-
     // Reference values computed independently from the published Penner formulas.
     public static TheoryData<Ease, float, float, float> Curves => new()
     {

@@ -181,7 +181,7 @@ public sealed class RobustnessTests : TweenTestBase
         Tweens.Sequence().Append(Tweens.To(() => position, v => position = v, Vector3.One, 0.2f)).WithLoops(-1);
         Step(1f / 60f, 120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = TestEngine.AllocationMark();
         Step(1f / 60f, 600);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

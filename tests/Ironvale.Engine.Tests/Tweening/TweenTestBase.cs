@@ -3,11 +3,9 @@ using Ironvale.Engine.Tweening;
 
 namespace Ironvale.Engine.Tests.Tweening;
 
-/// <summary>Gives each test its own current runner, a captured log and a fixed random seed, and restores the library defaults after it.</summary>
+/// <summary>Gives each test its own current runner, a captured log and a fixed random seed (the library defaults are its engine's own).</summary>
 public abstract class TweenTestBase : IDisposable
 {
-    private readonly Ease _savedDefaultEase = TweenSettings.DefaultEase;
-
     protected TweenTestBase()
     {
         TweenRunner.Current = Runner;
@@ -29,8 +27,6 @@ public abstract class TweenTestBase : IDisposable
     {
         Runner.Clear();
         Log.RemoveSink(Logged);
-        TweenSettings.DefaultEase = _savedDefaultEase;
-        TweenRunner.Current = new TweenRunner();
         GC.SuppressFinalize(this);
     }
 }

@@ -141,7 +141,7 @@ public class DrawingTests
         var painter = new LayoutOnlyPainter();
         Pointers.Set(new[] { new PointerSample(0, new Vector2(640, 360), true, false, false) });
         for (int i = 0; i < 3; i++) { f.Ui.ProcessPointers(); UiRenderer.Draw(painter, f.Runtime); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = TestEngine.AllocationMark();
         for (int i = 0; i < 50; i++)
         {
             f.Ui.ProcessPointers();

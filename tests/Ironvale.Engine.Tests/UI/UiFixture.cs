@@ -4,7 +4,7 @@ using Ironvale.Engine.UI;
 
 namespace Ironvale.Engine.Tests.UI;
 
-/// <summary>A fresh engine with a UI system and one canvas; restores the window size and pointers afterwards.</summary>
+/// <summary>A fresh engine with a UI system and one canvas (window size, pointers and controls are that engine's own).</summary>
 internal sealed class UiFixture : IDisposable
 {
     public readonly EngineRuntime Runtime;
@@ -15,8 +15,6 @@ internal sealed class UiFixture : IDisposable
     {
         Runtime = TestEngine.Create();
         Screen.SetSize(width, height);
-        Pointers.Clear();
-        VirtualControls.Clear();
         Ui = new UiSystem(Runtime);
         Runtime.Ui = Ui;
         Canvas = NewCanvas("Canvas", 0);
@@ -63,12 +61,9 @@ internal sealed class UiFixture : IDisposable
         Release(p, id);
     }
 
+    // Nothing to undo: everything the fixture set belongs to its engine.
     public void Dispose()
     {
-        Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
-        Pointers.Clear();
-        VirtualControls.Clear();
-        UiSystem.Current = null;
     }
 }
 

@@ -15,11 +15,6 @@ internal sealed class AdsFixture : IDisposable
 
     public AdsFixture(AdNetworkSettings? settings = null)
     {
-        AdNetwork.Testing.Reset();
-        CursorState.Reset();
-        Pointers.Clear();
-        VirtualControls.Clear();
-        Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
         Runtime = TestEngine.Create();
         Runtime.Input = new InputSystem(Device);
         Runtime.Ui = new UiSystem(Runtime);
@@ -62,14 +57,7 @@ internal sealed class AdsFixture : IDisposable
         Frames();
     }
 
-    public void Dispose()
-    {
-        AdNetwork.Testing.Reset();
-        Log.RemoveSink(LogSink);
-        CursorState.Reset();
-        Pointers.Clear();
-        UiSystem.Current = null;
-    }
+    public void Dispose() => Log.RemoveSink(LogSink);
 }
 
 /// <summary>Writes down every event of an ad with the thread it arrived on.</summary>

@@ -5,6 +5,7 @@ using Ironvale.Engine.Storage;
 namespace Ironvale.Engine.Tests.Packages.Ads;
 
 /// <summary>ads.json in a temporary data folder, and the environment override.</summary>
+[Collection(ProcessEnvironmentCollection.Name)]
 public sealed class SettingsFileTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "ironvale-ads-" + Guid.NewGuid().ToString("N"));
@@ -16,13 +17,11 @@ public sealed class SettingsFileTests : IDisposable
         Directory.CreateDirectory(_folder);
         DataFolder.Current = _folder;
         Environment.SetEnvironmentVariable(AdNetworkSettings.EnvironmentVariable, null);
-        AdNetwork.Testing.Reset();
     }
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable(AdNetworkSettings.EnvironmentVariable, null);
-        AdNetwork.Testing.Reset();
         DataFolder.Current = _previousFolder;
         Log.RemoveSink(_log);
         try { Directory.Delete(_folder, true); } catch (IOException) { }

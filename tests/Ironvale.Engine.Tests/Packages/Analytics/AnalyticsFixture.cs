@@ -4,7 +4,7 @@ using Ironvale.Engine.Storage;
 
 namespace Ironvale.Engine.Tests.Packages.Analytics;
 
-/// <summary>A fresh engine, a temporary data folder, and the analytics and remote-configuration services reset.</summary>
+/// <summary>A fresh engine (with analytics and remote-configuration services of its own) and a temporary data folder.</summary>
 internal sealed class AnalyticsFixture : IDisposable
 {
     public readonly EngineRuntime Runtime = TestEngine.Create();
@@ -18,8 +18,6 @@ internal sealed class AnalyticsFixture : IDisposable
         DataFolder.Current = Folder;
         Environment.SetEnvironmentVariable(AnalyticsSettings.DependencyVariable, null);
         Environment.SetEnvironmentVariable(RemoteConfigSettings.EnvironmentVariable, null);
-        AnalyticsService.Reset();
-        RemoteConfig.Reset();
         LogSink = Log.AddSink(new MemoryLogSink());
     }
 
@@ -45,8 +43,8 @@ internal sealed class AnalyticsFixture : IDisposable
     {
         Environment.SetEnvironmentVariable(AnalyticsSettings.DependencyVariable, null);
         Environment.SetEnvironmentVariable(RemoteConfigSettings.EnvironmentVariable, null);
-        AnalyticsService.Reset();
-        RemoteConfig.Reset();
+        // Lines still queued must reach the folder before it goes.
+        AnalyticsService.Flush();
         DataFolder.Current = _previousFolder;
         Log.RemoveSink(LogSink);
         try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -2,6 +2,7 @@ using Ironvale.Packages.Analytics;
 
 namespace Ironvale.Engine.Tests.Packages.Analytics;
 
+[Collection(ProcessEnvironmentCollection.Name)]
 public class DependencyTests
 {
     [Theory]

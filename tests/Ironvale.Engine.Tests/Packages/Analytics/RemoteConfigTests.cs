@@ -3,6 +3,7 @@ using Ironvale.Packages.Analytics;
 
 namespace Ironvale.Engine.Tests.Packages.Analytics;
 
+[Collection(ProcessEnvironmentCollection.Name)]
 public class RemoteConfigTests
 {
     private static readonly TimeSpan TwelveHours = TimeSpan.FromHours(12);

@@ -7,17 +7,9 @@ public sealed class UrlOpenerTests : IDisposable
 {
     private readonly MemoryLogSink _log = Log.AddSink(new MemoryLogSink());
 
-    public UrlOpenerTests()
-    {
-        TestEngine.Create();
-        UrlOpener.Reset();
-    }
+    public UrlOpenerTests() => TestEngine.Create();
 
-    public void Dispose()
-    {
-        UrlOpener.Reset();
-        Log.RemoveSink(_log);
-    }
+    public void Dispose() => Log.RemoveSink(_log);
 
     [Theory]
     [InlineData("javascript:alert(1)")]

@@ -6,17 +6,15 @@ using Ironvale.TestSupport;
 
 namespace Ironvale.Engine.Tests.Packages.Device;
 
+[Collection(ProcessAllocationCollection.Name)]
 public sealed class WebTextureTests : IDisposable
 {
     private readonly EngineRuntime _rt = TestEngine.Create();
     private readonly MemoryLogSink _log = Log.AddSink(new MemoryLogSink());
     private readonly ImageHttpServer _server = new();
 
-    public WebTextureTests() => WebTextureDownload.Reset();
-
     public void Dispose()
     {
-        WebTextureDownload.Reset();
         _server.Dispose();
         Log.RemoveSink(_log);
     }

@@ -13,7 +13,6 @@ internal sealed class FirstPersonScene
 
     public FirstPersonScene(Vector3? start = null, bool withPlayer = true)
     {
-        FirstPersonHooks.Reset();
         Runtime = TestEngine.Create();
         World = new PhysicsWorld(Runtime);
         Runtime.Physics = World;

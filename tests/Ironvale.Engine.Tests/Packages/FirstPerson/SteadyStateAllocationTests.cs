@@ -18,7 +18,7 @@ public class SteadyStateAllocationTests
         s.Input.LookX = 0.05f;
         s.Seconds(2);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = TestEngine.AllocationMark();
         s.Seconds(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

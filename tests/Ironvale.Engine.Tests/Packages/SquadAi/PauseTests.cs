@@ -79,7 +79,7 @@ public class PauseTests
         var shooters = Shooters(captain, companion);
         var before = shooters.Select(c => SquadScene.Rifle(c).ShotsFired).Sum();
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = TestEngine.AllocationMark();
         s.Seconds(3);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 

@@ -20,7 +20,6 @@ internal sealed class SquadScene : IDisposable
 
     public SquadScene(bool targetEnabled = true, Vector3? playerAt = null, params (Vector3 Center, Vector3 Size)[] crates)
     {
-        FirstPersonHooks.Reset();
         Runtime = TestEngine.Create();
         World = new PhysicsWorld(Runtime);
         Runtime.Physics = World;
@@ -101,9 +100,8 @@ internal sealed class SquadScene : IDisposable
 
     public static SquadRifle Rifle(Component c) => c.GetComponent<SquadRifle>()!;
 
+    // Nothing to undo: the mesh and the hooks belong to the scene's engine.
     public void Dispose()
     {
-        NavigationMesh.Current = null;
-        FirstPersonHooks.Reset();
     }
 }
