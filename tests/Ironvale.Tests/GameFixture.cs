@@ -27,6 +27,16 @@ internal static class GameFixture
         return GameSession.Create(new GameSessionOptions { Store = store ?? PreferenceStore.InMemory(), Seed = seed, InputDevice = input });
     }
 
+    /// <summary>
+    /// The allocation count of this thread to measure from. A collection first: while other tests allocate beside this
+    /// one, the runtime can charge a thread that allocates nothing with part of a fresh allocation context.
+    /// </summary>
+    public static long AllocationMark()
+    {
+        GC.Collect();
+        return GC.GetAllocatedBytesForCurrentThread();
+    }
+
     /// <summary>Clicks the middle of a UI element with the mouse, one frame down and one frame up.</summary>
     public static void Click(EngineRuntime runtime, ScriptedInputDevice input, Component element)
     {

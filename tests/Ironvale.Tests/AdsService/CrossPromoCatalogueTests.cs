@@ -5,6 +5,7 @@ using static Ironvale.Tests.AdsService.CrossPromoRig;
 namespace Ironvale.Tests.AdsService;
 
 /// <summary>Reading the catalogue and downloading its creatives: order of arrival, failures, refused links, limits and broken documents.</summary>
+[Collection(DownloadedCreativesCollection.Name)]
 public class CrossPromoCatalogueTests
 {
     private const string NoData = "There is no CP Data to load. Check configurations.";

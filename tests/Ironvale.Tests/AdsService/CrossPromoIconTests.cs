@@ -6,6 +6,7 @@ using static Ironvale.Tests.AdsService.CrossPromoRig;
 namespace Ironvale.Tests.AdsService;
 
 /// <summary>Menu icons: creatives in turn across icons, hiding without data, clicks to the store, the pulse.</summary>
+[Collection(DownloadedCreativesCollection.Name)]
 public class CrossPromoIconTests
 {
     private static CrossPromoRig TwoIcons(Action<CSUtility>? configure = null)

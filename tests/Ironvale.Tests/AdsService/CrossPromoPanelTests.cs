@@ -10,6 +10,7 @@ using static Ironvale.Tests.AdsService.CrossPromoRig;
 namespace Ironvale.Tests.AdsService;
 
 /// <summary>The full-screen cross-promotion panel: rotation, clicks to the store, the close button's delay, what it covers, and the hand-back to the interstitial.</summary>
+[Collection(DownloadedCreativesCollection.Name)]
 public class CrossPromoPanelTests
 {
     private static CrossPromoRig TwoCreatives(Action<CSUtility>? configure = null, string packageA = "com.example.a")

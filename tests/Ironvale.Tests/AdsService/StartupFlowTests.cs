@@ -7,6 +7,7 @@ using Ironvale.Engine.UI;
 namespace Ironvale.Tests.AdsService;
 
 /// <summary>The real start-up scene end to end, headless, on a scripted network: Splash, then the menu.</summary>
+[Collection(ProcessEnvironmentCollection.Name)]
 public class StartupFlowTests : IDisposable
 {
     private readonly MemoryLogSink _log = Log.AddSink(new MemoryLogSink());

@@ -2,6 +2,7 @@ using Ironvale.Engine.Storage;
 
 namespace Ironvale.Tests.App;
 
+[Collection(ProcessEnvironmentCollection.Name)]
 public class CommandLineTests
 {
     [Fact]
@@ -170,6 +171,7 @@ public class CommandLineTests
     }
 }
 
+[Collection(ProcessEnvironmentCollection.Name)]
 public class DirectStartTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using StbImageSharp;
 namespace Ironvale.Tests.App;
 
 /// <summary>The contact sheet of the levels, written by the real game in a window on a virtual display.</summary>
+[Collection(VirtualDisplayCollection.Name)]
 public class ContactSheetTests
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _output;

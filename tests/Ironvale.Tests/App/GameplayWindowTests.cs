@@ -3,6 +3,7 @@ using Ironvale.Engine.UI;
 namespace Ironvale.Tests.App;
 
 /// <summary>The gameplay scene drawn in a real window: level, HUD and the objectives dialog.</summary>
+[Collection(VirtualDisplayCollection.Name)]
 public class GameplayWindowTests
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _output;

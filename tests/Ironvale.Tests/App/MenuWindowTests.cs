@@ -3,6 +3,7 @@ using Ironvale.Engine.UI;
 namespace Ironvale.Tests.App;
 
 /// <summary>The menu scene drawn in a real window on fresh data: the yard behind the welcome dialog.</summary>
+[Collection(VirtualDisplayCollection.Name)]
 public class MenuWindowTests
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _output;

@@ -4,6 +4,7 @@ using StbImageSharp;
 namespace Ironvale.Tests.App;
 
 /// <summary>A level's opening recorded frame by frame in a real window, on a fixed step so frames land on set moments.</summary>
+[Collection(VirtualDisplayCollection.Name)]
 public class RecordingWindowTests
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _output;

@@ -4,6 +4,7 @@ using StbImageSharp;
 namespace Ironvale.Tests.App;
 
 /// <summary>Runs the real game in a window on a virtual display and checks the picture it saves, and runs it without one.</summary>
+[Collection(ProcessEnvironmentCollection.Name)]
 public class WindowTests
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _output;

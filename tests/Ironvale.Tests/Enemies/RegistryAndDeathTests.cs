@@ -201,7 +201,7 @@ public class RegistryAndDeathTests
         // The test's own record of hit times must not grow while measuring.
         s.PlayerHitTimes.Capacity = 100_000;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GameFixture.AllocationMark();
         s.Run(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

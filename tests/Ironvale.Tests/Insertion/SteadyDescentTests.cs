@@ -28,7 +28,7 @@ public class SteadyDescentTests
         Assert.True(dive.Diver.x > 0.5f && dive.Diver.y > 0.5f);
         Assert.Equal(height > 100f ? SkyDiver.DiveState.dive : SkyDiver.DiveState.parachute, dive.Diver.curSate);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GameFixture.AllocationMark();
         world.Frames(50);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

@@ -48,6 +48,7 @@ internal sealed class SilentServer : IDisposable
 }
 
 // The configuration fetch is the one thing at start-up that waits on the outside world.
+[Collection(ProcessEnvironmentCollection.Name)]
 public class HangingRemoteConfigTests
 {
     [Fact]

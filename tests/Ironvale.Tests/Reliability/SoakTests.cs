@@ -8,6 +8,7 @@ namespace Ironvale.Tests.Reliability;
 
 // Long headless runs at the fixed step: whatever the game holds must stay bounded however long it is played.
 // IRONVALE_SOAK_MINUTES sets the simulated length of the free-mode soak with deaths and restarts (CI default below).
+[Collection(ProcessMemoryCollection.Name)]
 public class SoakTests(ITestOutputHelper output)
 {
     private const int DefaultMinutes = 6;

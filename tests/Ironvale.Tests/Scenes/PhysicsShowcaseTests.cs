@@ -11,6 +11,7 @@ using Ironvale.Tests.App;
 
 namespace Ironvale.Tests.Scenes;
 
+[Collection(VirtualDisplayCollection.Name)]
 public class PhysicsShowcaseTests
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _output;

@@ -11,6 +11,7 @@ using Ironvale.Tests.Menus;
 namespace Ironvale.Tests.Session;
 
 /// <summary>A run owns its state: a new session starts fresh, and sessions in different flows never see each other's.</summary>
+[Collection(ProcessEnvironmentCollection.Name)]
 public class GameSessionTests
 {
     [Fact]
