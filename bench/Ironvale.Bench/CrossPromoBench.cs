@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Rendering;
 using Ironvale.Packages.Ads;
 using Ironvale.Packages.Analytics;
-using Ironvale.Engine.Rendering;
 using Ironvale.Scenes.Splash;
 using Ironvale.TestSupport;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Storage;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Scenes;
 using Ironvale.Session;
 

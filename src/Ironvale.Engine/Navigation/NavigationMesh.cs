@@ -218,8 +218,14 @@ public sealed partial class NavigationMesh
 
     private static int DirectionOf(int di, int dj) => (di, dj) switch
     {
-        (1, 0) => 0, (0, 1) => 1, (-1, 0) => 2, (0, -1) => 3,
-        (1, 1) => 4, (-1, 1) => 5, (-1, -1) => 6, _ => 7,
+        (1, 0) => 0,
+        (0, 1) => 1,
+        (-1, 0) => 2,
+        (0, -1) => 3,
+        (1, 1) => 4,
+        (-1, 1) => 5,
+        (-1, -1) => 6,
+        _ => 7,
     };
 
     /// <summary>Bilinear height and clearance at (x, z) from the four samples around it; false where one is missing.</summary>

@@ -1,6 +1,6 @@
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Audio;
 

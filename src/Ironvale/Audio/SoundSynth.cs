@@ -1,5 +1,5 @@
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Audio;
+using Ironvale.Packages.FirstPerson;
 using static Ironvale.Engine.Audio.SynthTools;
 
 namespace Ironvale.Audio;

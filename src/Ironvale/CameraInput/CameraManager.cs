@@ -7,8 +7,6 @@ using Ironvale.Session;
 
 namespace Ironvale.CameraInput;
 
-using Scenes = Ironvale.Engine.Core.Scenes;
-
 /// <summary>
 /// The third-person follow camera: the rig root (this object) follows the target and turns about the vertical, its
 /// child the pivot tilts and can be offset, and the pivot's child, the camera holder, carries the main camera and
@@ -67,7 +65,7 @@ public class CameraManager : Component
             // A manager left over from another engine (tests run many in one process) is not this scene's.
             var camera = GameSession.Current.Camera;
             if (camera.Value.Exists() && camera.Value!.Runtime == EngineRuntime.Current) return camera.Value;
-            camera.Value = Scenes.FindComponent<CameraManager>();
+            camera.Value = Engine.Core.Scenes.FindComponent<CameraManager>();
             if (camera.Value == null) Log.Warning("There Is No CameraManager In The Scene");
             return camera.Value;
         }

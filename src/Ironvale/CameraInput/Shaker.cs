@@ -5,8 +5,6 @@ using Ironvale.Session;
 
 namespace Ironvale.CameraInput;
 
-using Scenes = Ironvale.Engine.Core.Scenes;
-
 /// <summary>
 /// Shakes its first child (the camera) around its rest position for a while, then lets it settle back. The
 /// "Jump" button starts a shake with the scene's values.
@@ -35,7 +33,7 @@ public class Shaker : Component
         {
             var shaker = GameSession.Current.CameraShaker;
             if (shaker.Value.Exists() && shaker.Value!.Runtime == EngineRuntime.Current) return shaker.Value;
-            shaker.Value = Scenes.FindComponent<Shaker>();
+            shaker.Value = Engine.Core.Scenes.FindComponent<Shaker>();
             if (shaker.Value == null) Log.Warning("There is no camera shaker in the scene.");
             return shaker.Value;
         }

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Enemies;
 

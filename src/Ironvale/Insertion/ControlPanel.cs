@@ -3,8 +3,8 @@ using Ironvale.Engine.Animation;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Packages.Joystick;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.Joystick;
 
 namespace Ironvale.Insertion;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.Joystick;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.Joystick;
 using Ironvale.Scenes.GamePlay;
 
 namespace Ironvale.Insertion;

@@ -1,6 +1,6 @@
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Level;
 

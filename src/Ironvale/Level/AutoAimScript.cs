@@ -5,8 +5,6 @@ using Ironvale.Session;
 
 namespace Ironvale.Level;
 
-using Scenes = Ironvale.Engine.Core.Scenes;
-
 /// <summary>
 /// A trigger cone in front of the player: while auto-fire is earned for the level, an enemy body part inside it
 /// holds the trigger for the player.
@@ -22,7 +20,7 @@ public class AutoAimScript : Component
     {
         GameSession.Current.AutoAim.Value = this;
         var player = Ironvale.Packages.FirstPerson.FPSPlayer.Current;
-        input = player.Exists() ? player!.GetComponent<InputControl>() : Scenes.FindComponent<InputControl>();
+        input = player.Exists() ? player!.GetComponent<InputControl>() : Engine.Core.Scenes.FindComponent<InputControl>();
     }
 
     protected override void OnDestroyed()

@@ -4,14 +4,12 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
 using Ironvale.Engine.Input;
-using Ironvale.Packages.Ads;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.Ads;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Level;
-
-using Scenes = Ironvale.Engine.Core.Scenes;
 
 /// <summary>
 /// The gameplay scene's controller: activates the selected level, runs loading and objectives, pause and resume,
@@ -560,12 +558,12 @@ public partial class Gameplay_Script_Handler : Component
         GameTime.TimeScale = 1f;
         if (selectedLevel_Prefs == 5)
         {
-            _leaving = Scenes.LoadAsync("MainMenu");
+            _leaving = Engine.Core.Scenes.LoadAsync("MainMenu");
         }
         else
         {
             PlayerProgress.Current.SelectedLevel = PlayerProgress.Current.SelectedLevel + 1;
-            _leaving = Scenes.LoadAsync("GamePlay");
+            _leaving = Engine.Core.Scenes.LoadAsync("GamePlay");
         }
     }
 
@@ -581,7 +579,7 @@ public partial class Gameplay_Script_Handler : Component
         Sound?.buttonClickSound();
         GameTime.TimeScale = 1f;
         GameTime.PhysicsStep = 0.02f;
-        _leaving = Scenes.LoadAsync(Scenes.Active.BuildIndex);
+        _leaving = Engine.Core.Scenes.LoadAsync(Engine.Core.Scenes.Active.BuildIndex);
     }
 
     public void home()
@@ -592,7 +590,7 @@ public partial class Gameplay_Script_Handler : Component
         Sound?.buttonClickSound();
         GameTime.TimeScale = 1f;
         GameTime.PhysicsStep = 0.02f;
-        _leaving = Scenes.LoadAsync("MainMenu");
+        _leaving = Engine.Core.Scenes.LoadAsync("MainMenu");
     }
 
     public void UpdateTotalKills(int TotalNoEnemies, int RemainingNoEnemies)

@@ -1,7 +1,7 @@
 using System.Collections;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Level;
 

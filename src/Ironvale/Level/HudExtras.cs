@@ -1,8 +1,8 @@
 using System.Collections;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Level;
 

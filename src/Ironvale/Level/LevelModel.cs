@@ -1,9 +1,9 @@
 using System.Collections;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
-using Ironvale.Packages.SquadAi;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
+using Ironvale.Packages.FirstPerson;
+using Ironvale.Packages.SquadAi;
 using Ironvale.Session;
 
 namespace Ironvale.Level;

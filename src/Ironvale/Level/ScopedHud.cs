@@ -1,6 +1,6 @@
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Level;
 

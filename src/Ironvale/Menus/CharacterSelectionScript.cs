@@ -3,8 +3,6 @@ using Ironvale.Engine.Rendering;
 
 namespace Ironvale.Menus;
 
-using Scenes = Ironvale.Engine.Core.Scenes;
-
 /// <summary>The character-skin screen: one character model in a choice of uniforms; uniform 0 is free, the others come by rewarded video.</summary>
 public class CharacterSelectionScript : Component
 {
@@ -74,7 +72,7 @@ public class CharacterSelectionScript : Component
     public void backButtonPressed()
     {
         MenuServices.Click();
-        Scenes.Load(MainMenuSceneName);
+        Engine.Core.Scenes.Load(MainMenuSceneName);
     }
 
     public const string MainMenuSceneName = "MainMenu";

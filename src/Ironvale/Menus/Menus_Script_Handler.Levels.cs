@@ -2,8 +2,6 @@ using Ironvale.Engine.Core;
 
 namespace Ironvale.Menus;
 
-using Scenes = Ironvale.Engine.Core.Scenes;
-
 // Level locks, choosing a level and the rewarded unlock of the next level.
 public partial class Menus_Script_Handler
 {
@@ -76,7 +74,7 @@ public partial class Menus_Script_Handler
             PlayerProgress.Current.SelectedLevel = levelNumber;
             PlayerProgress.Current.EquippedWeapon = SniperWeaponSlot;
             loadingScreenObject?.SetActive(true);
-            Scenes.LoadAsync(GamePlaySceneName);
+            Engine.Core.Scenes.LoadAsync(GamePlaySceneName);
         }
         SwitchToCameraSpace();
     }

@@ -4,8 +4,6 @@ using Ironvale.Engine.UI;
 
 namespace Ironvale.Menus;
 
-using Scenes = Ironvale.Engine.Core.Scenes;
-
 /// <summary>
 /// The weapon shop: a ring of six weapons with their model, name, stats and price; buying with cash, skins unlocked
 /// by rewarded videos, cash by video, and the select button that takes the shown weapon into the level.
@@ -168,7 +166,7 @@ public class WeaponSelectionScript : Component
         DisplayObject?.SetActive(false);
         _loadingObject?.SetActive(true);
         Progress.EquippedWeapon = ShownSlot;
-        Scenes.Load(GamePlaySceneIndex);
+        Engine.Core.Scenes.Load(GamePlaySceneIndex);
     }
 
     /// <summary>Build index of the gameplay scene.</summary>

@@ -3,12 +3,12 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
 using Ironvale.Engine.Input;
-using Ironvale.Packages.Ads;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 using Ironvale.Level.Files;
+using Ironvale.Packages.Ads;
 using Ironvale.Scenes;
 
 namespace Ironvale.Session;

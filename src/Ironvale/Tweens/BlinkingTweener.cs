@@ -4,8 +4,6 @@ using Ironvale.Engine.UI;
 
 namespace Ironvale.Tweens;
 
-using Tweens = Ironvale.Engine.Tweening.Tweens;
-
 /// <summary>Blinks its object's UI graphic on and off in real time: endlessly, or <c>loopCount</c> times (at least once) ending hidden.</summary>
 /// <remarks>
 /// The chain is a run of delayed calls held one at a time; disabling the object stops it and shows the graphic
@@ -78,7 +76,7 @@ public class BlinkingTweener : Component
 
     // The steps are bound to this component, so a destroyed one stops them before they run.
     private void Next(float seconds, Action step) =>
-        _step = Tweens.DelayedCall(seconds, step, TimeBase.Unscaled).WithTarget(this);
+        _step = Engine.Tweening.Tweens.DelayedCall(seconds, step, TimeBase.Unscaled).WithTarget(this);
 
     private bool Alive() => IsActiveAndEnabled && maskableGraphic.Exists();
 

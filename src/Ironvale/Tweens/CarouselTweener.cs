@@ -5,8 +5,6 @@ using Ironvale.Engine.UI;
 
 namespace Ironvale.Tweens;
 
-using Tweens = Ironvale.Engine.Tweening.Tweens;
-
 /// <summary>
 /// Cycles a set of UI panels: every 2 s of real time the panel on show slides out to the right and hides while the
 /// next one is put at the left anchor and slides into the middle, with a whoosh. The slides follow game time.
@@ -90,6 +88,6 @@ public class CarouselTweener : Component
 
     // Bound to the element's transform, so a destroyed panel stops its slide without being touched.
     private static Tween Slide(RectTransform element, RectTransform anchor, float seconds) =>
-        Tweens.To(() => element.AnchoredPosition3D, p => element.AnchoredPosition3D = p, anchor.AnchoredPosition3D, seconds)
+        Engine.Tweening.Tweens.To(() => element.AnchoredPosition3D, p => element.AnchoredPosition3D = p, anchor.AnchoredPosition3D, seconds)
             .WithTarget(element.Transform);
 }

@@ -4,8 +4,6 @@ using Ironvale.Engine.UI;
 
 namespace Ironvale.Tweens;
 
-using Tweens = Ironvale.Engine.Tweening.Tweens;
-
 /// <summary>One camera shot: where the camera starts, where it ends and how long it takes.</summary>
 public sealed class Cutscene
 {
@@ -58,10 +56,10 @@ public class CutsceneTweener : Component
     protected override void OnDisabled()
     {
         StopSteps();
-        if (cameraObject.Exists()) Tweens.StopAll(cameraObject!);
+        if (cameraObject.Exists()) Engine.Tweening.Tweens.StopAll(cameraObject!);
         if (fadeImage.Exists())
         {
-            Tweens.StopAll(fadeImage!);
+            Engine.Tweening.Tweens.StopAll(fadeImage!);
             fadeImage!.Color = Color.Clear;
         }
     }
@@ -104,11 +102,11 @@ public class CutsceneTweener : Component
         if (cameraObject.Exists())
         {
             var cam = cameraObject!;
-            Tweens.StopAll(cam);
+            Engine.Tweening.Tweens.StopAll(cam);
             if (fadeImage.Exists())
             {
                 var fade = fadeImage!;
-                Tweens.StopAll(fade);
+                Engine.Tweening.Tweens.StopAll(fade);
                 fade.Color = Color.Black;
                 FadeTo(fade, 0f, _fadeSeconds);
             }
@@ -124,8 +122,8 @@ public class CutsceneTweener : Component
             }
         }
         ShotStarted?.Invoke(index);
-        _fadeOutCall = Tweens.DelayedCall(d * 0.9f, _fadeOut, TimeBase.Unscaled).WithTarget(this);
-        _nextCall = Tweens.DelayedCall(d, _nextShot, TimeBase.Unscaled).WithTarget(this);
+        _fadeOutCall = Engine.Tweening.Tweens.DelayedCall(d * 0.9f, _fadeOut, TimeBase.Unscaled).WithTarget(this);
+        _nextCall = Engine.Tweening.Tweens.DelayedCall(d, _nextShot, TimeBase.Unscaled).WithTarget(this);
     }
 
     private void FadeOutStep()
@@ -141,7 +139,7 @@ public class CutsceneTweener : Component
     }
 
     private static void FadeTo(Image image, float alpha, float seconds) =>
-        Tweens.To(() => image.Color.A, a => image.Color = image.Color.WithAlpha(a), alpha, seconds).WithTarget(image);
+        Engine.Tweening.Tweens.To(() => image.Color.A, a => image.Color = image.Color.WithAlpha(a), alpha, seconds).WithTarget(image);
 
     private void StopSteps()
     {

@@ -5,8 +5,6 @@ using Ironvale.Engine.UI;
 
 namespace Ironvale.Tweens;
 
-using Tweens = Ironvale.Engine.Tweening.Tweens;
-
 /// <summary>Squashes and stretches a UI element endlessly (a beating heart), one second per step, in real time.</summary>
 /// <remarks>
 /// Only one sequence runs per component: enabling stops the one left from before, and disabling stops it and puts
@@ -35,7 +33,7 @@ public class HeartTweener : Component
         StopBeat();
         var t = Transform;
         t.LocalScale = new Vector3(startScale);
-        _sequence = Tweens.Sequence()
+        _sequence = Engine.Tweening.Tweens.Sequence()
             .Append(t.TweenLocalScale(new Vector3(startScale, startScale - diff, startScale), 1f))
             .Append(t.TweenLocalScale(new Vector3(startScale - diff, startScale, startScale), 1f))
             .WithLoops(-1, LoopType.Yoyo)

@@ -2,11 +2,11 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Packages.Ads;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.Tweening;
+using Ironvale.Packages.Ads;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Engine.Tests.Core;
 

@@ -2,9 +2,9 @@ using System.Text;
 using System.Text.Json.Nodes;
 using CsCheck;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Storage;
 using Ironvale.Packages.Ads;
 using Ironvale.Packages.Analytics;
-using Ironvale.Engine.Storage;
 
 namespace Ironvale.Engine.Tests.Reliability;
 

@@ -1,7 +1,7 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Packages.Ads;
 using Ironvale.Engine.Storage;
+using Ironvale.Packages.Ads;
 using Ironvale.Scenes.Splash;
 
 namespace Ironvale.Tests.AdsService;

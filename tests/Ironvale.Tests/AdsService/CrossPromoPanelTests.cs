@@ -2,8 +2,8 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
 using Ironvale.Engine.Input;
-using Ironvale.Packages.Ads;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.Ads;
 using Ironvale.TestSupport;
 using static Ironvale.Tests.AdsService.CrossPromoRig;
 

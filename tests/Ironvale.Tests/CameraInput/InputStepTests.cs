@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.FirstPerson;
 using Xunit;
 
 namespace Ironvale.Tests.CameraInput;

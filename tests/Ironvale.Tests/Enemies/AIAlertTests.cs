@@ -2,8 +2,8 @@ using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Navigation;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
+using Ironvale.Packages.FirstPerson;
 using Xunit;
 
 namespace Ironvale.Tests.Enemies;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Packages.Ads;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.Ads;
 using Xunit;
 
 namespace Ironvale.Tests.Level;

@@ -1,9 +1,9 @@
-using Ironvale.Packages;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Storage;
+using Ironvale.Packages;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Scenes;
 
 namespace Ironvale.Tests.Level;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Tests.Insertion;
 using Xunit;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Storage;
+using Ironvale.Packages.FirstPerson;
 using Xunit;
 
 namespace Ironvale.Tests.Level;

@@ -1,6 +1,6 @@
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Storage;
+using Ironvale.Packages.FirstPerson;
 using Xunit;
 
 namespace Ironvale.Tests.Level;

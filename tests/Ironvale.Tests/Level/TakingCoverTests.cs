@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
+using Ironvale.Engine.Physics;
 using Ironvale.Packages.FirstPerson;
 using Ironvale.Packages.SquadAi;
-using Ironvale.Engine.Physics;
 
 namespace Ironvale.Tests.Level;
 

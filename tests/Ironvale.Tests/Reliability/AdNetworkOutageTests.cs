@@ -1,8 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Packages.Ads;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.Ads;
 using Ironvale.Tests.Level;
 
 namespace Ironvale.Tests.Reliability;

@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.Analytics;
 using Ironvale.Engine.Storage;
+using Ironvale.Packages.Analytics;
 
 namespace Ironvale.Tests.Reliability;
 

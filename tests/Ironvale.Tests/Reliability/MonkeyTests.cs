@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Packages.Ads;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.Ads;
 using Xunit.Abstractions;
 
 namespace Ironvale.Tests.Reliability;

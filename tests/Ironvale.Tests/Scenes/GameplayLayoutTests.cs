@@ -1,5 +1,5 @@
-using Ironvale.Packages.Ads;
 using Ironvale.Engine.Storage;
+using Ironvale.Packages.Ads;
 using Ironvale.Tests.Level;
 
 namespace Ironvale.Tests.Scenes;

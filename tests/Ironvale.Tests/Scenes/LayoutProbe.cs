@@ -1,6 +1,6 @@
 using Ironvale.Engine.Core;
-using Ironvale.Packages.Ads;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.Ads;
 
 namespace Ironvale.Tests.Scenes;
 

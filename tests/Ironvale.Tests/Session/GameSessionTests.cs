@@ -1,8 +1,8 @@
 using Ironvale.Bench;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.Ads;
 using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.Ads;
 using Ironvale.Session;
 using Ironvale.Tests.AdsService;
 using Ironvale.Tests.Level;

@@ -2,9 +2,9 @@ using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Navigation;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Scenes.Showcase;
 
 namespace Ironvale.Scenes.EnemyPreview;

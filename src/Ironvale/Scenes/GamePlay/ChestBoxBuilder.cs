@@ -2,9 +2,9 @@ using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.FirstPerson;
 using static Ironvale.Scenes.GamePlay.HudLayout;
 
 namespace Ironvale.Scenes.GamePlay;

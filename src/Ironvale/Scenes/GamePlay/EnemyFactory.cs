@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Level.Files;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Scenes.GamePlay;
 

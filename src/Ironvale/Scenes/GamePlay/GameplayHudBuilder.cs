@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.FirstPerson;
 using static Ironvale.Scenes.GamePlay.HudLayout;
 
 namespace Ironvale.Scenes.GamePlay;

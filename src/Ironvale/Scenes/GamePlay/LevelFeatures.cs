@@ -1,9 +1,9 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Level.Files;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Scenes.GamePlay;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Level.Files;
+using Ironvale.Packages.FirstPerson;
 using TweenLibraries;
 using static Ironvale.Scenes.GamePlay.HudLayout;
 

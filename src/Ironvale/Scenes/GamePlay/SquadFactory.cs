@@ -3,10 +3,10 @@ using Ironvale.Engine.Animation;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Navigation;
-using Ironvale.Packages.FirstPerson;
-using Ironvale.Packages.SquadAi;
 using Ironvale.Engine.Rendering;
 using Ironvale.Level.Files;
+using Ironvale.Packages.FirstPerson;
+using Ironvale.Packages.SquadAi;
 
 namespace Ironvale.Scenes.GamePlay;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Level.Files;
-using T = Ironvale.Level.Files.StaticPieceTypes;
 using M = Ironvale.Level.Files.StaticMaterials;
+using T = Ironvale.Level.Files.StaticPieceTypes;
 
 namespace Ironvale.Scenes.Levels;
 

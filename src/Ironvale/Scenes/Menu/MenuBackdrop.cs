@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Rendering;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Scenes.Menu;
 

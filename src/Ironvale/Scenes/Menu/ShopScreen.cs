@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.FirstPerson;
 using static Ironvale.Scenes.GamePlay.HudLayout;
 using static Ironvale.Scenes.Menu.MenuWidgets;
 

@@ -1,7 +1,7 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Packages.Ads;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.Ads;
 
 namespace Ironvale.Engine.Tests.Packages.Ads;
 

@@ -1,6 +1,6 @@
 using Ironvale.Engine.Core;
-using Ironvale.Packages.Ads;
 using Ironvale.Engine.Storage;
+using Ironvale.Packages.Ads;
 
 namespace Ironvale.Engine.Tests.Packages.Ads;
 

@@ -1,6 +1,6 @@
 using Ironvale.Engine.Core;
-using Ironvale.Packages.Analytics;
 using Ironvale.Engine.Storage;
+using Ironvale.Packages.Analytics;
 
 namespace Ironvale.Engine.Tests.Packages.Analytics;
 

@@ -1,9 +1,9 @@
-using Ironvale.Packages;
 using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
+using Ironvale.Packages;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Engine.Tests.Packages.FirstPerson;
 

@@ -1,8 +1,8 @@
-using Ironvale.Packages;
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Physics;
+using Ironvale.Packages;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Engine.Tests.Packages.FirstPerson;
 

@@ -1,7 +1,7 @@
 using Ironvale.Engine.Core;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Engine.Tests.Packages.FirstPerson;
 

@@ -1,5 +1,5 @@
-using Ironvale.Packages;
 using Ironvale.Engine.Core;
+using Ironvale.Packages;
 using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Engine.Tests.Packages.FirstPerson;

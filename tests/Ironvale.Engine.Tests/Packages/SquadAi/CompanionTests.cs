@@ -1,6 +1,6 @@
-using Ironvale.Packages;
 using System.Numerics;
 using Ironvale.Engine.Core;
+using Ironvale.Packages;
 using Ironvale.Packages.SquadAi;
 
 namespace Ironvale.Engine.Tests.Packages.SquadAi;

@@ -1,10 +1,10 @@
-using Ironvale.Packages;
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Navigation;
+using Ironvale.Engine.Physics;
+using Ironvale.Packages;
 using Ironvale.Packages.FirstPerson;
 using Ironvale.Packages.SquadAi;
-using Ironvale.Engine.Physics;
 
 namespace Ironvale.Engine.Tests.Packages.SquadAi;
 
