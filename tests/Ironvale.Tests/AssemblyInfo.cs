@@ -1,5 +1,6 @@
 // Test classes run in parallel: every run has its own game session and engine. The few that change or measure what
-// the whole process shares are in the collections below, which run one at a time after the others.
+// the whole process shares are in the collections below; those that disable parallel runs go one at a time after
+// the others.
 
 namespace Ironvale.Tests;
 
@@ -10,8 +11,11 @@ public sealed class ProcessEnvironmentCollection
     public const string Name = "Process environment";
 }
 
-/// <summary>Tests that draw in a window on a virtual display (each starts one; several at once would fight over display numbers and cores).</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>
+/// Tests that draw in a window on a virtual display of their own, in a process of their own: one at a time, since two
+/// starting at once can pick the same display number, but beside the other tests.
+/// </summary>
+[CollectionDefinition(Name)]
 public sealed class VirtualDisplayCollection
 {
     public const string Name = "Virtual display";

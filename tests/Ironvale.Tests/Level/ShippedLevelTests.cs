@@ -91,42 +91,6 @@ public class ShippedLevelTests
         }
     }
 
-    // The search tells cover apart by a probe from above a spot toward the player, and a place fails it when its box
-    // is too low or something else on the hiding layers stands in the way. Every place must pass it against a player
-    // anywhere about the start, where he stands when the fight opens.
-    [Theory]
-    [MemberData(nameof(Files))]
-    public void Every_hiding_place_hides_a_soldier_from_the_players_start_area(string file)
-    {
-        var scene = new LevelTestScene(LevelTestScene.Shipped(file));
-        var level = scene.Level;
-        var places = Ironvale.Scenes.GamePlay.LevelObjectBuilder.HidePlaces(scene.Geometry.Root.Transform, level);
-        var player = new SceneObject("Player");
-        var probe = EnemySoldierBuilder.Create(Vector3.Zero, 0f, null, player.Transform);
-        // The place itself decides, not the soldier's reach: the whole level lies within the search and the probe.
-        probe.m_Data.m_SetValues.shotRange = 2f * MathF.Max(level.Ground.Width, level.Ground.Depth);
-
-        var nav = scene.Geometry.Navigation!;
-        var corners = new List<Vector3>();
-        var failures = new List<string>();
-        for (int i = 0; i < places.Count; i++)
-            foreach (var at in StartArea(scene))
-            {
-                player.Transform.Position = at;
-                probe.Transform.Position = level.HidePlaces[i].Position;
-                probe.lasthideplace = null;
-                foreach (var p in places) p.GetComponent<HideLocationScript>()!.IsOccupied = false;
-                var spot = probe.FindHidePlace(out bool found);
-                if (!found || probe.lasthideplace != places[i])
-                    failures.Add($"{file}: hiding place {i} at {level.HidePlaces[i].Position} gives no cover from {at}");
-                else if (!Standable(scene, spot) || !nav.FindPath(spot, level.Player.Position, corners))
-                    failures.Add($"{file}: hiding place {i} at {level.HidePlaces[i].Position} hides a soldier at {spot}, where none can stand or walk to from {at}");
-                else continue;
-                break;
-            }
-        Assert.True(failures.Count == 0, string.Join(System.Environment.NewLine, failures));
-    }
-
     // The start and the open ground a few steps round it on the same floor.
     private static IEnumerable<Vector3> StartArea(LevelTestScene scene)
     {
@@ -160,40 +124,6 @@ public class ShippedLevelTests
                 int shared = pa.Count(pb.Contains);
                 Assert.True(shared * 2 < Math.Min(pa.Count, pb.Count), $"{a} and {b} share {shared} of their pieces");
             }
-    }
-
-    [Theory]
-    [MemberData(nameof(Files))]
-    public void Everyone_starts_on_open_walkable_ground_and_every_enemy_can_reach_the_player(string file)
-    {
-        var scene = new LevelTestScene(LevelTestScene.Shipped(file));
-        var level = scene.Level;
-        var nav = scene.Geometry.Navigation;
-        Assert.NotNull(nav);
-        Assert.InRange(MathF.Max(level.Ground.Width, level.Ground.Depth), 60f, 150f);
-
-        var start = level.Player.Position;
-        AssertStandable(scene, start, "player start");
-        var corners = new List<Vector3>();
-        for (int i = 0; i < level.Enemies.Count; i++)
-        {
-            var e = level.Enemies[i];
-            AssertStandable(scene, e.Position, $"enemy {i}");
-            for (int p = 0; p < e.Patrol.Count; p++) AssertStandable(scene, e.Patrol[p], $"enemy {i} patrol point {p}");
-            Assert.True(nav!.FindPath(e.Position, start, corners), $"enemy {i} at {e.Position} has no way to the player");
-            Assert.True(Vector3.Distance(corners[^1], start) < 1f, $"enemy {i}'s path ends at {corners[^1]}");
-        }
-        for (int i = 0; i < level.SpawnPoints.Count; i++)
-        {
-            AssertStandable(scene, level.SpawnPoints[i].Position, $"spawn point {i}");
-            Assert.True(nav!.FindPath(level.SpawnPoints[i].Position, start, corners), $"spawn point {i} has no way to the player");
-        }
-        for (int i = 0; i < level.Pickups.Count; i++) AssertStandable(scene, level.Pickups[i].Position, $"pickup {i}");
-        if (level.Companion is { } companion)
-        {
-            AssertStandable(scene, companion.Position, "companion");
-            foreach (var w in companion.Waypoints) AssertStandable(scene, w, $"companion waypoint {w}");
-        }
     }
 
     [Theory]
@@ -348,41 +278,6 @@ public class ShippedLevelTests
         Assert.False(nav.FindPath(scene.Level.Player.Position, floor, new List<Vector3>()), "the player can walk into the ravine");
     }
 
-    [Theory]
-    [MemberData(nameof(Files))]
-    public void Every_sleeping_soldier_wakes_on_the_players_way_to_him(string file)
-    {
-        var scene = new LevelTestScene(LevelTestScene.Shipped(file));
-        var level = scene.Level;
-        var nav = scene.Geometry.Navigation!;
-        var start = level.Player.Position;
-        var corners = new List<Vector3>();
-        foreach (var t in level.Triggers)
-            foreach (int index in t.Wakes)
-            {
-                var sleeper = level.Enemies[index].Position;
-                Assert.True(nav.FindPath(start, sleeper, corners), $"sleeping enemy {index} cannot be walked to");
-                // The way in must cross the volume, or the player could reach him while he still sleeps and never wake him.
-                Assert.True(PathEnters(corners, t), $"the way to sleeping enemy {index} at {sleeper} misses its alert volume at {t.Position}");
-            }
-        if (level.Companion is not { IsCourier: true } courier) return;
-        for (int k = 0; k < courier.Ambushers.Count; k++)
-            Assert.True(courier.Events.Exists(e => e.Alert == k), $"ambusher {k} has no stop on the courier's path, so he never wakes");
-        var from = courier.Position;
-        foreach (var w in courier.Waypoints)
-        {
-            // He walks straight lines through the level, so nothing solid may stand on them.
-            for (float f = 0f; f <= 1f; f += 0.25f / MathF.Max(0.25f, Vector3.Distance(from, w)))
-            {
-                var p = Vector3.Lerp(from, w, f);
-                foreach (var box in scene.Geometry.StaticBoxes)
-                    for (float h = 0.3f; h < 1.8f; h += 0.4f)
-                        Assert.False(box.Contains(p + new Vector3(0f, h, 0f)), $"the courier walks into a box at {box.Center} near {p}");
-            }
-            from = w;
-        }
-    }
-
     private static bool PathEnters(List<Vector3> corners, TriggerPlacement volume)
     {
         for (int i = 1; i < corners.Count; i++)
@@ -419,6 +314,123 @@ public class ShippedLevelTests
         foreach (var box in scene.Geometry.StaticBoxes)
             for (float h = 0.1f; h < 1.8f; h += 0.4f)
                 Assert.False(box.Contains(feet + new Vector3(0f, h, 0f)), $"{what} at {feet} stands inside a box at {box.Center}");
+    }
+
+    /// <summary>The hiding places against the player's start area, apart so their long search runs beside the other checks.</summary>
+    public class Cover
+    {
+        // The search tells cover apart by a probe from above a spot toward the player, and a place fails it when its box
+        // is too low or something else on the hiding layers stands in the way. Every place must pass it against a player
+        // anywhere about the start, where he stands when the fight opens.
+        [Theory]
+        [MemberData(nameof(Files), MemberType = typeof(ShippedLevelTests))]
+        public void Every_hiding_place_hides_a_soldier_from_the_players_start_area(string file)
+        {
+            var scene = new LevelTestScene(LevelTestScene.Shipped(file));
+            var level = scene.Level;
+            var places = Ironvale.Scenes.GamePlay.LevelObjectBuilder.HidePlaces(scene.Geometry.Root.Transform, level);
+            var player = new SceneObject("Player");
+            var probe = EnemySoldierBuilder.Create(Vector3.Zero, 0f, null, player.Transform);
+            // The place itself decides, not the soldier's reach: the whole level lies within the search and the probe.
+            probe.m_Data.m_SetValues.shotRange = 2f * MathF.Max(level.Ground.Width, level.Ground.Depth);
+
+            var nav = scene.Geometry.Navigation!;
+            var corners = new List<Vector3>();
+            var failures = new List<string>();
+            for (int i = 0; i < places.Count; i++)
+                foreach (var at in StartArea(scene))
+                {
+                    player.Transform.Position = at;
+                    probe.Transform.Position = level.HidePlaces[i].Position;
+                    probe.lasthideplace = null;
+                    foreach (var p in places) p.GetComponent<HideLocationScript>()!.IsOccupied = false;
+                    var spot = probe.FindHidePlace(out bool found);
+                    if (!found || probe.lasthideplace != places[i])
+                        failures.Add($"{file}: hiding place {i} at {level.HidePlaces[i].Position} gives no cover from {at}");
+                    else if (!Standable(scene, spot) || !nav.FindPath(spot, level.Player.Position, corners))
+                        failures.Add($"{file}: hiding place {i} at {level.HidePlaces[i].Position} hides a soldier at {spot}, where none can stand or walk to from {at}");
+                    else continue;
+                    break;
+                }
+            Assert.True(failures.Count == 0, string.Join(System.Environment.NewLine, failures));
+        }
+    }
+
+    /// <summary>Standing ground and reachability, apart so their path searches run beside the other checks.</summary>
+    public class Reach
+    {
+        [Theory]
+        [MemberData(nameof(Files), MemberType = typeof(ShippedLevelTests))]
+        public void Everyone_starts_on_open_walkable_ground_and_every_enemy_can_reach_the_player(string file)
+        {
+            var scene = new LevelTestScene(LevelTestScene.Shipped(file));
+            var level = scene.Level;
+            var nav = scene.Geometry.Navigation;
+            Assert.NotNull(nav);
+            Assert.InRange(MathF.Max(level.Ground.Width, level.Ground.Depth), 60f, 150f);
+
+            var start = level.Player.Position;
+            AssertStandable(scene, start, "player start");
+            var corners = new List<Vector3>();
+            for (int i = 0; i < level.Enemies.Count; i++)
+            {
+                var e = level.Enemies[i];
+                AssertStandable(scene, e.Position, $"enemy {i}");
+                for (int p = 0; p < e.Patrol.Count; p++) AssertStandable(scene, e.Patrol[p], $"enemy {i} patrol point {p}");
+                Assert.True(nav!.FindPath(e.Position, start, corners), $"enemy {i} at {e.Position} has no way to the player");
+                Assert.True(Vector3.Distance(corners[^1], start) < 1f, $"enemy {i}'s path ends at {corners[^1]}");
+            }
+            for (int i = 0; i < level.SpawnPoints.Count; i++)
+            {
+                AssertStandable(scene, level.SpawnPoints[i].Position, $"spawn point {i}");
+                Assert.True(nav!.FindPath(level.SpawnPoints[i].Position, start, corners), $"spawn point {i} has no way to the player");
+            }
+            for (int i = 0; i < level.Pickups.Count; i++) AssertStandable(scene, level.Pickups[i].Position, $"pickup {i}");
+            if (level.Companion is { } companion)
+            {
+                AssertStandable(scene, companion.Position, "companion");
+                foreach (var w in companion.Waypoints) AssertStandable(scene, w, $"companion waypoint {w}");
+            }
+        }
+    }
+
+    /// <summary>The sleeping soldiers' alert volumes against the player's walk, apart so they run beside the other checks.</summary>
+    public class Sleepers
+    {
+        [Theory]
+        [MemberData(nameof(Files), MemberType = typeof(ShippedLevelTests))]
+        public void Every_sleeping_soldier_wakes_on_the_players_way_to_him(string file)
+        {
+            var scene = new LevelTestScene(LevelTestScene.Shipped(file));
+            var level = scene.Level;
+            var nav = scene.Geometry.Navigation!;
+            var start = level.Player.Position;
+            var corners = new List<Vector3>();
+            foreach (var t in level.Triggers)
+                foreach (int index in t.Wakes)
+                {
+                    var sleeper = level.Enemies[index].Position;
+                    Assert.True(nav.FindPath(start, sleeper, corners), $"sleeping enemy {index} cannot be walked to");
+                    // The way in must cross the volume, or the player could reach him while he still sleeps and never wake him.
+                    Assert.True(PathEnters(corners, t), $"the way to sleeping enemy {index} at {sleeper} misses its alert volume at {t.Position}");
+                }
+            if (level.Companion is not { IsCourier: true } courier) return;
+            for (int k = 0; k < courier.Ambushers.Count; k++)
+                Assert.True(courier.Events.Exists(e => e.Alert == k), $"ambusher {k} has no stop on the courier's path, so he never wakes");
+            var from = courier.Position;
+            foreach (var w in courier.Waypoints)
+            {
+                // He walks straight lines through the level, so nothing solid may stand on them.
+                for (float f = 0f; f <= 1f; f += 0.25f / MathF.Max(0.25f, Vector3.Distance(from, w)))
+                {
+                    var p = Vector3.Lerp(from, w, f);
+                    foreach (var box in scene.Geometry.StaticBoxes)
+                        for (float h = 0.3f; h < 1.8f; h += 0.4f)
+                            Assert.False(box.Contains(p + new Vector3(0f, h, 0f)), $"the courier walks into a box at {box.Center} near {p}");
+                }
+                from = w;
+            }
+        }
     }
 }
 
