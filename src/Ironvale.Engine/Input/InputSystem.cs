@@ -72,14 +72,15 @@ public sealed class InputSystem : IInputSystem
     private readonly int[] _touchDeviceId = new int[DeviceState.MaxTouches];
     private readonly Vector2[] _touchPosition = new Vector2[DeviceState.MaxTouches];
 
-    /// <summary>Creates the system over a device with the default bindings and makes it <see cref="Current"/>.</summary>
+    /// <summary>Creates the system over a device with a table of named axes and buttons and makes it <see cref="Current"/>.</summary>
     /// <param name="device">The window's device when a window exists, otherwise a scripted one.</param>
     /// <param name="time">Frame time to follow; by default that of the current engine at each sample.</param>
-    public InputSystem(IInputDevice device, FrameTime? time = null)
+    /// <param name="bindings">The names and what feeds them; none by default (raw keys, mouse and pad still read).</param>
+    public InputSystem(IInputDevice device, FrameTime? time = null, InputBindings? bindings = null)
     {
         _device = device ?? throw new ArgumentNullException(nameof(device));
         _time = time;
-        SetBindings(InputBindings.Default);
+        SetBindings(bindings ?? InputBindings.Empty);
         Shared.System = this;
     }
 
@@ -152,7 +153,7 @@ public sealed class InputSystem : IInputSystem
     public IInputDevice Device => _device;
 
     /// <summary>The bindings in use.</summary>
-    public InputBindings Bindings { get; private set; } = InputBindings.Default;
+    public InputBindings Bindings { get; private set; } = InputBindings.Empty;
 
     /// <summary>The window had focus at the last sample.</summary>
     public bool Focused => _wasFocused;

@@ -9,6 +9,7 @@ using Ironvale.Engine.Storage;
 using Ironvale.Engine.UI;
 using Ironvale.Level.Files;
 using Ironvale.Packages.Ads;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Scenes;
 
 namespace Ironvale.Session;
@@ -210,7 +211,7 @@ public sealed class GameSession : IDisposable
         }
         // Input follows the window: real devices when one is open, a scripted (idle) device otherwise.
         InputDevice = Options.InputDevice ?? (Window != null ? new RaylibInputDevice(Window) : new ScriptedInputDevice());
-        runtime.Input = new InputSystem(InputDevice);
+        runtime.Input = new InputSystem(InputDevice, bindings: FirstPersonBindings.Default);
         runtime.Ui = new UiSystem(runtime);
         Audio = Options.SoundDevice
             ? AudioSystem.CreateDefault(Options.Mute, runtime)

@@ -1,5 +1,6 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Engine.Tests.Input;
 
@@ -16,7 +17,7 @@ public abstract class InputTestBase : IDisposable
     protected InputTestBase()
     {
         Runtime = TestEngine.Create();
-        System = new InputSystem(Device);
+        System = new InputSystem(Device, bindings: FirstPersonBindings.Default);
         Runtime.Input = System;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Engine.Tests.Input;
 
@@ -101,7 +102,7 @@ public class PointerTests : InputTestBase
     public void Steady_sampling_allocates_nothing()
     {
         var time = new FrameTime();
-        var system = new InputSystem(Device, time);
+        var system = new InputSystem(Device, time, FirstPersonBindings.Default);
         VirtualControls.SetAxis("Joystick Move X", 0.5f);
         Device.Press(Key.W);
         Device.Press(MouseButton.Left);

@@ -1,5 +1,6 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Engine.Tests.Input;
 
@@ -117,7 +118,7 @@ public class RobustnessTests : InputTestBase
     public void A_failing_device_is_reported_once_and_reads_idle()
     {
         var rt = TestEngine.Create();
-        rt.Input = new InputSystem(new BrokenDevice());
+        rt.Input = new InputSystem(new BrokenDevice(), bindings: FirstPersonBindings.Default);
         rt.RunFrames(3);
         Assert.False(GameInput.AnyKeyDown);
         Assert.Equal(1, LogSink.Count("reading the device failed"));

@@ -2,6 +2,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.UI;
 using Ironvale.Packages.Ads;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Engine.Tests.Packages.Ads;
 
@@ -16,7 +17,7 @@ internal sealed class AdsFixture : IDisposable
     public AdsFixture(AdNetworkSettings? settings = null)
     {
         Runtime = TestEngine.Create();
-        Runtime.Input = new InputSystem(Device);
+        Runtime.Input = new InputSystem(Device, bindings: FirstPersonBindings.Default);
         Runtime.Ui = new UiSystem(Runtime);
         AdNetworkSettings.Current = settings ?? new AdNetworkSettings { LatencySeconds = 0 };
         LogSink = Log.AddSink(new MemoryLogSink());
