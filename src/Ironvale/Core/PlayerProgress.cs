@@ -100,6 +100,24 @@ public sealed partial class PlayerProgress
         public const string ComingFromGameplayYes = "Yes";
         public const string ChartBoastPart = "ChartBoastPart";
 
+        // Desktop settings. Absent keys read as the defaults, so older saves start with them.
+        public const string MouseSensitivity = "MouseSensitivity";
+        public const string AimSensitivity = "AimSensitivity";
+        public const string ScopeSensitivity = "ScopeSensitivity";
+        public const string InvertLookY = "InvertLookY";
+        public const string FieldOfView = "FieldOfView";
+        public const string PadLookSensitivity = "PadLookSensitivity";
+        public const string PadInvertLookY = "PadInvertLookY";
+        public const string PadLookCurve = "PadLookCurve";
+        public const string KeyBindings = "KeyBindings";
+        public const string Fullscreen = "DisplayFullscreen";
+        public const string VSync = "DisplayVSync";
+        public const string FrameCap = "DisplayFrameCap";
+        public const string ResolutionScale = "DisplayResolutionScale";
+        public const string GraphicsQuality = "GraphicsQuality";
+        public const string Subtitles = "SubtitlesOn";
+        public const string ShowTouchControls = "ShowTouchControls";
+
         /// <summary>"Weapons" + slot: 1 when the weapon in that slot is owned.</summary>
         public static string WeaponOwned(int slot) => WeaponPrefix + Decimal(slot);
 
