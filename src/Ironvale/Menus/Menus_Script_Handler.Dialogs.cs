@@ -51,18 +51,14 @@ public partial class Menus_Script_Handler
     public void changeQuality_Settings(int temp)
     {
         MenuServices.Click();
-        int levelIndex, antiAliasing;
-        switch (temp)
-        {
-            case 1: (levelIndex, antiAliasing) = (1, 0); break;
-            case 2: (levelIndex, antiAliasing) = (3, 0); break;
-            case 3: (levelIndex, antiAliasing) = (5, 1); break;
-            default: return;
-        }
+        if (QualityChoices.Of(temp) is not { } choice) return;
+        var (levelIndex, antiAliasing) = choice;
         // After the level, which brings its own anti-aliasing: each button sets its own sample count over it.
         QualitySettings.Level = levelIndex;
         QualitySettings.VSyncCount = 0;
         QualitySettings.AntiAliasing = antiAliasing;
+        // Kept for the next start; what applies the settings puts the player's own vertical sync back.
+        PlayerProgress.Current.GraphicsQuality = levelIndex;
         SetLook(lowButton, temp == 1 ? lowButton_ON : lowButton_OFF);
         SetLook(mediumButton, temp == 2 ? mediumButton_ON : mediumButton_OFF);
         SetLook(highButton, temp == 3 ? highButton_ON : highButton_OFF);
