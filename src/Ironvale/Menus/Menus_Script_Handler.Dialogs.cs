@@ -51,14 +51,7 @@ public partial class Menus_Script_Handler
     public void changeQuality_Settings(int temp)
     {
         MenuServices.Click();
-        if (QualityChoices.Of(temp) is not { } choice) return;
-        var (levelIndex, antiAliasing) = choice;
-        // After the level, which brings its own anti-aliasing: each button sets its own sample count over it.
-        QualitySettings.Level = levelIndex;
-        QualitySettings.VSyncCount = 0;
-        QualitySettings.AntiAliasing = antiAliasing;
-        // Kept for the next start; what applies the settings puts the player's own vertical sync back.
-        PlayerProgress.Current.GraphicsQuality = levelIndex;
+        if (!QualityChoices.Choose(temp)) return;
         SetLook(lowButton, temp == 1 ? lowButton_ON : lowButton_OFF);
         SetLook(mediumButton, temp == 2 ? mediumButton_ON : mediumButton_OFF);
         SetLook(highButton, temp == 3 ? highButton_ON : highButton_OFF);

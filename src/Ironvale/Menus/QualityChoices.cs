@@ -23,6 +23,18 @@ public static class QualityChoices
     /// <summary>The button lit for the level in use: the nearest one at or above it.</summary>
     public static int Lit(int level) => level <= 1 ? 1 : level <= 3 ? 2 : 3;
 
+    /// <summary>What a button does: its level, then its own sample count over the level's, kept for the next start; false for no button.</summary>
+    public static bool Choose(int choice)
+    {
+        if (Of(choice) is not { } c) return false;
+        QualitySettings.Level = c.Level;
+        QualitySettings.VSyncCount = 0;
+        QualitySettings.AntiAliasing = c.AntiAliasing;
+        // What applies the settings puts the player's own vertical sync back when this is written.
+        PlayerProgress.Current.GraphicsQuality = c.Level;
+        return true;
+    }
+
     /// <summary>Sets the level of <paramref name="level"/> now, with its button's sample count when a button sets it.</summary>
     public static void ApplyLevel(int level)
     {
