@@ -53,13 +53,14 @@ internal static class SettingsDialogBuilder
             int tab = i;
             var button = Button(d.Panel, TabNames[i], () => settings.SelectTab(tab), 200f, 44f, TopLeft, TopLeft, new Vector2(40f + i * 212f, -80f), primary: false);
             button.SceneObject.Name = TabNames[i] + " Tab";
+            button.SceneObject.GetComponentInChildren<Text>(true)!.FontSize = 20f;
             var page = new SceneObject(TabNames[i] + " Page", d.Panel.Transform).AddComponent<RectTransform>();
             page.SetAnchors(TopLeft, TopLeft);
             page.Pivot = TopLeft;
             page.SizeDelta = new Vector2(Width, Height - 136f - 100f);
             page.AnchoredPosition = new Vector2(0f, PageTop);
             pages[i] = page;
-            settings.Tabs.Add((button, button.GetComponent<Image>()!, button.SceneObject.GetComponentInChildren<Text>()!, page.SceneObject));
+            settings.Tabs.Add((button, button.GetComponent<Image>()!, button.SceneObject.GetComponentInChildren<Text>(true)!, page.SceneObject));
         }
 
         ControlsPage(pages[0], refresh);
@@ -155,7 +156,7 @@ internal static class SettingsDialogBuilder
                     if (row.Action != null) settings.BeginCapture(row.Action, slot);
                 }, 140f, 30f, TopLeft, TopLeft, new Vector2(180f + s * 146f, 0f), primary: false);
                 slots[s].SceneObject.Name = s == 0 ? "Primary" : "Secondary";
-                texts[s] = slots[s].SceneObject.GetComponentInChildren<Text>()!;
+                texts[s] = slots[s].SceneObject.GetComponentInChildren<Text>(true)!;
                 texts[s].FontSize = UiTheme.SmallSize;
                 texts[s].Bold = false;
             }
@@ -292,7 +293,7 @@ internal static class SettingsDialogBuilder
             text!.Value = get() ? "ON" : "OFF";
         }, 120f, 36f, TopLeft, TopLeft, new Vector2(x + 206f, y), primary: false);
         button.SceneObject.Name = caption + " Toggle";
-        text = button.SceneObject.GetComponentInChildren<Text>()!;
+        text = button.SceneObject.GetComponentInChildren<Text>(true)!;
         text.FontSize = UiTheme.SmallSize;
         refresh.Add(() => text.Value = get() ? "ON" : "OFF");
     }
