@@ -3,6 +3,7 @@ using Ironvale.Engine.Input;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Packages.FirstPerson;
+using Ironvale.Session;
 
 namespace Ironvale.Menus;
 
@@ -153,7 +154,7 @@ public sealed class SettingsDialog : Component
     public BindResult Bind(string action, int slot, BindableInput input)
     {
         var progress = PlayerProgress.Current;
-        var table = KeyBindingTable.FromText(progress.KeyBindings);
+        var table = KeyBindingTable.FromText(Stored().ToText());
         var result = table.Bind(action, slot, input);
         if (result.Accepted) progress.KeyBindings = table.ToText();
         SetMessage(result.Message);
@@ -233,7 +234,7 @@ public sealed class SettingsDialog : Component
 
     private void ShowKeys()
     {
-        var table = KeyBindingTable.FromText(PlayerProgress.Current.KeyBindings);
+        var table = Stored();
         foreach (var row in KeyRows)
         {
             if (row.Action == null) continue;
@@ -241,6 +242,10 @@ public sealed class SettingsDialog : Component
                 row.SlotTexts[s].Value = _capture == (row.Action, s) ? WaitingText : table.Get(row.Action, s).DisplayName;
         }
     }
+
+    // The keys the run has in effect, read once from the settings by the run; a damaged text is not read (and logged) again.
+    private static KeyBindingTable Stored() =>
+        GameSession.Current.Settings?.Keys ?? KeyBindingTable.FromText(PlayerProgress.Current.KeyBindings);
 
     private void SetMessage(string text)
     {

@@ -205,7 +205,7 @@ public sealed class GameSession : IDisposable
         // One world for the whole run: a scene load disables the old scene's objects, which takes their bodies out.
         runtime.Physics = new PhysicsWorld(runtime);
         bool fullscreen = SettingsApplier.BeforeWindow(Progress, Options.Quality, Options.Window?.Fullscreen);
-        if (Options.Window != null) OpenWindow(Options.Window with { Fullscreen = fullscreen });
+        if (Options.Window != null) OpenWindow(Options.Window, fullscreen);
         if (Window == null)
         {
             runtime.Renderer = Options.Renderer;
@@ -246,7 +246,7 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    private void OpenWindow(WindowRequest request)
+    private void OpenWindow(WindowRequest request, bool fullscreen)
     {
         var window = new RaylibWindow();
         if (!window.Open(request.Width, request.Height, request.Fullscreen == true, request.Title))
@@ -254,6 +254,8 @@ public sealed class GameSession : IDisposable
             window.Dispose();
             return;
         }
+        // The settings' full screen is the one F11 and the dialog switch to: a borderless window over the whole screen.
+        if (fullscreen && request.Fullscreen == null) window.Fullscreen = true;
         Window = window;
         Runtime.Renderer = window;
         if (Options.DataFolder != null) window.ScreenshotFolder = Path.Combine(Options.DataFolder, "screenshots");
