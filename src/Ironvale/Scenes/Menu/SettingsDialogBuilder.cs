@@ -167,13 +167,17 @@ internal static class SettingsDialogBuilder
         var message = Label(page, "", UiTheme.SmallSize, 960f, 26f, TopLeft, TopLeft, new Vector2(40f, -(perColumn * KeyRowStep) - 4f), UiTheme.Khaki, name: "Key Message");
         message.Alignment = TextAlignment.MiddleLeft;
         settings.MessageText = message;
-        Button(page, "PREV", () => settings.ShowKeyPage(settings.KeyPage - 1), 100f, 36f, TopLeft, TopLeft, new Vector2(40f, navY), primary: false)
-            .SceneObject.Name = "Previous Keys";
+        NavButton(page, "PREV", () => settings.ShowKeyPage(settings.KeyPage - 1), 100f, 40f, navY, "Previous Keys");
         settings.PageLabel = Label(page, "1 / 1", UiTheme.SmallSize, 80f, 36f, TopLeft, TopLeft, new Vector2(146f, navY), UiTheme.TextMuted, name: "Key Page");
-        Button(page, "NEXT", () => settings.ShowKeyPage(settings.KeyPage + 1), 100f, 36f, TopLeft, TopLeft, new Vector2(232f, navY), primary: false)
-            .SceneObject.Name = "Next Keys";
-        Button(page, "RESET TO DEFAULTS", settings.ResetKeys, 260f, 36f, TopLeft, TopLeft, new Vector2(740f, navY), primary: false)
-            .SceneObject.Name = "Reset Keys";
+        NavButton(page, "NEXT", () => settings.ShowKeyPage(settings.KeyPage + 1), 100f, 232f, navY, "Next Keys");
+        NavButton(page, "RESET TO DEFAULTS", settings.ResetKeys, 260f, 740f, navY, "Reset Keys");
+    }
+
+    private static void NavButton(RectTransform page, string label, Action onClick, float width, float x, float y, string name)
+    {
+        var b = Button(page, label, onClick, width, 36f, TopLeft, TopLeft, new Vector2(x, y), primary: false);
+        b.SceneObject.Name = name;
+        b.SceneObject.GetComponentInChildren<Text>(true)!.FontSize = UiTheme.SmallSize;
     }
 
     private static (Image[] Quality, Sprite On, Sprite Off) DisplayPage(RectTransform page, SettingsDialog settings, Action<int> chooseQuality, List<Action> refresh)
