@@ -174,7 +174,7 @@ public class SettingsDialogTests
     [Theory]
     [InlineData(800, 450)]
     [InlineData(1920, 1080)]
-    public void The_pause_opens_the_settings_in_its_place_every_tab_fits_and_close_goes_back_to_the_pause(int width, int height)
+    public void The_pause_opens_the_settings_in_its_place_every_tab_fits_and_close_or_the_back_key_goes_back_to_the_pause(int width, int height)
     {
         var rig = GameplayRig.Start(MyGameConstants.FPSMod, 3, beforeLoad: () =>
         {
@@ -192,6 +192,22 @@ public class SettingsDialogTests
         var settings = Ironvale.Engine.Core.Scenes.FindComponent<SettingsDialog>()!;
         Assert.True(settings.SceneObject.ActiveInHierarchy);
         Walk(probe, settings, "pause");
+        // While a slot waits, the back key only cancels, and the pause it also reaches stays beneath the settings.
+        settings.SelectTab(1);
+        GameFixture.Click(rig.Runtime, rig.Input, settings.SlotButton("Jump", 1)!);
+        rig.Input.Tap(Key.Escape);
+        rig.Frames(2);
+        Assert.Null(settings.Capturing);
+        Assert.True(settings.SceneObject.ActiveInHierarchy);
+        Assert.Equal(settings.SceneObject.Transform.Parent!.ChildCount - 1, settings.SceneObject.Transform.GetSiblingIndex());
+        // Then it closes them, back to the pause.
+        rig.Input.Tap(Key.Escape);
+        rig.Frames(2);
+        Assert.False(settings.SceneObject.ActiveInHierarchy);
+        Assert.True(rig.Controller.IsPaused);
+        probe.Look("pause after the back key", "RESUME");
+        GameFixture.Click(rig.Runtime, rig.Input, open);
+        Assert.True(settings.SceneObject.ActiveInHierarchy);
         // CLOSE goes back to the pause, which still holds the game.
         var close = settings.SceneObject.GetComponentsInChildren<Button>().First(b => b.SceneObject.GetComponentInChildren<Text>()?.Value == "CLOSE");
         GameFixture.Click(rig.Runtime, rig.Input, close);

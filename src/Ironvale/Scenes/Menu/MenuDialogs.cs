@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using static Ironvale.Scenes.GamePlay.HudLayout;
 using static Ironvale.Scenes.Menu.MenuWidgets;

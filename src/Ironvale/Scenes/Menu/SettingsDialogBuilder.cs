@@ -45,7 +45,7 @@ internal static class SettingsDialogBuilder
     public static SettingsDialogParts Build(Component canvas, Action close, Action<int> chooseQuality, bool ownVolumes)
     {
         var d = Dialog(canvas, "settings_Dialoug", "SETTINGS", "", Width, Height, ("CLOSE", close));
-        var settings = d.Group.SceneObject.AddComponent<SettingsDialog>();
+        var settings = d.Group.SceneObject.AddComponent<SettingsDialog>(x => x.Close = close);
         var refresh = new List<Action>();
         var pages = new RectTransform[TabNames.Length];
         for (int i = 0; i < TabNames.Length; i++)
@@ -321,6 +321,13 @@ internal static class SettingsDialogBuilder
 internal sealed class PauseSettingsLink : Component
 {
     public SceneObject? Settings, PausePanel;
+
+    // The back key pauses again, which raises the pause over everything: the settings opened from it stay on top.
+    protected override void OnLateFrame()
+    {
+        if (Settings is { ActiveSelf: true } s && s.Transform.Parent is { } parent && s.Transform.GetSiblingIndex() != parent.ChildCount - 1)
+            s.Transform.SetAsLastSibling();
+    }
 
     protected override void OnDisabled()
     {
