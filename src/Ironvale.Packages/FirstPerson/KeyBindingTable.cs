@@ -270,9 +270,7 @@ public sealed class KeyBindingTable
             MoveBack => Axis(d, "Joystick Move Y").NegativeKeys.Select(BindableInput.Of),
             MoveLeft => Axis(d, "Joystick Move X").NegativeKeys.Select(BindableInput.Of),
             MoveRight => Axis(d, "Joystick Move X").PositiveKeys.Select(BindableInput.Of),
-            _ => d.Buttons.First(b => b.Name == action) is var b
-                ? b.MouseButtons.Select(BindableInput.Of).Concat(b.Keys.Select(BindableInput.Of))
-                : [],
+            _ => Button(d, action).MouseButtons.Select(BindableInput.Of).Concat(Button(d, action).Keys.Select(BindableInput.Of)),
         };
         var slots = new BindableInput[SlotCount];
         int n = 0;
@@ -282,4 +280,6 @@ public sealed class KeyBindingTable
     }
 
     private static AxisBinding Axis(InputBindings d, string name) => d.Axes.First(a => a.Name == name);
+
+    private static ButtonBinding Button(InputBindings d, string name) => d.Buttons.First(b => b.Name == name);
 }

@@ -208,6 +208,11 @@ public class SettingsDialogTests
         probe.Look("pause after the back key", "RESUME");
         GameFixture.Click(rig.Runtime, rig.Input, open);
         Assert.True(settings.SceneObject.ActiveInHierarchy);
+        // No sound manager listens here: the pause's own volume sliders keep and apply the volume.
+        settings.SelectTab(3);
+        settings.SceneObject.GetComponentsInChildren<Slider>().Single(x => x.SceneObject.Name == "musicSilder").Value = 0.25f;
+        Assert.Equal(0.25f, PlayerProgress.Current.MusicVolume);
+        Assert.Equal(0.25f, Ironvale.Engine.Audio.AudioListener.GroupVolume(Ironvale.Engine.Audio.AudioGroup.Music));
         // CLOSE goes back to the pause, which still holds the game.
         var close = settings.SceneObject.GetComponentsInChildren<Button>().First(b => b.SceneObject.GetComponentInChildren<Text>()?.Value == "CLOSE");
         GameFixture.Click(rig.Runtime, rig.Input, close);
