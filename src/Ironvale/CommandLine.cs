@@ -5,7 +5,8 @@ namespace Ironvale;
 /// <summary>The options the game was started with.</summary>
 public sealed record GameOptions
 {
-    public bool Fullscreen { get; init; }
+    /// <summary>True for --fullscreen, false for --windowed, null when neither was given (the player's setting holds).</summary>
+    public bool? Fullscreen { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string? DataDir { get; init; }
@@ -52,8 +53,8 @@ public static class CommandLine
 
         Usage: Ironvale [options]
 
-          --windowed            run in a window (the default)
-          --fullscreen          run full screen
+          --windowed            run in a window (for this run; the settings keep their choice)
+          --fullscreen          run full screen (for this run; the settings keep their choice)
           --width N             window width in pixels (default 1280)
           --height N            window height in pixels (default 720)
           --data-dir PATH       keep saved progress, settings and logs in PATH
@@ -66,7 +67,7 @@ public static class CommandLine
           --fixed-step          in a window too, every frame lasts exactly 1/60 s of game time
           --record DIR          save a numbered PNG into DIR every few frames (see --record-every)
           --record-every N      frames between two pictures of --record (default 10)
-          --quality N           graphics quality 0 (fastest) to 5 (best)
+          --quality N           graphics quality 0 (fastest) to 5 (best), for this run only
           --mute                no sound
           --scene NAME          start in the named scene instead of the start-up scene
           --mode MODE           play straight away: FPSMod, SniperMod or FreeMod

@@ -41,6 +41,7 @@ public static class QualitySettings
         public int Level = DefaultLevel;
         public int VSync = 1;
         public int AntiAliasing = Levels[DefaultLevel].AntiAliasing;
+        public float ResolutionScale = 1f;
     }
 
     private static State S => EngineRuntime.Current.Local<State>();
@@ -62,7 +63,18 @@ public static class QualitySettings
     /// <summary>The settings of the level in use.</summary>
     public static QualityLevel Current => Levels[S.Level];
 
-    public static float RenderScale => Current.RenderScale;
+    /// <summary>Share of the window's pixels the 3D pass draws: the level's own times <see cref="ResolutionScale"/>, never below <see cref="MinRenderScale"/>.</summary>
+    public static float RenderScale => Math.Max(MinRenderScale, Current.RenderScale * S.ResolutionScale);
+
+    /// <summary>The smallest share of the window the 3D pass is drawn at, whatever the level and the player's scale.</summary>
+    public const float MinRenderScale = 0.25f;
+
+    /// <summary>The player's own scale of the 3D pass over the level's (0.25–1, clamped; 1 by default); the UI is drawn at full size whatever it is.</summary>
+    public static float ResolutionScale
+    {
+        get => S.ResolutionScale;
+        set => S.ResolutionScale = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, 1f) : 1f;
+    }
     public static bool ShadowsEnabled => Current.Shadows;
     public static int ShadowMapSize => Current.ShadowMapSize;
     public static bool SoftShadows => Current.SoftShadows;
@@ -103,12 +115,13 @@ public static class QualitySettings
         return false;
     }
 
-    /// <summary>Back to the default level and vertical sync (tests).</summary>
+    /// <summary>Back to the default level, vertical sync and resolution scale (tests).</summary>
     public static void Reset()
     {
         var s = S;
         s.Level = DefaultLevel;
         s.VSync = 1;
         s.AntiAliasing = Levels[DefaultLevel].AntiAliasing;
+        s.ResolutionScale = 1f;
     }
 }

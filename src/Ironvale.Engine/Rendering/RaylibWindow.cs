@@ -48,6 +48,38 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
         set => _frameRateCap = Math.Max(0, value);
     }
 
+    /// <summary>
+    /// True while the window fills the screen (either way it was made to); setting it on an open window switches at
+    /// once, to a borderless window over the whole screen as F11 does. Before the window opens it does nothing.
+    /// </summary>
+    public bool Fullscreen
+    {
+        get => _open && (Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+        set
+        {
+            if (!_open || value == Fullscreen) return;
+            if (value) Raylib.ToggleBorderlessWindowed();
+            else if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            else Raylib.ToggleBorderlessWindowed();
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    /// <summary>True while frames wait for the display's refresh; set it on an open window to switch (the opening state comes from <see cref="QualitySettings.VSyncCount"/>).</summary>
+    public bool VSync
+    {
+        get => _open && Raylib.IsWindowState(ConfigFlags.VSyncHint);
+        set
+        {
+            if (!_open || value == VSync) return;
+            if (value) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>Raised after F11 or Alt+Enter switched full screen, with the new state, so the player's choice can be kept.</summary>
+    public event Action<bool>? FullscreenToggled;
+
     /// <summary>Where F12 screenshots go; null keeps them beside the program.</summary>
     public string? ScreenshotFolder { get; set; }
 
@@ -184,7 +216,10 @@ public sealed class RaylibWindow : IRenderSystem, IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool enter = InputLatch.TakeWindowKey(KeyboardKey.Enter);
         if (InputLatch.TakeWindowKey(KeyboardKey.F11) || (alt && enter))
-            Raylib.ToggleBorderlessWindowed();
+        {
+            Fullscreen = !Fullscreen;
+            FullscreenToggled?.Invoke(Fullscreen);
+        }
         if (InputLatch.TakeWindowKey(KeyboardKey.F3)) _statsVisible = !_statsVisible;
         bool screenshot = InputLatch.TakeWindowKey(KeyboardKey.F12);
         InputLatch.ClearWindowKeys();

@@ -51,18 +51,7 @@ public partial class Menus_Script_Handler
     public void changeQuality_Settings(int temp)
     {
         MenuServices.Click();
-        int levelIndex, antiAliasing;
-        switch (temp)
-        {
-            case 1: (levelIndex, antiAliasing) = (1, 0); break;
-            case 2: (levelIndex, antiAliasing) = (3, 0); break;
-            case 3: (levelIndex, antiAliasing) = (5, 1); break;
-            default: return;
-        }
-        // After the level, which brings its own anti-aliasing: each button sets its own sample count over it.
-        QualitySettings.Level = levelIndex;
-        QualitySettings.VSyncCount = 0;
-        QualitySettings.AntiAliasing = antiAliasing;
+        if (!QualityChoices.Choose(temp)) return;
         SetLook(lowButton, temp == 1 ? lowButton_ON : lowButton_OFF);
         SetLook(mediumButton, temp == 2 ? mediumButton_ON : mediumButton_OFF);
         SetLook(highButton, temp == 3 ? highButton_ON : highButton_OFF);

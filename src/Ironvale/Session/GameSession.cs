@@ -68,6 +68,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The sound of this run.</summary>
     public AudioSystem? Audio { get; private set; }
 
+    /// <summary>The player's keys, display and quality as this run applies them; null only before the run is built.</summary>
+    public SettingsApplier? Settings { get; private set; }
+
     // ---- What the run keeps in memory (each forwarded to by the class-wide member the game's code reads) ------
 
     /// <summary>The player's progress, read and written through the run's preference store (<c>PlayerProgress.Current</c>).</summary>
@@ -201,8 +204,8 @@ public sealed class GameSession : IDisposable
         GameRandom.Seed(Options.Seed ?? Environment.TickCount);
         // One world for the whole run: a scene load disables the old scene's objects, which takes their bodies out.
         runtime.Physics = new PhysicsWorld(runtime);
-        if (Options.Quality is { } quality) QualitySettings.Level = quality;
-        if (Options.Window != null) OpenWindow(Options.Window);
+        bool fullscreen = SettingsApplier.BeforeWindow(Progress, Options.Quality, Options.Window?.Fullscreen);
+        if (Options.Window != null) OpenWindow(Options.Window, fullscreen);
         if (Window == null)
         {
             runtime.Renderer = Options.Renderer;
@@ -211,7 +214,9 @@ public sealed class GameSession : IDisposable
         }
         // Input follows the window: real devices when one is open, a scripted (idle) device otherwise.
         InputDevice = Options.InputDevice ?? (Window != null ? new RaylibInputDevice(Window) : new ScriptedInputDevice());
-        runtime.Input = new InputSystem(InputDevice, bindings: FirstPersonBindings.Default);
+        var input = new InputSystem(InputDevice, bindings: FirstPersonBindings.Default);
+        runtime.Input = input;
+        Settings = SettingsApplier.Start(Progress, input, Window, fullscreen);
         runtime.Ui = new UiSystem(runtime);
         Audio = Options.SoundDevice
             ? AudioSystem.CreateDefault(Options.Mute, runtime)
@@ -230,6 +235,7 @@ public sealed class GameSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Settings?.Dispose();
         Audio?.Dispose();
         if (Window != null)
         {
@@ -240,14 +246,16 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    private void OpenWindow(WindowRequest request)
+    private void OpenWindow(WindowRequest request, bool fullscreen)
     {
         var window = new RaylibWindow();
-        if (!window.Open(request.Width, request.Height, request.Fullscreen, request.Title))
+        if (!window.Open(request.Width, request.Height, request.Fullscreen == true, request.Title))
         {
             window.Dispose();
             return;
         }
+        // The settings' full screen is the one F11 and the dialog switch to: a borderless window over the whole screen.
+        if (fullscreen && request.Fullscreen == null) window.Fullscreen = true;
         Window = window;
         Runtime.Renderer = window;
         if (Options.DataFolder != null) window.ScreenshotFolder = Path.Combine(Options.DataFolder, "screenshots");

@@ -49,9 +49,9 @@ public sealed record GameSessionOptions
     /// <summary>Where level files are read from; null: the shipped levels.</summary>
     public string? LevelDirectory { get; init; }
 
-    /// <summary>A graphics quality level (0–5) set before the window opens, which it decides how to set up; null keeps the default.</summary>
+    /// <summary>A graphics quality level (0–5) set before the window opens, which it decides how to set up; null: the player's stored level, else the default.</summary>
     public int? Quality { get; init; }
 }
 
-/// <summary>The window a session opens: its size, whether it fills the screen, and its title.</summary>
-public sealed record WindowRequest(int Width, int Height, bool Fullscreen, string Title);
+/// <summary>The window a session opens: its size, whether it fills the screen (null: as the player's settings say), and its title.</summary>
+public sealed record WindowRequest(int Width, int Height, bool? Fullscreen, string Title);

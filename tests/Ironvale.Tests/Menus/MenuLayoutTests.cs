@@ -32,7 +32,10 @@ public class MenuLayoutTests
         probe.Look("main menu", "PLAY");
 
         menu.settingsDialoug(1);
+        var settings = menu.settings_Dialoug!.GetComponent<SettingsDialog>()!;
+        settings.SelectTab(3);
         probe.Look("settings", "EFFECTS VOLUME");
+        settings.SelectTab(0);
         menu.settingsDialoug(0);
         menu.aboutUsDialoug(1);
         probe.Look("about", "FOLLOW US");

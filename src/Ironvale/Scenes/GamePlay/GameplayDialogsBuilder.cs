@@ -24,8 +24,9 @@ internal static class GameplayDialogsBuilder
         PopIn(objective.Panel);
 
         var pause = UiFactory.Dialog(canvas, "PAUSED", "Take a breath, soldier.",
-            ("RESUME", gsh.resume_game_play), ("RESTART", gsh.restart_game_play), ("HOME", gsh.home));
+            ("RESUME", gsh.resume_game_play), ("RESTART", gsh.restart_game_play), ("HOME", gsh.home), ("SETTINGS", null));
         pause.Group.SceneObject.Name = "pause_dailoug";
+        Menu.SettingsDialogBuilder.ForPause(canvas, pause, pause.Buttons[3]);
         gsh.pause_dailoug = pause.Group.SceneObject;
         PopIn(pause.Panel);
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using static Ironvale.Scenes.GamePlay.HudLayout;
 using static Ironvale.Scenes.Menu.MenuWidgets;
@@ -22,49 +21,15 @@ internal static class MenuDialogs
 
     private static Sliders Settings(Canvas canvas, Menus_Script_Handler menu)
     {
-        var d = Dialog(canvas, "settings_Dialoug", "SETTINGS", "", 680f, 470f, ("CLOSE", () => menu.settingsDialoug(0)));
-        menu.settings_Dialoug = d.Group.SceneObject;
-        var graphics = Label(d.Panel, "GRAPHICS", UiTheme.SmallSize, 200f, 28f, TopLeft, TopLeft, new Vector2(40f, -92f), UiTheme.TextMuted, bold: true);
-        graphics.Alignment = TextAlignment.MiddleLeft;
-        menu.lowButton_ON = RoundedSprite("QualityOn", 180, 60, 10, UiTheme.Accent);
-        menu.mediumButton_ON = menu.lowButton_ON;
-        menu.highButton_ON = menu.lowButton_ON;
-        menu.lowButton_OFF = RoundedSprite("QualityOff", 180, 60, 10, UiTheme.PanelRaised, UiTheme.TextMuted);
-        menu.mediumButton_OFF = menu.lowButton_OFF;
-        menu.highButton_OFF = menu.lowButton_OFF;
-        string[] names = { "LOW", "MEDIUM", "HIGH" };
-        var images = new Image[3];
-        int current = QualitySettings.Level <= 1 ? 1 : QualitySettings.Level <= 3 ? 2 : 3;
-        for (int i = 0; i < 3; i++)
-        {
-            int choice = i + 1;
-            var img = new SceneObject(names[i] + " Quality", d.Panel.Transform).AddComponent<Image>(x =>
-            {
-                x.Type = ImageType.Sliced;
-                x.Sprite = choice == current ? menu.lowButton_ON : menu.lowButton_OFF;
-            });
-            img.RectTransform.SizeDelta = new Vector2(180f, 60f);
-            Place(img, TopLeft, TopLeft, new Vector2(40f + i * 204f, -126f));
-            img.SceneObject.AddComponent<Button>().OnClick.Add(() => menu.changeQuality_Settings(choice));
-            var text = Label(img, names[i], 22f, 180f, 60f, Center, Center, Vector2.Zero, UiTheme.TextPrimary, bold: true, name: "Label");
-            text.Color = UiTheme.TextPrimary;
-            images[i] = img;
-        }
-        menu.lowButton = images[0];
-        menu.mediumButton = images[1];
-        menu.highButton = images[2];
-
-        var fxLabel = Label(d.Panel, "EFFECTS VOLUME", UiTheme.SmallSize, 300f, 28f, TopLeft, TopLeft, new Vector2(40f, -210f), UiTheme.TextMuted, bold: true);
-        fxLabel.Alignment = TextAlignment.MiddleLeft;
-        var effects = UiFactory.SliderWidget(d.Panel, 0f, 1f, MyGameConstants.Defaults.FxVolume, 600f);
-        effects.SceneObject.Name = "volumeSilder";
-        Place(effects, TopLeft, TopLeft, new Vector2(40f, -244f));
-        var musicLabel = Label(d.Panel, "MUSIC VOLUME", UiTheme.SmallSize, 300f, 28f, TopLeft, TopLeft, new Vector2(40f, -290f), UiTheme.TextMuted, bold: true);
-        musicLabel.Alignment = TextAlignment.MiddleLeft;
-        var music = UiFactory.SliderWidget(d.Panel, 0f, 1f, MyGameConstants.Defaults.MusicVolume, 600f);
-        music.SceneObject.Name = "musicSilder";
-        Place(music, TopLeft, TopLeft, new Vector2(40f, -324f));
-        return new Sliders(effects, music);
+        // The menu's sound manager listens to the sliders; the handler lights the quality buttons.
+        var parts = SettingsDialogBuilder.Build(canvas, () => menu.settingsDialoug(0), menu.changeQuality_Settings, ownVolumes: false);
+        menu.settings_Dialoug = parts.Dialog.Group.SceneObject;
+        menu.lowButton_ON = menu.mediumButton_ON = menu.highButton_ON = parts.QualityOn;
+        menu.lowButton_OFF = menu.mediumButton_OFF = menu.highButton_OFF = parts.QualityOff;
+        menu.lowButton = parts.Quality[0];
+        menu.mediumButton = parts.Quality[1];
+        menu.highButton = parts.Quality[2];
+        return new Sliders(parts.Effects, parts.Music);
     }
 
     private static void About(Canvas canvas, Menus_Script_Handler menu)
