@@ -31,14 +31,17 @@ public class LowHealthWarning : Component
     /// <summary>True while the heartbeat plays.</summary>
     public bool HeartbeatOn => _heart.Exists() && _heart!.IsPlaying;
 
-    /// <summary>Builds the edges (three bands a side, darkest at the border) and the heartbeat's source.</summary>
+    // Thin bands stacked from the border inwards; their tints add up into a soft gradient.
+    private const int Bands = 8;
+
+    /// <summary>Builds the edges (bands on every side, darkest at the border) and the heartbeat's source.</summary>
     public void Build()
     {
         var rt = SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
         rt.Stretch();
-        for (int band = 0; band < 3; band++)
+        for (int band = 0; band < Bands; band++)
         {
-            float depth = 36f * (band + 1);
+            float depth = 14f * (band + 1);
             Edge(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(depth, 0f));
             Edge(new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(1f, 0.5f), new Vector2(depth, 0f));
             Edge(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(-depth * 2f, depth * 0.7f));
@@ -98,6 +101,6 @@ public class LowHealthWarning : Component
         if (MathF.Abs(level - _shown) < 0.005f) return;
         _shown = level;
         // The bands overlap at the border, so their tints add up towards the screen's edge.
-        foreach (var edge in _edges) edge.Color = new Color(0.6f, 0f, 0f, 0.16f * level);
+        foreach (var edge in _edges) edge.Color = new Color(0.6f, 0f, 0f, 0.075f * level);
     }
 }
