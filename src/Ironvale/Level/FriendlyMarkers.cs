@@ -63,8 +63,11 @@ public class FriendlyMarkers : Component
         {
             float scale = canvas.ScaleFactor;
             var view = camera.Transform.Position;
-            foreach (var mark in FriendlyMark.All)
+            // By index: an interface's enumerator would cost an allocation every frame.
+            var all = FriendlyMark.All;
+            for (int m = 0; m < all.Count; m++)
             {
+                var mark = all[m];
                 if (used >= _markers.Count) break;
                 if (!mark.Exists() || mark.IsDown || !mark.SceneObject.ActiveInHierarchy) continue;
                 var world = mark.MarkerPoint;
