@@ -88,7 +88,10 @@ public class DamageIndicators : Component
     {
         var attacker = _watched?.LastAttacker;
         if (attacker == null || !attacker.Exists()) return;
-        var wedge = _wedges.Find(w => w.Showing && w.Attacker == attacker);
+        // Plain loops: soldiers hit the player many times a second, and a capturing lookup would allocate on each.
+        Wedge? wedge = null;
+        foreach (var w in _wedges)
+            if (w.Showing && w.Attacker == attacker) { wedge = w; break; }
         if (wedge == null)
         {
             wedge = _wedges[0];

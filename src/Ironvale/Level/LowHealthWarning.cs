@@ -101,6 +101,11 @@ public class LowHealthWarning : Component
         if (MathF.Abs(level - _shown) < 0.005f) return;
         _shown = level;
         // The bands overlap at the border, so their tints add up towards the screen's edge.
-        foreach (var edge in _edges) edge.Color = new Color(0.6f, 0f, 0f, 0.075f * level);
+        // Switched off while healthy, so a healthy frame draws none of them.
+        foreach (var edge in _edges)
+        {
+            edge.Color = new Color(0.6f, 0f, 0f, 0.075f * level);
+            if (edge.SceneObject.ActiveSelf != level > 0f) edge.SceneObject.SetActive(level > 0f);
+        }
     }
 }
