@@ -104,6 +104,37 @@ public class DesktopHudTests
         Assert.Equal("MEDKIT 1", strip.CaptionFor(KeyStrip.Medkit));
     }
 
+    [Fact]
+    public void Through_the_scope_the_key_strip_and_friend_markers_go_and_a_hit_marker_still_shows()
+    {
+        var rig = GameplayRig.Start("SniperMod", 1);
+        rig.IntoPlay();
+        rig.Seconds(0.6f);
+        var strip = SceneQuery.FindComponent<KeyStrip>()!;
+        var stripGraphics = strip.SceneObject.GetComponentsInChildren<Graphic>();
+        Assert.Contains(stripGraphics, g => g.EffectiveAlpha > 0.5f);
+        rig.Input.Press(MouseButton.Right);
+        rig.Seconds(0.6f);
+        Assert.True(rig.Player.Zoom.IsScoped);
+        Assert.All(stripGraphics, g => Assert.Equal(0f, g.EffectiveAlpha));
+        var friends = SceneQuery.FindComponent<FriendlyMarkers>()!;
+        Assert.All(friends.Markers, m => Assert.Equal(0f, m.EffectiveAlpha));
+
+        var view = rig.Player.Camera.Transform;
+        var dummy = new SceneObject("Dummy") { Layer = GameLayers.Enemy };
+        dummy.Transform.Position = view.Position + view.Forward * 6f;
+        dummy.AddComponent<Ironvale.Engine.Physics.BoxCollider>(b => b.Size = new Vector3(1f, 1f, 0.3f));
+        dummy.AddComponent<Ironvale.Packages.FirstPerson.EnemyDamage>(e => e.hitPoints = 1000f);
+        Ironvale.Engine.Physics.PhysicsWorld.Current?.SyncTransforms();
+        rig.Input.Press(MouseButton.Left);
+        rig.Frames(1);
+        rig.Input.Release(MouseButton.Left);
+        rig.Frames(1);
+        var marker = SceneQuery.FindComponent<HitMarker>()!;
+        Assert.True(marker.Showing);
+        Assert.All(marker.SceneObject.GetComponentsInChildren<Image>(), t => Assert.True(t.EffectiveAlpha > 0.5f));
+    }
+
     [Theory]
     [InlineData(Key.G, "G")]
     [InlineData(Key.Digit7, "7")]
