@@ -8,11 +8,8 @@ namespace Ironvale.Packages;
 /// <see cref="PackageLayers.Enemy"/> also raise the first-person package's enemy-layer hook, so an enemy that takes its
 /// damage through that hook should not implement this too, or every hit would count twice.
 /// </remarks>
-public interface IShotReceiver
+public interface IShotReceiver : IHitTarget
 {
-    /// <summary>True once it can take no more hits; shooters skip it.</summary>
-    bool IsDead { get; }
-
     /// <summary>Takes <paramref name="damage"/> from a shot or blast travelling along <paramref name="direction"/>; <paramref name="head"/> for a head hit.</summary>
     void ReceiveShot(float damage, Vector3 direction, bool head);
 }

@@ -20,6 +20,7 @@ public static class FirstPersonHooks
         public Action? CloseHeadShotKill;
         public Action<Vector3>? DropPickup;
         public Func<int, int>? WeaponSkin;
+        public Action<ShotLanding>? ShotLanded;
     }
 
     private static Plugged P => EngineRuntime.Current.Local<Plugged>();
@@ -45,6 +46,13 @@ public static class FirstPersonHooks
     /// <summary>The camouflage skin (0–2) of the weapon in a slot; 0 when unset.</summary>
     public static Func<int, int>? WeaponSkin { get => P.WeaponSkin; set => P.WeaponSkin = value; }
 
+    /// <summary>Raised once for every enemy a player's shot, swing or blast reached while it was still standing.</summary>
+    public static event Action<ShotLanding>? ShotLanded
+    {
+        add => P.ShotLanded += value;
+        remove => P.ShotLanded -= value;
+    }
+
     /// <summary>Unplugs every hook (tests, scene teardown).</summary>
     public static void Reset()
     {
@@ -56,6 +64,28 @@ public static class FirstPersonHooks
         p.CloseHeadShotKill = null;
         p.DropPickup = null;
         p.WeaponSkin = null;
+        p.ShotLanded = null;
+    }
+
+    /// <summary>
+    /// What a player's hit on <paramref name="obj"/> reaches, read before it lands: the live receiver, or on the
+    /// enemy layer the live target on that very object (the one the enemy-layer hook hurts); null for anything else.
+    /// </summary>
+    internal static IHitTarget? LiveTarget(SceneObject obj, IShotReceiver? receiver)
+    {
+        if (receiver != null) return receiver.IsDead ? null : receiver;
+        if (obj.Layer != PackageLayers.Enemy) return null;
+        var target = obj.GetComponent<IHitTarget>();
+        return target != null && !target.IsDead ? target : null;
+    }
+
+    /// <summary>Tells <see cref="ShotLanded"/> that a hit reached <paramref name="target"/>, alive before it; friends are left out.</summary>
+    internal static void ReportLanding(SceneObject obj, IHitTarget? target, float damage, bool head)
+    {
+        if (target == null || !(damage > 0f)) return;
+        var owner = target is Component c ? c.SceneObject : obj;
+        if (owner.Layer == PackageLayers.Friendly || obj.Layer == PackageLayers.Friendly) return;
+        Raise(P.ShotLanded, new ShotLanding(obj, damage, head, target.IsDead), "ShotLanded");
     }
 
     internal static float AskFloat(Func<float>? hook, float fallback, string what)

@@ -36,6 +36,7 @@ public sealed class ThrownGrenade : Component
     private readonly List<IShotReceiver> _enemies = new();
     private readonly List<float> _enemyDistance = new();
     private readonly List<SceneObject> _enemyRoots = new();
+    private readonly List<float> _rootDistance = new();
 
     /// <summary>True once it went off.</summary>
     public bool HasExploded => _exploded;
@@ -86,6 +87,7 @@ public sealed class ThrownGrenade : Component
         _enemies.Clear();
         _enemyDistance.Clear();
         _enemyRoots.Clear();
+        _rootDistance.Clear();
         FPSPlayer? player = null;
         float playerDistance = float.MaxValue;
         for (int i = 0; i < _found.Count; i++)
@@ -97,7 +99,7 @@ public sealed class ThrownGrenade : Component
             if (receiver != null) Nearest(receiver, d);
             var p = c.GetComponentInParent<FPSPlayer>();
             if (p != null && d < playerDistance) { player = p; playerDistance = d; }
-            if (c.SceneObject.Layer == PackageLayers.Enemy) AddEnemyRoot(c.SceneObject);
+            if (c.SceneObject.Layer == PackageLayers.Enemy) AddEnemyRoot(c.SceneObject, d);
             var body = c.AttachedRigidBody;
             if (body != null && !body.IsKinematic) body.AddExplosionForce(ExplosionForce, center, r, 1f, ForceMode.Impulse);
         }
@@ -106,7 +108,9 @@ public sealed class ThrownGrenade : Component
             var receiver = _enemies[i];
             if (receiver.IsDead) continue;
             var dir = receiver is Component part ? part.Transform.Position - center : Vector3.Zero;
-            receiver.ReceiveShot(Falloff(_enemyDistance[i], r), dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : MathUtil.WorldUp, false);
+            float amount = Falloff(_enemyDistance[i], r);
+            receiver.ReceiveShot(amount, dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : MathUtil.WorldUp, false);
+            if (receiver is Component hurt) FirstPersonHooks.ReportLanding(hurt.SceneObject, receiver, amount, head: false);
         }
         if (player != null)
         {
@@ -115,7 +119,13 @@ public sealed class ThrownGrenade : Component
             if (amount > 0f) player.ApplyDamage(amount, SceneObject);
         }
         for (int i = 0; i < _enemyRoots.Count; i++)
-            FirstPersonHooks.Raise(FirstPersonHooks.EnemyLayerHit, _enemyRoots[i], "EnemyLayerHit");
+        {
+            // Receivers were told above; only an enemy the hook hurts is reported here, so none counts twice.
+            var root = _enemyRoots[i];
+            var target = root.GetComponent<IShotReceiver>() == null ? FirstPersonHooks.LiveTarget(root, null) : null;
+            FirstPersonHooks.Raise(FirstPersonHooks.EnemyLayerHit, root, "EnemyLayerHit");
+            FirstPersonHooks.ReportLanding(root, target, Falloff(_rootDistance[i], r), head: false);
+        }
 
         ParticlePresets.Blast(center);
         PlayBlastSound(center);
@@ -135,11 +145,13 @@ public sealed class ThrownGrenade : Component
 
     // The game's own enemies are told about a blast once per body, not once per hit box: climb to the topmost
     // object still on the enemy layer.
-    private void AddEnemyRoot(SceneObject obj)
+    private void AddEnemyRoot(SceneObject obj, float d)
     {
         var t = obj.Transform;
         while (t.Parent != null && t.Parent.SceneObject.Layer == PackageLayers.Enemy) t = t.Parent;
-        if (!_enemyRoots.Contains(t.SceneObject)) _enemyRoots.Add(t.SceneObject);
+        int i = _enemyRoots.IndexOf(t.SceneObject);
+        if (i < 0) { _enemyRoots.Add(t.SceneObject); _rootDistance.Add(d); }
+        else if (d < _rootDistance[i]) _rootDistance[i] = d;
     }
 
     private static void PlayBlastSound(Vector3 at)

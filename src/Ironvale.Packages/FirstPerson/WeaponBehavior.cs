@@ -254,8 +254,10 @@ public sealed class WeaponBehavior : Component
         var location = obj.GetComponent<HitLocation>();
         var where = location?.kind ?? HitLocationKind.Torso;
         var receiver = obj.GetComponentInParent<IShotReceiver>();
+        var target = FirstPersonHooks.LiveTarget(obj, receiver);
         if (receiver != null && !receiver.IsDead) receiver.ReceiveShot(damage * HitLocation.MultiplierOf(where), direction, where == HitLocationKind.Head);
         if (obj.Layer == PackageLayers.Enemy) FirstPersonHooks.Raise(FirstPersonHooks.EnemyLayerHit, obj, "EnemyLayerHit");
+        FirstPersonHooks.ReportLanding(obj, target, damage * HitLocation.MultiplierOf(where), where == HitLocationKind.Head);
         bool flesh = location != null || receiver != null || obj.CompareTag("Flesh");
         WeaponEffects.Instance.Impact(hit.Point, hit.Normal, flesh);
         var body = hit.RigidBody;

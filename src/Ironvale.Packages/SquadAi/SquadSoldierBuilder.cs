@@ -53,6 +53,8 @@ public static class SquadSoldierBuilder
     public static CompanionSoldier CreateCompanion(Vector3 position, float yaw, Transform? parent, int uniform)
     {
         var root = Soldier("Companion", position, yaw, parent, uniform, PackageLayers.Friendly);
+        // Whatever uniform is asked for, a friend must never be taken for an enemy.
+        if (root.GetComponent<HumanoidRig>() is { } rig) SoldierKit.DressAsFriend(rig);
         var rifle = root.GetComponent<SquadRifle>()!;
         rifle.damagePerHit = 4f;
         rifle.fireRate = 1f;

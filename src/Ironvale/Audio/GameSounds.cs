@@ -7,7 +7,7 @@ namespace Ironvale.Audio;
 /// <summary>The game's synthesised sounds, built once (lazily, or all at once by <see cref="BuildAll"/>) and shared through the engine's sound library.</summary>
 /// <remarks>Names for <see cref="Get"/>: Pistol, Shotgun, Smg, Rifle, Sniper, Knife, Reload, EmptyClick, Explosion,
 /// UiClick, Whoosh, BodyHit, DeathFall, LevelComplete, LevelFail, MenuMusic, GameplayMusic, RadioBlip0 … RadioBlip3,
-/// and the intros' EngineDrone, Wind, ThrillerMusic, ChaseMusic, SuspenseMusic, RadioVoiceLow0 … 2, RadioVoiceHigh0 … 1. Safe from any thread; every engine shares the clips.</remarks>
+/// and the intros' EngineDrone, Wind, ThrillerMusic, ChaseMusic, SuspenseMusic, RadioVoiceLow0 … 2, RadioVoiceHigh0 … 1, and the combat feedback's HitTick, HeadShotTick, KillTick and Heartbeat. Safe from any thread; every engine shares the clips.</remarks>
 public static class GameSounds
 {
     private static readonly Dictionary<string, Func<AudioClip>> Recipes = new(StringComparer.OrdinalIgnoreCase)
@@ -43,6 +43,10 @@ public static class GameSounds
         ["RadioVoiceLow2"] = () => SoundSynth.RadioVoice(2, high: false),
         ["RadioVoiceHigh0"] = () => SoundSynth.RadioVoice(0, high: true),
         ["RadioVoiceHigh1"] = () => SoundSynth.RadioVoice(1, high: true),
+        ["HitTick"] = SoundSynth.HitTick,
+        ["HeadShotTick"] = SoundSynth.HeadShotTick,
+        ["KillTick"] = SoundSynth.KillTick,
+        ["Heartbeat"] = SoundSynth.Heartbeat,
     };
 
     /// <summary>Every name the library knows.</summary>

@@ -16,6 +16,9 @@ public partial class EnemyBehaviourAI
     private static readonly Wait WaitHalfSecond = Wait.Seconds(0.5f);
     private readonly List<Collider> _colliderScratch = new();
 
+    /// <summary>Down once its death began; the player's hit markers tell a kill from a hit by it.</summary>
+    public bool IsDead => _dying;
+
     /// <summary>Takes <paramref name="damage"/> from <see cref="EnemyData.Health"/>: at 0 or below the enemy dies, otherwise it staggers.</summary>
     public void ApplyDamage(float damage)
     {

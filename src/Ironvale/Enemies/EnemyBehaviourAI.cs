@@ -17,7 +17,7 @@ namespace Ironvale.Enemies;
 /// hit and death run as timed routines in game time. While the component is switched off (the game's pause) its
 /// update does nothing, its agent stands and its attack holds fire.
 /// </remarks>
-public partial class EnemyBehaviourAI : Component
+public partial class EnemyBehaviourAI : Component, Ironvale.Packages.IHitTarget
 {
     /// <summary>Raised once when the enemy dies.</summary>
     public event Action? onDie;

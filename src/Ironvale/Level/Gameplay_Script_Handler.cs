@@ -232,12 +232,18 @@ public partial class Gameplay_Script_Handler : Component
     protected override void OnFrame()
     {
         // Last stand: on campaign levels after the first, the player cannot be killed outright below 25 hit points.
+        bool holding = false;
         if (IsFps && selectedLevel_Prefs != 1)
         {
             var p = PlayerComponent;
             if (p != null) p.invulnerable = p.hitPoints <= 25f;
+            holding = p != null && p.hitPoints <= 25f && !p.IsDead;
         }
+        LastStandHolds = holding;
     }
+
+    /// <summary>True while the last-stand rule holds the player up (set with the rule, once a frame); the HUD says so.</summary>
+    public bool LastStandHolds { get; private set; }
 
     protected override void OnLateFrame()
     {

@@ -17,6 +17,7 @@ public class SynthesisTests
         { "EngineDrone", 3.5f, 4f }, { "Wind", 2.5f, 3f }, { "ThrillerMusic", 8f, 16f }, { "ChaseMusic", 5f, 8f },
         { "SuspenseMusic", 6f, 9f }, { "RadioVoiceLow0", 0.6f, 2f }, { "RadioVoiceLow2", 0.6f, 2f },
         { "RadioVoiceHigh0", 0.6f, 2f }, { "RadioVoiceHigh1", 0.6f, 2f },
+        { "HitTick", 0.03f, 0.12f }, { "HeadShotTick", 0.1f, 0.4f }, { "KillTick", 0.15f, 0.5f }, { "Heartbeat", 0.6f, 1.2f },
     };
 
     [Theory]

@@ -89,6 +89,31 @@ internal static class GameplayHudBuilder
             tick.RectTransform.AnchoredPosition = new Vector2(x, y);
         }
         gsh.CrossHair = cross.SceneObject;
+        var tint = cross.SceneObject.AddComponent<CrosshairTint>(t => t.player = player);
+        tint.ticks.AddRange(cross.SceneObject.GetComponentsInChildren<Image>());
+
+        // Combat feedback round the cross-hair, outside it so the scope, which hides the cross-hair, keeps them.
+        var marker = new SceneObject("HitMarker", canvas.Transform).AddComponent<RectTransform>();
+        marker.SizeDelta = new Vector2(60f, 60f);
+        marker.SceneObject.AddComponent<HitMarker>().Build();
+        var hurt = new SceneObject("DamageDirection", canvas.Transform).AddComponent<RectTransform>();
+        hurt.SizeDelta = new Vector2(2f * DamageIndicators.Radius, 2f * DamageIndicators.Radius);
+        hurt.SceneObject.AddComponent<DamageIndicators>(d => d.player = player).Build();
+        var friends = new SceneObject("FriendlyMarkers", canvas.Transform).AddComponent<FriendlyMarkers>(f =>
+        {
+            f.player = player;
+            f.canvas = canvas;
+        });
+        friends.Build();
+        friends.Transform.SetAsFirstSibling();
+        var lowHealth = new SceneObject("LowHealth", canvas.Transform).AddComponent<LowHealthWarning>(w =>
+        {
+            w.player = player;
+            w.controller = gsh;
+        });
+        lowHealth.Build();
+        lowHealth.Transform.SetAsFirstSibling();
+        var lastStand = LastStand(canvas, gsh);
 
         // Ammunition, bottom right above the fire button.
         var ammoBg = UiFactory.Panel(canvas, 230f, 70f, UiTheme.Backdrop, "AmmoCounterBg");
@@ -112,18 +137,75 @@ internal static class GameplayHudBuilder
             h.weaponName = weaponName;
         });
         _ = mapView;
+        _ = lastStand;
 
         BuildControls(canvas, gsh, extras);
 
+        // With mouse and keys the touch controls fade out, the ammunition moves into the corner they leave and a
+        // strip of keys takes their place.
+        var strip = new SceneObject("KeyStrip", canvas.Transform).AddComponent<RectTransform>();
+        Place(strip, BottomLeft, BottomLeft, new Vector2(24f, 20f));
+        var keys = strip.SceneObject.AddComponent<KeyStrip>(k =>
+        {
+            k.extras = extras;
+            k.grenades = GrenadeWeapon(player, played);
+            k.showWith = gsh.gp_3;
+        });
+        keys.Build();
+        canvas.SceneObject.AddComponent<TouchControls>(t =>
+        {
+            t.Add(gsh.gp_1);
+            t.Add(gsh.gp_2);
+            t.Add(gsh.gp_3);
+            t.Move(ammoBg.RectTransform, new Vector2(-250f, 24f), new Vector2(-24f, 24f));
+            t.Move(ammo.RectTransform, new Vector2(-365f, 28f), new Vector2(-139f, 28f));
+            t.DesktopOnly(strip.SceneObject);
+        });
+
         // Looking through the scope, only what aiming needs stays over it: the scope's own reticle, ammunition,
-        // health, the pause button and the stick and fire controls (which sit on the black surround).
+        // health, the hit marker, the pause button and the touch stick and fire controls (which sit on the black
+        // surround, and without which a touch player could not fire through the scope).
         canvas.SceneObject.AddComponent<ScopedHud>(h =>
         {
             h.player = player;
             foreach (var o in new[] { counter.SceneObject, timerPlate.SceneObject, map.SceneObject, cross.SceneObject, grenades,
-                         extras.autoFireTutorial, extras.changeFPSTP, gsh.gp_3 })
+                         extras.autoFireTutorial, extras.changeFPSTP, gsh.gp_3, strip.SceneObject, friends.SceneObject })
                 if (o != null) h.Hide(o);
         });
+    }
+
+    /// <summary>Name of the last-stand banner's plate.</summary>
+    public const string LastStandName = "LastStand";
+
+    // Under the timer, top centre, clear of the cross-hair and of the subtitle band low in the middle.
+    private static SceneObject LastStand(Canvas canvas, Gameplay_Script_Handler gsh)
+    {
+        var plate = UiFactory.Panel(canvas, 460f, 62f, new Color(0.35f, 0.04f, 0.03f, 0.78f), LastStandName);
+        Place(plate, TopCenter, TopCenter, new Vector2(0f, -182f));
+        var title = UiFactory.Label(plate, LastStandBanner.Title, 24f, 440f, 30f, "Title");
+        title.Bold = true;
+        title.Color = new Color(1f, 0.86f, 0.80f);
+        Place(title, TopCenter, TopCenter, new Vector2(0f, -3f));
+        var hint = UiFactory.Label(plate, LastStandBanner.Hint, 15f, 440f, 22f, "Hint");
+        hint.Color = UiTheme.TextPrimary;
+        hint.ShrinkToFit = true;
+        Place(hint, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 5f));
+        plate.SceneObject.SetActive(false);
+        gsh.SceneObject.AddComponent<LastStandBanner>(b =>
+        {
+            b.controller = gsh;
+            b.banner = plate.SceneObject;
+        });
+        return plate.SceneObject;
+    }
+
+    // The grenade the level hands the player, or null when it hands none.
+    private static WeaponBehavior? GrenadeWeapon(FPSPlayer? player, LevelModel? played)
+    {
+        var order = player?.Weapons?.weaponOrder;
+        if (played == null || !played.haveGernade || order == null) return null;
+        int slot = played.GernadesIndex;
+        return slot >= 0 && slot < order.Count ? order[slot] : null;
     }
 
     /// <summary>Name of the grenade counter's box.</summary>

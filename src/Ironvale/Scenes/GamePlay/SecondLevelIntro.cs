@@ -75,6 +75,8 @@ internal static class SecondLevelIntro
         int character = PlayerProgress.Current.Character;
         var you = Actor("You", scene, character);
         var partner = Actor("Partner", scene, 0);
+        // Dressed as he is in play, so the player knows him when the intro hands over; the intro's own HUD has no markers.
+        Ironvale.Packages.FirstPerson.SoldierKit.DressAsFriend(partner, mark: false);
         var youSpot = spot - across * 0.7f;
         var partnerSpot = spot + across * 0.7f;
         // Round the side of the cover, not through it.

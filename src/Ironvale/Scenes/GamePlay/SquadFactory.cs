@@ -97,6 +97,7 @@ internal static class SquadFactory
         var rig = HumanoidRig.Create("Courier", level.Transform, 0);
         var courier = rig.SceneObject;
         courier.SetActive(false);
+        SoldierKit.DressAsFriend(rig);
         courier.Layer = GameLayers.Friendly;
         courier.Transform.SetPositionAndRotation(c.Position, MathUtil.Euler(0f, c.Yaw, 0f));
         var back = rig.GetBone("Chest") ?? rig.Hips ?? courier.Transform;

@@ -1,0 +1,87 @@
+using Ironvale.Engine.Input;
+
+namespace Ironvale.Level;
+
+/// <summary>Short names the player reads for keys, mouse buttons and the wheel, and what a named button is bound to now.</summary>
+public static class KeyNames
+{
+    /// <summary>The bindings the input system holds now, so a rebinding shows at once; empty without an input system.</summary>
+    public static InputBindings Current => InputSystem.Current?.Bindings ?? InputBindings.Empty;
+
+    /// <summary>The binding of the named button in <paramref name="bindings"/>, or null.</summary>
+    public static ButtonBinding? Find(InputBindings bindings, string button)
+    {
+        foreach (var b in bindings.Buttons)
+            if (string.Equals(b.Name, button, StringComparison.Ordinal)) return b;
+        return null;
+    }
+
+    /// <summary>
+    /// What presses <paramref name="button"/> on mouse and keyboard: its first key, else its mouse button, else the
+    /// wheel; "—" when nothing on the desktop does.
+    /// </summary>
+    public static string Of(InputBindings bindings, string button)
+    {
+        var b = Find(bindings, button);
+        if (b == null) return Unbound;
+        if (b.Keys.Length > 0) return Of(b.Keys[0]);
+        if (b.MouseButtons.Length > 0) return Of(b.MouseButtons[0]);
+        if (b.WheelDirection != 0) return "WHEEL";
+        return Unbound;
+    }
+
+    /// <summary>Shown for an action no key presses.</summary>
+    public const string Unbound = "—";
+
+    /// <summary>A mouse button's short name.</summary>
+    public static string Of(MouseButton button) => button switch
+    {
+        MouseButton.Left => "LMB",
+        MouseButton.Right => "RMB",
+        MouseButton.Middle => "MMB",
+        _ => Unbound,
+    };
+
+    /// <summary>A key's short name, as printed on most keyboards.</summary>
+    public static string Of(Key key) => key switch
+    {
+        >= Key.A and <= Key.Z => ((char)('A' + (key - Key.A))).ToString(),
+        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
+        >= Key.Keypad0 and <= Key.Keypad9 => "NUM " + (char)('0' + (key - Key.Keypad0)),
+        >= Key.F1 and <= Key.F12 => "F" + (1 + (key - Key.F1)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Key.Up => "UP",
+        Key.Down => "DOWN",
+        Key.Left => "LEFT",
+        Key.Right => "RIGHT",
+        Key.Space => "SPACE",
+        Key.Enter => "ENTER",
+        Key.Escape => "ESC",
+        Key.Tab => "TAB",
+        Key.Backspace => "BKSP",
+        Key.Insert => "INS",
+        Key.Delete => "DEL",
+        Key.Home => "HOME",
+        Key.End => "END",
+        Key.PageUp => "PG UP",
+        Key.PageDown => "PG DN",
+        Key.LeftShift or Key.RightShift => "SHIFT",
+        Key.LeftControl or Key.RightControl => "CTRL",
+        Key.LeftAlt or Key.RightAlt => "ALT",
+        Key.CapsLock => "CAPS",
+        Key.Minus => "-",
+        Key.Equals => "=",
+        Key.LeftBracket => "[",
+        Key.RightBracket => "]",
+        Key.Semicolon => ";",
+        Key.Apostrophe => "'",
+        Key.Comma => ",",
+        Key.Period => ".",
+        Key.Slash => "/",
+        Key.Backslash => "\\",
+        Key.Grave => "`",
+        Key.KeypadEnter => "NUM ENTER",
+        Key.KeypadPlus => "NUM +",
+        Key.KeypadMinus => "NUM -",
+        _ => Unbound,
+    };
+}
