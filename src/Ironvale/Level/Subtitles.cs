@@ -49,7 +49,10 @@ public sealed class Subtitles : Component
         public float Remaining { get; internal set; }
 
         /// <summary>The line as the player reads it.</summary>
-        public string Shown => $"{Speaker}: {Text}";
+        public string Shown { get; } = $"{Speaker}: {Text}";
+
+        /// <summary>Width of its plate, in reference units, once measured.</summary>
+        internal float PlateWidth { get; set; } = -1f;
     }
 
     /// <summary>The lines it can show, by name (the shipped table unless a test hands in another).</summary>
@@ -201,13 +204,16 @@ public sealed class Subtitles : Component
     // The box the lines keep above may have opened or closed since the last line came.
     protected override void OnLateFrame()
     {
-        if (_showing.Count > 0) Layout();
+        if (_showing.Count > 0 && Bottom() != _laidBottom) Layout();
     }
+
+    private float _laidBottom = float.NaN;
 
     private void Layout()
     {
         if (_plates[0] == null) return;
         float bottom = Bottom();
+        _laidBottom = bottom;
         for (int row = 0; row < MaxLines; row++)
         {
             // The newest line is the lowest; an older one sits above it.
@@ -218,11 +224,11 @@ public sealed class Subtitles : Component
                 if (plate.SceneObject.ActiveSelf) plate.SceneObject.SetActive(false);
                 continue;
             }
-            string shown = _showing[index].Shown;
+            var caption = _showing[index];
             var text = _texts[row];
-            text.Value = shown;
-            float width = MathF.Min(MaxPlateWidth, Measure(shown) + 2f * Padding);
-            plate.RectTransform.SizeDelta = new Vector2(width, RowHeight);
+            text.Value = caption.Shown;
+            if (caption.PlateWidth < 0f) caption.PlateWidth = MathF.Min(MaxPlateWidth, Measure(caption.Shown) + 2f * Padding);
+            plate.RectTransform.SizeDelta = new Vector2(caption.PlateWidth, RowHeight);
             plate.RectTransform.AnchoredPosition = new Vector2(0f, bottom + row * (RowHeight + RowGap));
             text.RectTransform.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 1f));
             text.RectTransform.SizeDelta = new Vector2(-2f * Padding, 0f);
