@@ -48,7 +48,7 @@ public class SubtitlesTests
         }
     }
 
-    // Records the frame each clip of the list starts on the intro's audio source, in the order they start.
+    // Runs the intro, noting the frame each clip of the list starts on its audio source (in that order) and the frames each line shows.
     private static Dictionary<string, int> ClipStarts(GameplayRig rig, Timeline t, int frames, string[] ids, Func<CutsceneSoundHandler, AudioClip?>[] clipOf)
     {
         var source = rig.Controller.CutsceneAudio()!;
@@ -151,6 +151,10 @@ public class SubtitlesTests
         rig.IntoPlay();
         var alert = rig.Level!.CompanionObj!.GetComponentInChildren<AIAlert>(includeInactive: true)!;
         var subtitles = Subtitles.Current!;
+        // The words belong to the clips that say them.
+        Assert.Equal(VoiceLines.Shipped[VoiceLines.CourierPinned].Clip, alert.VoiceOver1!.Clip!.Name);
+        Assert.Equal(VoiceLines.Shipped[VoiceLines.CourierMovesOn].Clip, alert.VoiceOver2!.Clip!.Name);
+        Assert.Equal(VoiceLines.Shipped[VoiceLines.HeadShotPraise].Clip, rig.Controller.GreatSound[1]!.Clip!.Name);
         alert.AlertEnemiesOnWayPoints(0);
         rig.Frames(1);
         Assert.Equal(VoiceLines.CourierPinned, Assert.Single(subtitles.Showing).Id);
