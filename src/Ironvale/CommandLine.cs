@@ -41,6 +41,9 @@ public sealed record GameOptions
     /// <summary>The level of <see cref="Mode"/> to play (1 when not given).</summary>
     public int? Level { get; init; }
 
+    /// <summary>Plays the scripted desktop tour (<see cref="Scenes.ScriptedTour"/>) instead of taking the player's input, then quits.</summary>
+    public bool Tour { get; init; }
+
     /// <summary>How many frames to run before stopping (from --frames or --seconds at 60 frames a second), or null for no limit.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling(s * 60.0 - 1e-9) : null);
 }
@@ -72,6 +75,9 @@ public static class CommandLine
           --scene NAME          start in the named scene instead of the start-up scene
           --mode MODE           play straight away: FPSMod, SniperMod or FreeMod
           --level N             the level of --mode to play, 1 to 15 (default 1)
+          --tour                play a scripted tour of a level (the opening, a fight, pause, the
+                                settings, resume) on its own input, then quit; with --mode/--level
+                                it plays that level (default FPSMod level 4)
           --contact-sheet PATH  write one PNG with a labelled picture of every level, then quit
           --sheet-levels LIST   only these level files on the sheet, comma separated (fps-03,sniper-01)
           --help                show this text
@@ -176,6 +182,9 @@ public static class CommandLine
                 case "--fixed-step":
                     o = o with { FixedStep = true };
                     break;
+                case "--tour":
+                    o = o with { Tour = true };
+                    break;
                 case "--record":
                     var record = Value();
                     if (string.IsNullOrWhiteSpace(record)) return Fail("--record needs a folder path.");
@@ -203,6 +212,7 @@ public static class CommandLine
         if (o.SheetLevels != null && o.ContactSheetPath == null) return Fail("--sheet-levels needs --contact-sheet as well.");
         if (o.ContactSheetPath != null && o.Headless) return Fail("--contact-sheet needs a window; leave out --headless.");
         if (o.RecordFolder != null && o.Headless) return Fail("--record needs a window; leave out --headless.");
+        if (o.Tour && (o.StartScene != null || o.ContactSheetPath != null)) return Fail("--tour plays a level; leave out --scene and --contact-sheet.");
         return (o, null);
     }
 

@@ -30,6 +30,9 @@ public static class GameHost
         Log.Info($"Ironvale starting; data folder: {dataDir}");
 
         bool fixedStep = options.Headless || options.FixedStep;
+        // The tour plays on input of its own, so a hand on the mouse cannot throw it off.
+        var tourInput = options.Tour ? new Engine.Input.ScriptedInputDevice() : null;
+        var tour = tourInput != null ? new ScriptedTour(tourInput) : null;
         GameSession? session = null;
         PosixSignalRegistration? sigterm = null;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; session?.Runtime.Quit(); };
@@ -46,6 +49,7 @@ public static class GameHost
                 Window = options.Headless ? null : new WindowRequest(options.Width, options.Height, options.Fullscreen, "Ironvale"),
                 RealisticAdTimings = true,
                 Quality = options.Quality,
+                InputDevice = tourInput,
             });
             var runtime = session.Runtime;
             var window = session.Window;
@@ -66,9 +70,9 @@ public static class GameHost
                 runtime.Shutdown();
                 return written ? 0 : 1;
             }
-            if (options.Mode != null)
+            if (options.Mode != null || tour != null)
             {
-                DirectStart.Apply(options.Mode, options.Level ?? 1);
+                DirectStart.Apply(options.Mode ?? ScriptedTour.DefaultMode, options.Mode != null ? options.Level ?? 1 : ScriptedTour.DefaultLevel);
                 runtime.Scenes.Load(GameScenes.GamePlayIndex);
             }
             else if (options.StartScene == null || !runtime.Scenes.Load(options.StartScene))
@@ -82,6 +86,11 @@ public static class GameHost
             int frames = 0;
             while (!runtime.QuitRequested && (limit == null || frames < limit))
             {
+                if (tour != null)
+                {
+                    tour.Step();
+                    if (tour.Finished) break;
+                }
                 if (window != null)
                 {
                     if (window.CloseRequested) break;

@@ -39,7 +39,7 @@ public class AIAlert : Component
     {
         var e = At(i);
         if (e.Exists()) e!.SceneObject.SetActive(true);
-        VoiceOver1?.Play();
+        Subtitles.Speak(VoiceOver1, VoiceLines.CourierPinned);
         Rand = GameRandom.Range(0, 2);
         Companion()?.CrossFade(Rand == 1 ? "Crouch" : "IdleBag");
         Mover()?.Pause(0f);
@@ -50,7 +50,7 @@ public class AIAlert : Component
         var e = At(j);
         var timer = e.Exists() ? e!.GetComponent<TimeScript>() : null;
         if (timer != null) timer.Stop = true;
-        VoiceOver2?.Play();
+        Subtitles.Speak(VoiceOver2, VoiceLines.CourierMovesOn);
         Companion()?.CrossFade("WalkWithBag");
         Mover()?.Resume();
     }

@@ -45,9 +45,11 @@ public partial class Gameplay_Script_Handler
 
     internal CutsceneSoundHandler? CutsceneClips() => CutsceneAudioHandler?.GetComponent<CutsceneSoundHandler>();
 
-    // Music and engine noise run on under the next wait; spoken lines play once.
-    internal void PlayCutscene(AudioClip? clip, bool loop = false)
+    // Music and engine noise run on under the next wait; spoken lines play once, with their words under the
+    // picture (shown even when the clip holder is missing: the line is still said in the story).
+    internal void PlayCutscene(AudioClip? clip, bool loop = false, string? line = null)
     {
+        if (line != null) Subtitles.Current?.Say(line, clip?.Length ?? 0f);
         var source = CutsceneAudio();
         if (source == null) return;
         source.Stop();
@@ -76,16 +78,16 @@ public partial class Gameplay_Script_Handler
         yield return Wait.Seconds(5f);
         skipButton?.SetActive(true);
         Line("It's Time to Jump!");
-        PlayCutscene(clips?.MaleSound);
+        PlayCutscene(clips?.MaleSound, line: nameof(CutsceneSoundHandler.MaleSound));
         yield return Wait.Seconds(1f);
         Line("Let's GO!");
-        PlayCutscene(clips?.FemaleSound);
+        PlayCutscene(clips?.FemaleSound, line: nameof(CutsceneSoundHandler.FemaleSound));
         yield return Wait.Seconds(1f);
         Line("Stay Alert!");
-        PlayCutscene(clips?.StayAlertMale);
+        PlayCutscene(clips?.StayAlertMale, line: nameof(CutsceneSoundHandler.StayAlertMale));
         yield return Wait.Seconds(1f);
         Line("Buckle Up!");
-        PlayCutscene(clips?.BuckleUpFemale);
+        PlayCutscene(clips?.BuckleUpFemale, line: nameof(CutsceneSoundHandler.BuckleUpFemale));
         if (DeviceServices.SystemMemorySizeMB >= ParticleMemoryMB) cutSceneParticles?.SetActive(true);
         yield return Wait.Seconds(1f);
         PlayCutscene(clips?.AeroplaneSound, loop: true);

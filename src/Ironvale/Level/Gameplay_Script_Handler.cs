@@ -641,7 +641,7 @@ public partial class Gameplay_Script_Handler : Component
     public float GetYRotation() => CurrentLevel?.playerPos?.Transform.EulerAngles.Y ?? 0f;
 
     /// <summary>The praise for a close head-shot kill.</summary>
-    public void PlayHeadShotPraise() => At(GreatSound, 1)?.Play();
+    public void PlayHeadShotPraise() => Subtitles.Speak(At(GreatSound, 1), VoiceLines.HeadShotPraise);
 
     private static string Dec(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -52,7 +52,7 @@ public partial class LevelModel
         stage.MiniMap?.SetActive(false);
         stage.CrossHair?.SetActive(false);
         stage.Line("I'm Moving Forward!");
-        stage.PlayCutscene(clips?.Level2together);
+        stage.PlayCutscene(clips?.Level2together, line: nameof(CutsceneSoundHandler.Level2together));
         yield return Wait.Seconds(1.25f);
         stage.PlayCutscene(clips?.Level2Cutplay, loop: true);
         yield return Wait.Seconds(3.5f);
@@ -60,7 +60,7 @@ public partial class LevelModel
         yield return Wait.Seconds(1.6f);
         stage.ScreenFader?.SetActive(false);
         stage.Line("Take Cover!");
-        stage.PlayCutscene(clips?.Level2Container);
+        stage.PlayCutscene(clips?.Level2Container, line: nameof(CutsceneSoundHandler.Level2Container));
         yield return Wait.Seconds(1f);
         stage.skipButton?.SetActive(true);
         stage.PlayCutscene(clips?.Level2Cutplay, loop: true);
@@ -73,10 +73,10 @@ public partial class LevelModel
         yield return Wait.Seconds(1.1f);
         stage.ScreenFader?.SetActive(false);
         stage.Line("Cover Me!");
-        stage.PlayCutscene(clips?.Level2LastCover);
+        stage.PlayCutscene(clips?.Level2LastCover, line: nameof(CutsceneSoundHandler.Level2LastCover));
         yield return Wait.Seconds(1.5f);
         stage.ConversationDialogue?.SetActive(false);
-        stage.PlayCutscene(clips?.Level2WalkieTalkie);
+        stage.PlayCutscene(clips?.Level2WalkieTalkie, line: nameof(CutsceneSoundHandler.Level2WalkieTalkie));
         yield return Wait.Seconds(0.5f);
         stage.PlayCutscene(clips?.Level2Cutplay, loop: true);
         yield return Wait.Seconds(4.25f);

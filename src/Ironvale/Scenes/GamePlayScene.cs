@@ -175,6 +175,7 @@ public static class GamePlayScene
             SecondLevelIntro.Wire(gsh, current, dialogs);
         }
 
+        SubtitlesBuilder.Build(gsh);
         FirstPersonHookup.Install();
         GameplayTweens.Apply(gsh, current, hud, player);
         controllerObject.SetActive(true);

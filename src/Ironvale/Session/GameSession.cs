@@ -161,6 +161,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The sound manager the menu makes and the gameplay scene keeps (<c>SoundManager_Script._instance</c>).</summary>
     public LiveInstance<SoundManager_Script> Sound { get; } = new();
 
+    /// <summary>The gameplay scene's subtitles (<c>Subtitles.Current</c>).</summary>
+    public LiveInstance<Subtitles> Subtitles { get; } = new();
+
     /// <summary>The second sound manager (<c>SoundManager_Script1._instance</c>).</summary>
     public LiveInstance<SoundManager_Script1> SecondSound { get; } = new();
 

@@ -56,6 +56,7 @@ public class CommandLineTests
     [InlineData("--record")]
     [InlineData("--record", "dir", "--record-every", "0")]
     [InlineData("--record", "dir", "--headless")]
+    [InlineData("--tour", "--scene", "MainMenu")]
     public void Mistakes_are_refused_with_a_message(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);
@@ -82,6 +83,7 @@ public class CommandLineTests
     [InlineData("--fixed-step")]
     [InlineData("--record")]
     [InlineData("--record-every")]
+    [InlineData("--tour")]
     [InlineData("--help")]
     public void Help_lists_the_option(string option) => Assert.Contains(option + " ", CommandLine.HelpText + " ");
 
