@@ -23,9 +23,10 @@ public static class FirstPersonBindings
         Stick("Joystick Move Y", pos: [W, Up], neg: [S, Down], PadAxis.LeftY),
         Stick("Horizontal", pos: [D, Right], neg: [A, Left], PadAxis.LeftX),
         Stick("Vertical", pos: [W, Up], neg: [S, Down], PadAxis.LeftY),
-        // Look: the right stick; the mouse feeds its own raw axes below.
-        Stick("Joystick Look X", pos: [], neg: [], PadAxis.RightX),
-        Stick("Joystick Look Y", pos: [], neg: [], PadAxis.RightY),
+        // Look: the right stick, whole: the player's mapping gives it a radial dead zone of its own, which a dead zone
+        // per axis here would square off. The mouse feeds its own raw axes below.
+        Stick("Joystick Look X", pos: [], neg: [], PadAxis.RightX) with { DeadZone = 0f },
+        Stick("Joystick Look Y", pos: [], neg: [], PadAxis.RightY) with { DeadZone = 0f },
         new("Mouse X") { MouseAxes = [new(MouseAxis.X, InputBindings.MouseUnitsPerPixel)] },
         new("Mouse Y") { MouseAxes = [new(MouseAxis.Y, InputBindings.MouseUnitsPerPixel)] },
         new("Mouse Scroll Wheel") { MouseAxes = [new(MouseAxis.Wheel, InputBindings.WheelUnitsPerNotch)] },
