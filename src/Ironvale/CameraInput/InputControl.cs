@@ -53,6 +53,7 @@ public class InputControl : Component, IFirstPersonInput
     public bool chapie;
 
     private bool _fireTrigger, _zoomTrigger, _fireWas, _zoomWas;
+    private bool _crouchToggled;
 
     protected override void OnFirstFrame()
     {
@@ -127,7 +128,10 @@ public class InputControl : Component, IFirstPersonInput
         fireModePress = GameInput.GetButtonDown("Fire Mode");
         jumpHold = GameInput.GetButton("Jump");
         jumpPress = GameInput.GetButtonDown("Jump");
-        crouchHold = GameInput.GetButton("Crouch");
+        // The pad's crouch stays down until clicked again; the crouch key, or a jump, stands the player up.
+        if (GameInput.GetButtonDown("Toggle Crouch")) _crouchToggled = !_crouchToggled;
+        else if (jumpPress || GameInput.GetButtonDown("Crouch")) _crouchToggled = false;
+        crouchHold = GameInput.GetButton("Crouch") || _crouchToggled;
         proneHold = GameInput.GetButton("Prone");
         leanLeftHold = GameInput.GetButton("Lean Left");
         leanRightHold = GameInput.GetButton("Lean Right");
