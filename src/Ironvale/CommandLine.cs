@@ -40,6 +40,12 @@ public sealed record GameOptions
     /// <summary>The level of <see cref="Mode"/> to play (1 when not given).</summary>
     public int? Level { get; init; }
 
+    /// <summary>The weapon slot (2–7) put in the player's hands once play starts, for this run only; null keeps the level's.</summary>
+    public int? Weapon { get; init; }
+
+    /// <summary>Goes past the objectives into play on its own and holds aim down the sights (pictures of the sights).</summary>
+    public bool HoldAim { get; init; }
+
     /// <summary>How many frames to run before stopping (from --frames or --seconds at 60 frames a second), or null for no limit.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling(s * 60.0 - 1e-9) : null);
 }
@@ -71,6 +77,8 @@ public static class CommandLine
           --scene NAME          start in the named scene instead of the start-up scene
           --mode MODE           play straight away: FPSMod, SniperMod or FreeMod
           --level N             the level of --mode to play, 1 to 15 (default 1)
+          --weapon N            with --mode: hold weapon slot N (2 pistol to 7 sniper rifle) once play starts
+          --aim                 with --mode: go past the objectives into play and hold aim down the sights
           --contact-sheet PATH  write one PNG with a labelled picture of every level, then quit
           --sheet-levels LIST   only these level files on the sheet, comma separated (fps-03,sniper-01)
           --help                show this text
@@ -167,6 +175,13 @@ public static class CommandLine
                     if (!TryInt(Value(), 1, 15, out int level)) return Fail("--level needs a whole number from 1 to 15.");
                     o = o with { Level = level };
                     break;
+                case "--weapon":
+                    if (!TryInt(Value(), 2, 7, out int weapon)) return Fail("--weapon needs a weapon slot from 2 to 7.");
+                    o = o with { Weapon = weapon };
+                    break;
+                case "--aim":
+                    o = o with { HoldAim = true };
+                    break;
                 case "--screenshot":
                     var shot = Value();
                     if (string.IsNullOrWhiteSpace(shot)) return Fail("--screenshot needs a file path.");
@@ -199,6 +214,7 @@ public static class CommandLine
             }
         }
         if (o.Level != null && o.Mode == null) return Fail("--level needs --mode as well.");
+        if ((o.Weapon != null || o.HoldAim) && o.Mode == null) return Fail("--weapon and --aim need --mode as well.");
         if (o.SheetLevels != null && o.ContactSheetPath == null) return Fail("--sheet-levels needs --contact-sheet as well.");
         if (o.ContactSheetPath != null && o.Headless) return Fail("--contact-sheet needs a window; leave out --headless.");
         if (o.RecordFolder != null && o.Headless) return Fail("--record needs a window; leave out --headless.");

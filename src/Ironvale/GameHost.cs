@@ -69,6 +69,7 @@ public static class GameHost
             if (options.Mode != null)
             {
                 DirectStart.Apply(options.Mode, options.Level ?? 1);
+                if (options.Weapon != null || options.HoldAim) Scenes.GamePlay.AimPose.Arrange(runtime, options.Weapon, options.HoldAim);
                 runtime.Scenes.Load(GameScenes.GamePlayIndex);
             }
             else if (options.StartScene == null || !runtime.Scenes.Load(options.StartScene))

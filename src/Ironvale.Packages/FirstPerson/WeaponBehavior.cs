@@ -71,6 +71,9 @@ public sealed class WeaponBehavior : Component
     /// <summary>The visible model, kicked by recoil and dipped while reloading.</summary>
     public Transform? model;
 
+    /// <summary>Where the weapon holder puts this weapon's grip at the hip and when aimed (camera space); the holder's own places when unset.</summary>
+    public Vector3? hipPosition, aimPosition;
+
     private double _nextShot;
     private double _reloadEnd = -1;
     private bool _wasHeld;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 
@@ -39,6 +40,24 @@ public static class WeaponCatalog
         new("Sniper",     WeaponKind.Sniper,  WeaponSoundClass.Sniper,  0.8f,  5,  60,  3.0f,  4.0f,  6.0f, 100f,  400f,  1, false, 5f,  0.4f),
         new("Grenade",    WeaponKind.Grenade, WeaponSoundClass.Knife,   1.0f,  1,   0,  0f,    0f,    0f,   120f,   7f,   1, false, 8f,  0f),
     };
+
+    // Hip positions keep each model in the lower right quarter of the view, its muzzle clear of the crosshair; the
+    // aiming distance puts the rear sight a comfortable eye relief ahead, the pistol at arm's length.
+    private static readonly WeaponView[] Views =
+    {
+        new(new Vector3(0.19f, -0.19f, 0.47f), 0.3f),   // Hands
+        new(new Vector3(0.2f, -0.2f, 0.38f), 0.3f),     // Knife
+        new(new Vector3(0.19f, -0.19f, 0.38f), 0.36f),  // M1911
+        new(new Vector3(0.23f, -0.23f, 0.32f), 0.24f),  // Shotgun
+        new(new Vector3(0.22f, -0.22f, 0.34f), 0.19f),  // MP5
+        new(new Vector3(0.24f, -0.24f, 0.32f), 0.12f),  // AK47
+        new(new Vector3(0.23f, -0.235f, 0.33f), 0.16f), // M4
+        new(new Vector3(0.24f, -0.25f, 0.3f), 0.17f),   // Sniper
+        new(new Vector3(0.19f, -0.19f, 0.38f), 0.3f),   // Grenade
+    };
+
+    /// <summary>Where the weapon of a slot sits in the view; an unknown slot gets the knife's place.</summary>
+    public static WeaponView ViewOf(int slot) => (uint)slot < SlotCount ? Views[slot] : Views[Knife];
 
     /// <summary>The tuning of a slot; an unknown slot is logged and gets the knife's.</summary>
     public static WeaponStats Get(int slot)
