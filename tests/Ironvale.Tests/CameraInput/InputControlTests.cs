@@ -118,6 +118,36 @@ public class InputControlTests
     }
 
     [Fact]
+    public void Pad_look_with_the_curve_mouse_look_and_trigger_fire_with_recoil_allocate_nothing_per_frame()
+    {
+        var rig = Make();
+        var rifle = rig.Control.playerComponent!.Weapons.Get(WeaponCatalog.M4)!;
+        rifle.haveWeapon = true;
+        rifle.bulletsPerClip = rifle.bulletsLeft = 100000;
+        rig.Control.playerComponent.Weapons.SelectWeapon(WeaponCatalog.M4);
+        CursorState.Locked = true;
+        rig.Input.SetPadAxis(PadAxis.RightX, 0.7f);
+        rig.Input.SetPadAxis(PadAxis.RightY, -0.3f);
+        rig.Input.SetPadAxis(PadAxis.RightTrigger, 0.9f);
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Input.MoveMouseBy(3f, -1f);
+            rig.Frames(1);
+        }
+
+        long before = GameFixture.AllocationMark();
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Input.MoveMouseBy(3f, -1f);
+            rig.Frames(1);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(rifle.ShotsFired > 20);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_trigger_whose_click_comes_after_its_travel_is_still_one_pull()
     {
         var rig = Make();
