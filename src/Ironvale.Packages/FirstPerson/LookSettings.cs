@@ -10,8 +10,11 @@ namespace Ironvale.Packages.FirstPerson;
 /// </remarks>
 public sealed class LookSettings
 {
-    /// <summary>Look units per unit of mouse input at sensitivity 1: with the look's base speed, 0.1° per pixel.</summary>
-    public const float MouseScale = 0.4f;
+    /// <summary>
+    /// Look units per unit of mouse input at sensitivity 1: with the look's base speed, 0.075° per pixel, a full turn
+    /// in about 15 cm at 800 dots an inch (the unscaled 0.25° per pixel turned round in 4 cm).
+    /// </summary>
+    public const float MouseScale = 0.3f;
 
     public const float MinSensitivity = 0.05f, MaxSensitivity = 10f;
     public const float MinFieldOfView = 30f, MaxFieldOfView = 120f;
