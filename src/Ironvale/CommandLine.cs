@@ -43,6 +43,11 @@ public sealed record GameOptions
 
     /// <summary>Plays the scripted desktop tour (<see cref="Scenes.ScriptedTour"/>) instead of taking the player's input, then quits.</summary>
     public bool Tour { get; init; }
+    /// <summary>The weapon slot (2–7) put in the player's hands once play starts, for this run only; null keeps the level's.</summary>
+    public int? Weapon { get; init; }
+
+    /// <summary>Goes past the objectives into play on its own and holds aim down the sights (pictures of the sights).</summary>
+    public bool HoldAim { get; init; }
 
     /// <summary>How many frames to run before stopping (from --frames or --seconds at 60 frames a second), or null for no limit.</summary>
     public int? FrameLimit => Frames ?? (Seconds is { } s ? (int)Math.Ceiling(s * 60.0 - 1e-9) : null);
@@ -78,6 +83,8 @@ public static class CommandLine
           --tour                play a scripted tour of a level (the opening, a fight, pause, the
                                 settings, resume) on its own input, then quit; with --mode/--level
                                 it plays that level (default FPSMod level 4)
+          --weapon N            with --mode: hold weapon slot N (2 pistol to 7 sniper rifle) once play starts
+          --aim                 with --mode: go past the objectives into play and hold aim down the sights
           --contact-sheet PATH  write one PNG with a labelled picture of every level, then quit
           --sheet-levels LIST   only these level files on the sheet, comma separated (fps-03,sniper-01)
           --help                show this text
@@ -174,6 +181,13 @@ public static class CommandLine
                     if (!TryInt(Value(), 1, 15, out int level)) return Fail("--level needs a whole number from 1 to 15.");
                     o = o with { Level = level };
                     break;
+                case "--weapon":
+                    if (!TryInt(Value(), 2, 7, out int weapon)) return Fail("--weapon needs a weapon slot from 2 to 7.");
+                    o = o with { Weapon = weapon };
+                    break;
+                case "--aim":
+                    o = o with { HoldAim = true };
+                    break;
                 case "--screenshot":
                     var shot = Value();
                     if (string.IsNullOrWhiteSpace(shot)) return Fail("--screenshot needs a file path.");
@@ -209,6 +223,7 @@ public static class CommandLine
             }
         }
         if (o.Level != null && o.Mode == null) return Fail("--level needs --mode as well.");
+        if ((o.Weapon != null || o.HoldAim) && o.Mode == null) return Fail("--weapon and --aim need --mode as well.");
         if (o.SheetLevels != null && o.ContactSheetPath == null) return Fail("--sheet-levels needs --contact-sheet as well.");
         if (o.ContactSheetPath != null && o.Headless) return Fail("--contact-sheet needs a window; leave out --headless.");
         if (o.RecordFolder != null && o.Headless) return Fail("--record needs a window; leave out --headless.");

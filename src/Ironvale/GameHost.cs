@@ -73,6 +73,7 @@ public static class GameHost
             if (options.Mode != null || tour != null)
             {
                 DirectStart.Apply(options.Mode ?? ScriptedTour.DefaultMode, options.Mode != null ? options.Level ?? 1 : ScriptedTour.DefaultLevel);
+                if (options.Weapon != null || options.HoldAim) Scenes.GamePlay.AimPose.Arrange(runtime, options.Weapon, options.HoldAim);
                 runtime.Scenes.Load(GameScenes.GamePlayIndex);
             }
             else if (options.StartScene == null || !runtime.Scenes.Load(options.StartScene))

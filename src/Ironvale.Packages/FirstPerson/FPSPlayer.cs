@@ -70,6 +70,9 @@ public sealed class FPSPlayer : Component
     public ScopeZoom Zoom { get; internal set; } = null!;
     public CharacterMover Mover { get; internal set; } = null!;
 
+    /// <summary>The player's look preferences; after changing them call <see cref="ApplyLookSettings"/>.</summary>
+    public LookSettings LookSettings { get; } = new();
+
     /// <summary>The weapon holder under the camera that sways and bobs, or null.</summary>
     public WeaponSway? Sway { get; internal set; }
 
@@ -103,6 +106,7 @@ public sealed class FPSPlayer : Component
         Look.pitchTransform ??= Camera.Transform;
         Zoom ??= GetComponent<ScopeZoom>() ?? AddComponent<ScopeZoom>();
         Zoom.camera ??= Camera;
+        Zoom.settings ??= LookSettings;
         Weapons ??= GetComponent<PlayerWeapons>() ?? AddComponent<PlayerWeapons>();
         Weapons.Player = this;
         Weapons.aimTransform ??= Camera.Transform;
@@ -170,6 +174,14 @@ public sealed class FPSPlayer : Component
             lookSensitivity = 1f;
         }
         Look.sensitivity = lookSensitivity;
+    }
+
+    /// <summary>Puts <see cref="LookSettings"/> into effect: the field of view at once (outside the scope), the look speeds from the next frame.</summary>
+    public void ApplyLookSettings()
+    {
+        if (Zoom == null) return;
+        Zoom.normalFieldOfView = LookSettings.FieldOfView;
+        if (!Zoom.IsAiming && Camera != null && Camera.IsAlive) Camera.FieldOfView = Zoom.normalFieldOfView;
     }
 
     protected override void OnFrame()

@@ -8,7 +8,11 @@ namespace Ironvale.Packages.FirstPerson;
 /// defaults behind each: the one place they are written.
 /// </summary>
 /// <remarks>
-/// On-screen controls are not listed: whatever the UI writes into the on-screen control values under a name of
+/// The pad: left stick moves, right stick looks, right trigger fires, left trigger aims, A jumps, X reloads, Y takes
+/// the next weapon, right bumper throws a grenade, left bumper takes the grenade in hand, a click of the right stick
+/// crouches or stands up again (B is the back button, which pauses), a click of the left stick swings the knife,
+/// d-pad up takes a medkit, d-pad down switches auto-fire, d-pad left and right step through the weapons, Start
+/// pauses. On-screen controls are not listed: whatever the UI writes into the on-screen control values under a name of
 /// this table joins that name's sources. Names with no device source below are fed by on-screen controls only.
 /// </remarks>
 public static class FirstPersonBindings
@@ -23,9 +27,10 @@ public static class FirstPersonBindings
         Stick("Joystick Move Y", pos: [W, Up], neg: [S, Down], PadAxis.LeftY),
         Stick("Horizontal", pos: [D, Right], neg: [A, Left], PadAxis.LeftX),
         Stick("Vertical", pos: [W, Up], neg: [S, Down], PadAxis.LeftY),
-        // Look: the right stick; the mouse feeds its own raw axes below.
-        Stick("Joystick Look X", pos: [], neg: [], PadAxis.RightX),
-        Stick("Joystick Look Y", pos: [], neg: [], PadAxis.RightY),
+        // Look: the right stick, whole: the player's mapping gives it a radial dead zone of its own, which a dead zone
+        // per axis here would square off. The mouse feeds its own raw axes below.
+        Stick("Joystick Look X", pos: [], neg: [], PadAxis.RightX) with { DeadZone = 0f },
+        Stick("Joystick Look Y", pos: [], neg: [], PadAxis.RightY) with { DeadZone = 0f },
         new("Mouse X") { MouseAxes = [new(MouseAxis.X, InputBindings.MouseUnitsPerPixel)] },
         new("Mouse Y") { MouseAxes = [new(MouseAxis.Y, InputBindings.MouseUnitsPerPixel)] },
         new("Mouse Scroll Wheel") { MouseAxes = [new(MouseAxis.Wheel, InputBindings.WheelUnitsPerNotch)] },
@@ -42,13 +47,15 @@ public static class FirstPersonBindings
         new("Fire") { MouseButtons = [MouseButton.Left], PadButtons = [PadButton.RightTrigger] },
         new("Zoom") { MouseButtons = [MouseButton.Right], PadButtons = [PadButton.LeftTrigger] },
         new("Reload") { Keys = [R], PadButtons = [PadButton.FaceLeft] },
-        new("Fire Mode") { Keys = [B] },
+        new("Fire Mode") { Keys = [B], PadButtons = [PadButton.DpadDown] },
         new("Jump") { Keys = [Space], PadButtons = [PadButton.FaceDown] },
-        new("Crouch") { Keys = [C, LeftControl], PadButtons = [PadButton.RightStick] },
+        new("Crouch") { Keys = [C, LeftControl] },
+        // A stick click cannot be held while that stick aims, so the pad's crouch goes down with one click and up with the next.
+        new("Toggle Crouch") { PadButtons = [PadButton.RightStick] },
         new("Prone") { Keys = [Z] },
         new("Lean Left") { Keys = [Q] },
         new("Lean Right") { Keys = [E] },
-        new("Use") { Keys = [F] },
+        new("Use") { Keys = [F], PadButtons = [PadButton.DpadUp] },
         new("Toggle Camera") { Keys = [F5] },
         new("Throw Grenade") { Keys = [G], PadButtons = [PadButton.RightShoulder] },
         new("Melee Attack") { Keys = [V], PadButtons = [PadButton.LeftStick] },
@@ -56,8 +63,8 @@ public static class FirstPersonBindings
         new("Holster Weapon") { Keys = [H] },
         new("Help") { Keys = [F1] },
         new("Pause") { Keys = [P], PadButtons = [PadButton.Start] },
-        new("Select Next Weapon") { WheelDirection = 1, PadButtons = [PadButton.FaceUp] },
-        new("Select Previous Weapon") { WheelDirection = -1 },
+        new("Select Next Weapon") { WheelDirection = 1, PadButtons = [PadButton.FaceUp, PadButton.DpadRight] },
+        new("Select Previous Weapon") { WheelDirection = -1, PadButtons = [PadButton.DpadLeft] },
         new("Select Next Grenade") { Keys = [X], PadButtons = [PadButton.LeftShoulder] },
         new("Select Weapon 1") { Keys = [Digit1, Keypad1] },
         new("Select Weapon 2") { Keys = [Digit2, Keypad2] },

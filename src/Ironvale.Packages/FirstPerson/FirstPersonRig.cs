@@ -93,6 +93,10 @@ public static class FirstPersonRig
         obj.SetActive(false);
         var model = WeaponModels.Build(slot, FirstPersonHooks.SkinOf(slot), obj.Transform);
         var muzzle = model.Transform.Find(WeaponModels.MuzzleName);
+        var view = WeaponCatalog.ViewOf(slot);
+        // Aimed, the grip drops by the sights' height so their line runs along the view's axis.
+        var front = model.Transform.Find(WeaponModels.FrontSightName);
+        Vector3? aim = front != null ? new Vector3(-front.LocalPosition.X, -front.LocalPosition.Y, view.AimDistance) : null;
         ParticleEmitter? flash = null;
         if (muzzle != null)
         {
@@ -107,6 +111,8 @@ public static class FirstPersonRig
             w.muzzle = muzzle;
             w.muzzleFlash = flash;
             w.model = model.Transform;
+            w.hipPosition = view.Hip;
+            w.aimPosition = aim;
         });
     }
 }

@@ -162,6 +162,7 @@ public sealed class PlayerWeapons : Component
         Current = next;
         currentWeapon = slot;
         if (next != null && next.SceneObject != SceneObject) next.SceneObject.SetActive(true);
+        Player?.Sway?.HoldAt(next);
         _drawEnd = draw ? Runtime.Time.ScaledTotal + MathF.Max(0f, drawTime) : 0;
         try { WeaponChanged?.Invoke(slot); }
         catch (Exception e) { Log.Error($"A weapon-change handler failed: {e.Message}"); }

@@ -30,6 +30,9 @@ public sealed class ScopeZoom : Component
     public Camera? camera;
     public SceneObject? overlay;
 
+    /// <summary>The player's own multipliers on the aiming and scoped look speeds; none when unset.</summary>
+    public LookSettings? settings;
+
     private float _blend;
 
     /// <summary>True while zoom is held with a weapon that aims.</summary>
@@ -73,7 +76,11 @@ public sealed class ScopeZoom : Component
             var m = weapon.model.SceneObject;
             if (m.ActiveSelf == IsScoped) m.SetActive(!IsScoped);
         }
-        if (look != null) look.SensitivityScale = IsScoped ? scopedSensitivity : IsAiming ? sightSensitivity : 1f;
+        if (look != null)
+        {
+            look.SensitivityScale = IsScoped ? scopedSensitivity * (settings?.ScopeSensitivity ?? 1f)
+                : IsAiming ? sightSensitivity * (settings?.AimSensitivity ?? 1f) : 1f;
+        }
     }
 
     /// <summary>Drops out of the scope at once (weapon switch, pause, death), showing <paramref name="weapon"/>'s model again.</summary>

@@ -5,8 +5,9 @@ namespace Ironvale.Packages.FirstPerson;
 /// <summary>Turns the player's body left and right and tilts the camera up and down from the look input.</summary>
 /// <remarks>
 /// Look input is a per-frame amount, so the turn per frame is input × <see cref="sensitivity"/> × <see cref="baseSpeed"/>
-/// degrees, whatever the frame rate. A little smoothing takes the edge off mouse steps. Recoil kicks the view up and
-/// most of the kick comes back down on its own. The yaw it starts with comes from <see cref="FirstPersonHooks.StartYaw"/>.
+/// degrees, whatever the frame rate. A little smoothing takes the edge off mouse steps. Recoil kicks the view away
+/// from the point of aim and the kick alone settles back, so what the player turned in the meantime is kept and a
+/// held trigger climbs only a few degrees. The yaw it starts with comes from <see cref="FirstPersonHooks.StartYaw"/>.
 /// </remarks>
 public sealed class SmoothMouseLook : Component
 {
@@ -29,13 +30,26 @@ public sealed class SmoothMouseLook : Component
 
     private float _yaw, _pitch;
     private float _smoothX, _smoothY;
-    private float _recoilOffset;
+    // The kick on top of the point of aim, in degrees (pitch negative is up); it decays at _recovery per second.
+    private float _recoilPitch, _recoilYaw;
+    private float _recovery = DefaultRecovery;
+
+    private const float DefaultRecovery = 8f;
 
     /// <summary>Body yaw in degrees.</summary>
     public float Yaw => _yaw;
 
-    /// <summary>Camera pitch in degrees; positive looks down.</summary>
+    /// <summary>Camera pitch in degrees of the point of aim, without the recoil kick; positive looks down.</summary>
     public float Pitch => _pitch;
+
+    /// <summary>Degrees the recoil kick lifts the view above the point of aim now.</summary>
+    public float RecoilClimb => -_recoilPitch;
+
+    /// <summary>Degrees the recoil kick throws the view right of the point of aim now (negative: left).</summary>
+    public float RecoilDrift => _recoilYaw;
+
+    /// <summary>Pitch of the view as seen, kick included; positive looks down.</summary>
+    public float ViewPitch => Math.Clamp(_pitch + _recoilPitch, -PitchLimit, PitchLimit);
 
     /// <summary>Multiplies the sensitivity while aiming or scoped; set by <see cref="ScopeZoom"/>.</summary>
     public float SensitivityScale { get; set; } = 1f;
@@ -55,17 +69,28 @@ public sealed class SmoothMouseLook : Component
         if (float.IsFinite(yaw)) _yaw = yaw;
         if (float.IsFinite(pitch)) _pitch = Math.Clamp(pitch, -PitchLimit, PitchLimit);
         _smoothX = _smoothY = 0f;
+        _recoilPitch = _recoilYaw = 0f;
         Apply();
     }
 
-    /// <summary>Kicks the view up by <paramref name="degrees"/>; about a third of it stays.</summary>
-    public void AddRecoil(float degrees)
+    /// <summary>Kicks the view up by <paramref name="degrees"/>; it settles back to the point of aim at the default pace.</summary>
+    public void AddRecoil(float degrees) => AddRecoil(degrees, 0f, DefaultRecovery);
+
+    /// <summary>
+    /// Kicks the view up by <paramref name="degrees"/> and sideways by up to <paramref name="wobble"/> degrees either
+    /// way; the kick decays by e^(−<paramref name="recovery"/> × seconds) back to where the player aims.
+    /// </summary>
+    public void AddRecoil(float degrees, float wobble, float recovery)
     {
         if (!float.IsFinite(degrees) || degrees <= 0f) return;
-        _pitch = Math.Clamp(_pitch - degrees * 0.35f, -PitchLimit, PitchLimit);
-        _recoilOffset = MathF.Max(-30f, _recoilOffset - degrees * 0.65f);
-        _yaw += (GameRandom.Value - 0.5f) * degrees * 0.4f;
+        _recoilPitch = MathF.Max(-MaxKick, _recoilPitch - degrees);
+        if (float.IsFinite(wobble) && wobble > 0f)
+            _recoilYaw = Math.Clamp(_recoilYaw + (GameRandom.Value * 2f - 1f) * wobble, -MaxKick, MaxKick);
+        _recovery = float.IsFinite(recovery) && recovery > 0f ? recovery : DefaultRecovery;
+        Apply();
     }
+
+    private const float MaxKick = 30f;
 
     /// <summary>One frame of look from <paramref name="input"/>.</summary>
     internal void Tick(IFirstPersonInput input, float dt)
@@ -77,16 +102,24 @@ public sealed class SmoothMouseLook : Component
         float speed = baseSpeed * (float.IsFinite(sensitivity) ? sensitivity : 1f) * SensitivityScale;
         _yaw = MathUtil.SignedAngle(_yaw + _smoothX * speed);
         _pitch = Math.Clamp(_pitch - _smoothY * speed, -PitchLimit, PitchLimit);
-        _recoilOffset = MathUtil.MoveTowards(_recoilOffset, 0f, MathF.Max(6f, -_recoilOffset * 8f) * dt);
+        if (dt > 0f)
+        {
+            float keep = MathF.Exp(-_recovery * dt);
+            _recoilPitch = Settle(_recoilPitch * keep);
+            _recoilYaw = Settle(_recoilYaw * keep);
+        }
         Apply();
     }
 
     private void Apply()
     {
         (body ?? Transform).Rotation = MathUtil.Euler(0f, _yaw, 0f);
+        // The sideways kick turns the camera, not the body, so it never steers the player's walk.
         if (pitchTransform != null)
-            pitchTransform.LocalRotation = MathUtil.Euler(Math.Clamp(_pitch + _recoilOffset, -PitchLimit, PitchLimit), 0f, 0f);
+            pitchTransform.LocalRotation = MathUtil.Euler(ViewPitch, _recoilYaw, 0f);
     }
+
+    private static float Settle(float kick) => MathF.Abs(kick) < 0.001f ? 0f : kick;
 
     private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
 }

@@ -46,6 +46,12 @@ public sealed class WeaponBehavior : Component
     /// <summary>Degrees the view kicks up per shot.</summary>
     public float recoil = 1f;
 
+    /// <summary>How fast the kick settles back to the point of aim, per second (see <see cref="WeaponStats.RecoilRecovery"/>).</summary>
+    public float recoilRecovery = 8f;
+
+    /// <summary>Degrees a shot may throw the view sideways, at most.</summary>
+    public float recoilWobble;
+
     /// <summary>Hit points a hit takes before its hit-location multiplier (per pellet for the shotgun).</summary>
     public float damage = 10f;
 
@@ -64,6 +70,9 @@ public sealed class WeaponBehavior : Component
 
     /// <summary>The visible model, kicked by recoil and dipped while reloading.</summary>
     public Transform? model;
+
+    /// <summary>Where the weapon holder puts this weapon's grip at the hip and when aimed (camera space); the holder's own places when unset.</summary>
+    public Vector3? hipPosition, aimPosition;
 
     private double _nextShot;
     private double _reloadEnd = -1;
@@ -115,6 +124,8 @@ public sealed class WeaponBehavior : Component
         reloadTime = stats.ReloadTime;
         spread = stats.Spread;
         recoil = stats.Recoil;
+        recoilRecovery = stats.RecoilRecovery;
+        recoilWobble = stats.RecoilWobble;
         damage = stats.Damage;
         range = stats.Range;
         pellets = stats.Pellets;
@@ -221,7 +232,7 @@ public sealed class WeaponBehavior : Component
         }
         muzzleFlash?.Play();
         PlaySound(PackageSounds.Shot(sound), 1f);
-        Owner?.Player?.Look?.AddRecoil(recoil);
+        Owner?.Player?.Look?.AddRecoil(recoil, recoilWobble, recoilRecovery);
     }
 
     private void Swing(Transform aim)

@@ -6,6 +6,9 @@ namespace Ironvale.Packages.FirstPerson;
 /// <param name="Spread">Half-angle in degrees of the cone a shot may leave in, from the hip.</param>
 /// <param name="Recoil">Degrees the view kicks up per shot.</param>
 /// <param name="StartAmmo">Reserve rounds the weapon comes with (grenades: none until the level grants some).</param>
+/// <param name="RecoilRecovery">How fast the view settles back to the point of aim after a kick: the share of the
+/// kick left after t seconds is e^(−RecoilRecovery × t).</param>
+/// <param name="RecoilWobble">Degrees each shot may throw the view left or right, at most.</param>
 public sealed record WeaponStats(
     string DisplayName,
     WeaponKind Kind,
@@ -19,4 +22,6 @@ public sealed record WeaponStats(
     float Damage,
     float Range,
     int Pellets,
-    bool Automatic);
+    bool Automatic,
+    float RecoilRecovery = 8f,
+    float RecoilWobble = 0f);

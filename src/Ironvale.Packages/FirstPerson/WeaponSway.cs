@@ -22,6 +22,21 @@ public sealed class WeaponSway : Component
     public float bobAmount = 0.012f;
 
     private Vector2 _sway;
+    private Vector3 _defaultHip, _defaultAim;
+    private bool _defaultsKept;
+
+    /// <summary>Holds <paramref name="weapon"/> at its own hip and aiming places, or at the holder's own when it has none.</summary>
+    public void HoldAt(WeaponBehavior? weapon)
+    {
+        if (!_defaultsKept)
+        {
+            _defaultHip = hipPosition;
+            _defaultAim = aimPosition;
+            _defaultsKept = true;
+        }
+        hipPosition = weapon?.hipPosition ?? _defaultHip;
+        aimPosition = weapon?.aimPosition ?? _defaultAim;
+    }
 
     /// <summary>One frame: <paramref name="stride"/> 0–1 is how hard the player moves, <paramref name="phase"/> the step cycle in radians.</summary>
     internal void Tick(float lookX, float lookY, float stride, float phase, float aimBlend, float dt)

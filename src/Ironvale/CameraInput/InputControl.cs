@@ -8,12 +8,15 @@ namespace Ironvale.CameraInput;
 
 /// <summary>
 /// The first-person player's only source of input: reads the named axes and buttons once a frame and writes plain
-/// flags and values the player, weapons and camera read. Sticks get a radial dead zone, look input is squared for
-/// finer aim, and the player walks forward on his own for the first second.
+/// flags and values the player, weapons and camera read. Sticks get a radial dead zone, the look stick follows the
+/// player's response curve, and the player walks forward on his own for the first second.
 /// </summary>
 /// <remarks>
 /// It maps in the frame's input step, before physics and every update, so the player acts on a press in the frame
-/// it was sampled in, whichever of the rig's objects was added first.
+/// it was sampled in, whichever of the rig's objects was added first. Mouse and stick look are shaped by the
+/// player's <see cref="LookSettings"/> (speed, inversion, curve). The pad's triggers hold fire and aim past
+/// <see cref="TriggerOn"/> and let go only below <see cref="TriggerOff"/>, so a trigger resting near the threshold
+/// does not flicker.
 /// </remarks>
 public class InputControl : Component, IFirstPersonInput
 {
@@ -34,6 +37,9 @@ public class InputControl : Component, IFirstPersonInput
     public bool leftHold, rightHold, forwardHold, backHold;
     public float moveXButton, moveYButton;
 
+    /// <summary>Trigger pull (0–1) that starts fire or aim, and the pull below which it stops again.</summary>
+    public const float TriggerOn = 0.3f, TriggerOff = 0.15f;
+
     public float deadzone = 0.2f;
     internal Vector2 moveInput, lookInput;
 
@@ -45,6 +51,9 @@ public class InputControl : Component, IFirstPersonInput
 
     /// <summary>False until a second after start; while false the player is pushed forward at full stick.</summary>
     public bool chapie;
+
+    private bool _fireTrigger, _zoomTrigger, _fireWas, _zoomWas;
+    private bool _crouchToggled;
 
     protected override void OnFirstFrame()
     {
@@ -79,9 +88,9 @@ public class InputControl : Component, IFirstPersonInput
         moveInput = new Vector2(GameInput.GetAxis("Joystick Move X"), chapie ? GameInput.GetAxis("Joystick Move Y") : 1f);
         moveInput = RadialDeadZone(moveInput, deadzone);
 
-        float lx = GameInput.GetAxis("Joystick Look X"), ly = GameInput.GetAxis("Joystick Look Y");
-        float frame = GameTime.SmoothDeltaTime * 60f;
-        lookInput = RadialDeadZone(new Vector2(lx * MathF.Abs(lx) * frame, ly * MathF.Abs(ly) * frame), deadzone);
+        var look = playerComponent.LookSettings;
+        var stick = new Vector2(GameInput.GetAxis("Joystick Look X"), GameInput.GetAxis("Joystick Look Y"));
+        lookInput = look.PadLook(stick, GameTime.SmoothDeltaTime * 60f);
 
         moveX = Math.Clamp(moveXButton + moveInput.X, -1f, 1f);
         moveY = Math.Clamp(moveYButton + moveInput.Y, -1f, 1f);
@@ -91,12 +100,21 @@ public class InputControl : Component, IFirstPersonInput
         float mouseX = GameInput.GetAxisRaw("Mouse X"), mouseY = GameInput.GetAxisRaw("Mouse Y");
         if (controller.Exists() && controller!.allowMouseInput && (SwipeEnabled || (mouseX != 0f && mouseY != 0f)))
         {
-            lookX = mouseX + lookInput.X;
-            lookY = mouseY + lookInput.Y;
+            var mouse = look.MouseLook(mouseX, mouseY);
+            lookX = mouse.X + lookInput.X;
+            lookY = mouse.Y + lookInput.Y;
         }
 
-        fireHold = GameInput.GetAxisRaw("Xbox R Trigger") > 0.1f || GameInput.GetButton("Fire") || autoFire;
-        zoomHold = GameInput.GetAxisRaw("Xbox L Trigger") > 0.1f || GameInput.GetButton("Zoom");
+        Trigger(GameInput.GetAxisRaw("Xbox R Trigger"), ref _fireTrigger);
+        Trigger(GameInput.GetAxisRaw("Xbox L Trigger"), ref _zoomTrigger);
+        bool fireNow = _fireTrigger || GameInput.GetButton("Fire"), zoomNow = _zoomTrigger || GameInput.GetButton("Zoom");
+        // One pull is one press, whether the trigger's own click, its analogue travel or both report it.
+        bool firePulled = !_fireWas && (fireNow || GameInput.GetButtonDown("Fire"));
+        bool zoomPulled = !_zoomWas && (zoomNow || GameInput.GetButtonDown("Zoom"));
+        _fireWas = fireNow;
+        _zoomWas = zoomNow;
+        fireHold = fireNow || autoFire;
+        zoomHold = zoomNow;
 
         DpadAxis(GameInput.GetAxisRaw("Xbox Dpad X"), ref xboxDpadRightHold, ref xboxDpadLeftHold,
             ref xboxDpadRightPress, ref xboxDpadLeftPress, ref xbdpRstate, ref xbdpLstate);
@@ -104,13 +122,16 @@ public class InputControl : Component, IFirstPersonInput
             ref xboxDpadUpPress, ref xboxDpadDownPress, ref xbdpUstate, ref xbdpDstate);
 
         mouseWheel = GameInput.GetAxis("Mouse Scroll Wheel");
-        firePress = GameInput.GetButtonDown("Fire");
-        zoomPress = GameInput.GetButtonDown("Zoom");
+        firePress = firePulled;
+        zoomPress = zoomPulled;
         reloadPress = GameInput.GetButtonDown("Reload");
         fireModePress = GameInput.GetButtonDown("Fire Mode");
         jumpHold = GameInput.GetButton("Jump");
         jumpPress = GameInput.GetButtonDown("Jump");
-        crouchHold = GameInput.GetButton("Crouch");
+        // The pad's crouch stays down until clicked again; the crouch key, or a jump, stands the player up.
+        if (GameInput.GetButtonDown("Toggle Crouch")) _crouchToggled = !_crouchToggled;
+        else if (jumpPress || GameInput.GetButtonDown("Crouch")) _crouchToggled = false;
+        crouchHold = GameInput.GetButton("Crouch") || _crouchToggled;
         proneHold = GameInput.GetButton("Prone");
         leanLeftHold = GameInput.GetButton("Lean Left");
         leanRightHold = GameInput.GetButton("Lean Right");
@@ -151,6 +172,13 @@ public class InputControl : Component, IFirstPersonInput
         if (length < deadzone || !float.IsFinite(length)) return Vector2.Zero;
         if (deadzone >= 1f) return Vector2.Zero;
         return value / length * ((length - deadzone) / (1f - deadzone));
+    }
+
+    // Held once the pull passes TriggerOn, until it drops below TriggerOff.
+    private static void Trigger(float pull, ref bool held)
+    {
+        if (!float.IsFinite(pull)) pull = 0f;
+        held = held ? pull >= TriggerOff : pull > TriggerOn;
     }
 
     private static void DpadAxis(float axis, ref bool posHold, ref bool negHold, ref bool posPress, ref bool negPress,

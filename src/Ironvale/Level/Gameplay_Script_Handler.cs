@@ -248,7 +248,9 @@ public partial class Gameplay_Script_Handler : Component
     protected override void OnLateFrame()
     {
         // With no mission to play, the back key belongs to the notice that leads home.
-        if (GameInput.BackPressed && MissionUnavailable == null) pause_game_play();
+        // The pause button (Start on a pad) only pauses; the back key keeps its own part in the dialogs.
+        bool pause = GameInput.BackPressed || (GameInput.GetButtonDown("Pause") && !IsPaused);
+        if (pause && MissionUnavailable == null) pause_game_play();
         if (level_complete_test)
         {
             level_complete_test = false;

@@ -67,6 +67,7 @@ public static class GamePlayScene
         var player = FirstPersonRig.Create();
         var playerObject = player.SceneObject;
         playerObject.AddComponent<InputControl>(c => c.playerComponent = player);
+        playerObject.AddComponent<LookSettingsLink>(l => l.player = player);
         var characters = new List<SceneObject>();
         for (int i = 0; i < 4; i++) characters.Add(new SceneObject($"Character {i}", playerObject.Transform));
         // Squads aim at the body the player picked; the level switches the target on where squads fight him.

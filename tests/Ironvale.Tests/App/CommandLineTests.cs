@@ -27,6 +27,15 @@ public class CommandLineTests
         Assert.Equal("GamePlay", o.StartScene);
     }
 
+    [Fact]
+    public void A_weapon_and_held_aim_go_with_a_direct_start()
+    {
+        var (o, error) = CommandLine.Parse(new[] { "--mode", "FPSMod", "--level", "3", "--weapon=6", "--aim" });
+        Assert.Null(error);
+        Assert.Equal((6, true), (o!.Weapon, o.HoldAim));
+        Assert.Equal((null, false), (CommandLine.Parse(new[] { "--mode", "FreeMod" }).Options!.Weapon, false));
+    }
+
     [Theory]
     [InlineData(2.0, 120)]
     [InlineData(0.5, 30)]
@@ -57,6 +66,10 @@ public class CommandLineTests
     [InlineData("--record", "dir", "--record-every", "0")]
     [InlineData("--record", "dir", "--headless")]
     [InlineData("--tour", "--scene", "MainMenu")]
+    [InlineData("--mode", "FPSMod", "--weapon", "8")]
+    [InlineData("--mode", "FPSMod", "--weapon")]
+    [InlineData("--aim")]
+    [InlineData("--weapon", "5")]
     public void Mistakes_are_refused_with_a_message(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);
@@ -84,6 +97,8 @@ public class CommandLineTests
     [InlineData("--record")]
     [InlineData("--record-every")]
     [InlineData("--tour")]
+    [InlineData("--weapon")]
+    [InlineData("--aim")]
     [InlineData("--help")]
     public void Help_lists_the_option(string option) => Assert.Contains(option + " ", CommandLine.HelpText + " ");
 

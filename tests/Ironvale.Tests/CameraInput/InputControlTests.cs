@@ -53,14 +53,113 @@ public class InputControlTests
         if (expectedLength > 0f) Assert.Equal(Vector2.Normalize(new Vector2(x, y)).X, Vector2.Normalize(move).X, 3);
     }
 
-    [Fact]
-    public void Look_stick_is_squared_before_the_dead_zone()
+    [Theory]
+    // Dead zone 0.15 by length, then the deflection past it to the power 1.8, at 60 frames a second.
+    [InlineData(0.14f, 0f, 0f, 0f)]
+    [InlineData(0.5f, 0f, 0.2024f, 0f)]
+    [InlineData(0.3f, 0.4f, 0.1214f, 0.1619f)]
+    [InlineData(0f, -0.5f, 0f, -0.2024f)]
+    public void Look_stick_passes_a_radial_dead_zone_and_the_response_curve(float x, float y, float expectedX, float expectedY)
     {
         var rig = Make();
-        rig.Input.SetPadAxis(PadAxis.RightX, 0.5f);
+        rig.Input.SetPadAxis(PadAxis.RightX, x);
+        rig.Input.SetPadAxis(PadAxis.RightY, y);
         rig.Frames(30);
-        // 0.5 × 0.5 × (1/60 × 60) = 0.25, then (0.25 − 0.2) / 0.8.
-        Assert.Equal(0.0625f, rig.Control.lookX, 3);
+        Assert.Equal(expectedX, rig.Control.lookX, 3);
+        Assert.Equal(expectedY, rig.Control.lookY, 3);
+    }
+
+    [Fact]
+    public void Look_follows_the_players_look_settings_for_mouse_and_pad_alike()
+    {
+        var rig = Make();
+        var settings = rig.Control.playerComponent!.LookSettings;
+        CursorState.Locked = true;
+        rig.Frames(1);
+        rig.Input.MoveMouseBy(20f, -10f);
+        rig.Frames(1);
+        // 20 pixels right and 10 up at 0.1 units a pixel, times the mouse scale.
+        Assert.Equal(2f * LookSettings.MouseScale, rig.Control.lookX, 4);
+        Assert.Equal(1f * LookSettings.MouseScale, rig.Control.lookY, 4);
+
+        settings.MouseSensitivity = 2f;
+        settings.InvertMouseY = true;
+        rig.Input.MoveMouseBy(20f, -10f);
+        rig.Frames(1);
+        Assert.Equal(4f * LookSettings.MouseScale, rig.Control.lookX, 4);
+        Assert.Equal(-2f * LookSettings.MouseScale, rig.Control.lookY, 4);
+
+        settings.PadSensitivity = 2f;
+        settings.InvertPadY = true;
+        settings.PadCurve = 1f;
+        rig.Input.SetPadAxis(PadAxis.RightY, 0.575f);
+        rig.Frames(2);
+        // (0.575 − 0.15) / 0.85 = 0.5, linear, doubled, inverted.
+        Assert.Equal(-1f, rig.Control.lookY, 3);
+    }
+
+    [Fact]
+    public void Triggers_hold_fire_and_aim_past_a_threshold_and_let_go_only_well_below_it()
+    {
+        var rig = Make();
+        float[] pulls = [0.2f, 0.35f, 0.25f, 0.16f, 0.1f, 0.25f, 0.32f];
+        bool[] held = [false, true, true, true, false, false, true];
+        bool[] pressed = [false, true, false, false, false, false, true];
+        for (int i = 0; i < pulls.Length; i++)
+        {
+            rig.Input.SetPadAxis(PadAxis.RightTrigger, pulls[i]);
+            rig.Input.SetPadAxis(PadAxis.LeftTrigger, pulls[i]);
+            rig.Frames(1);
+            Assert.True(held[i] == rig.Control.fireHold, $"fire at step {i} (pull {pulls[i]})");
+            Assert.True(held[i] == rig.Control.zoomHold, $"aim at step {i} (pull {pulls[i]})");
+            Assert.True(pressed[i] == rig.Control.firePress, $"fire press at step {i}");
+            Assert.True(pressed[i] == rig.Control.zoomPress, $"aim press at step {i}");
+        }
+    }
+
+    [Fact]
+    public void Pad_look_with_the_curve_mouse_look_and_trigger_fire_with_recoil_allocate_nothing_per_frame()
+    {
+        var rig = Make();
+        var rifle = rig.Control.playerComponent!.Weapons.Get(WeaponCatalog.M4)!;
+        rifle.haveWeapon = true;
+        rifle.bulletsPerClip = rifle.bulletsLeft = 100000;
+        rig.Control.playerComponent.Weapons.SelectWeapon(WeaponCatalog.M4);
+        CursorState.Locked = true;
+        rig.Input.SetPadAxis(PadAxis.RightX, 0.7f);
+        rig.Input.SetPadAxis(PadAxis.RightY, -0.3f);
+        rig.Input.SetPadAxis(PadAxis.RightTrigger, 0.9f);
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Input.MoveMouseBy(3f, -1f);
+            rig.Frames(1);
+        }
+
+        long before = GameFixture.AllocationMark();
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Input.MoveMouseBy(3f, -1f);
+            rig.Frames(1);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(rifle.ShotsFired > 20);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_trigger_whose_click_comes_after_its_travel_is_still_one_pull()
+    {
+        var rig = Make();
+        rig.Input.SetPadAxis(PadAxis.RightTrigger, 0.4f);
+        rig.Frames(1);
+        Assert.True(rig.Control.firePress);
+        // Further in, the pad also reports the trigger's digital button.
+        rig.Input.SetPadAxis(PadAxis.RightTrigger, 0.8f);
+        rig.Input.Press(PadButton.RightTrigger);
+        rig.Frames(1);
+        Assert.False(rig.Control.firePress);
+        Assert.True(rig.Control.fireHold);
     }
 
     [Fact]
