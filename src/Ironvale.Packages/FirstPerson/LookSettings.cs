@@ -20,16 +20,13 @@ public sealed class LookSettings
     public const float MinFieldOfView = 30f, MaxFieldOfView = 120f;
     public const float MinCurve = 1f, MaxCurve = 4f;
 
-    /// <summary>The stick deflection past which the pad turns a little faster still, so turning round is quick.</summary>
-    public const float PadBoostFrom = 0.9f;
-
-    /// <summary>How much faster than the curve alone the pad turns at full deflection.</summary>
-    public const float PadBoost = 1.35f;
+    /// <summary>The curve and dead zone a fresh player has: each stick axis squared, then a 0.2 radial dead zone.</summary>
+    public const float DefaultCurve = 2f, DefaultDeadZone = 0.2f;
 
     private float _mouse = 1f, _aim = 1f, _scope = 1f, _pad = 1f;
     private float _fov = FirstPersonRig.FieldOfView;
-    private float _curve = 1.8f;
-    private float _deadZone = 0.15f;
+    private float _curve = DefaultCurve;
+    private float _deadZone = DefaultDeadZone;
 
     /// <summary>Mouse look speed, a multiplier.</summary>
     public float MouseSensitivity { get => _mouse; set => _mouse = Sensitivity(value); }
@@ -60,14 +57,14 @@ public sealed class LookSettings
     public float PadCurve
     {
         get => _curve;
-        set => _curve = float.IsFinite(value) ? Math.Clamp(value, MinCurve, MaxCurve) : 1.8f;
+        set => _curve = float.IsFinite(value) ? Math.Clamp(value, MinCurve, MaxCurve) : DefaultCurve;
     }
 
     /// <summary>Stick deflections shorter than this (0–0.9) read as a stick at rest, whatever the direction.</summary>
     public float PadDeadZone
     {
         get => _deadZone;
-        set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : 0.15f;
+        set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : DefaultDeadZone;
     }
 
     /// <summary>Raw mouse look input (positive up) as look units for this frame.</summary>
@@ -78,20 +75,27 @@ public sealed class LookSettings
     }
 
     /// <summary>
-    /// The look stick (−1..1 per axis, positive up) as look units for this frame: a radial dead zone, the deflection
-    /// past it raised to <see cref="PadCurve"/> in the stick's own direction, a little boost at the edge, times the
-    /// speed and <paramref name="frameScale"/> (frame time × 60, so the turn rate does not depend on the frame rate).
+    /// The look stick (−1..1 per axis, positive up) as look units for this frame: each axis raised to
+    /// <see cref="PadCurve"/> keeping its sign, times <paramref name="frameScale"/> (frame time × 60, so the turn rate
+    /// does not depend on the frame rate), then a radial dead zone whose edge becomes zero, then the speed.
     /// </summary>
+    /// <remarks>At the defaults this is the long-standing response: a half-pushed stick gives (0.25 − 0.2) / 0.8.</remarks>
     public Vector2 PadLook(Vector2 stick, float frameScale)
     {
-        float length = stick.Length();
-        if (!float.IsFinite(length) || length <= _deadZone || !float.IsFinite(frameScale)) return Vector2.Zero;
-        float t = MathF.Min(1f, (length - _deadZone) / (1f - _deadZone));
-        float shaped = MathF.Pow(t, _curve);
-        if (t > PadBoostFrom) shaped *= 1f + (PadBoost - 1f) * (t - PadBoostFrom) / (1f - PadBoostFrom);
-        var look = stick / length * (shaped * _pad * MathF.Max(0f, frameScale));
+        if (!float.IsFinite(frameScale) || !float.IsFinite(stick.X) || !float.IsFinite(stick.Y)) return Vector2.Zero;
+        float scale = MathF.Max(0f, frameScale);
+        var shaped = new Vector2(Shape(stick.X) * scale, Shape(stick.Y) * scale);
+        float length = shaped.Length();
+        if (!float.IsFinite(length) || length < _deadZone) return Vector2.Zero;
+        var look = shaped / length * ((length - _deadZone) / (1f - _deadZone) * _pad);
         if (InvertPadY) look.Y = -look.Y;
         return look;
+    }
+
+    private float Shape(float v)
+    {
+        v = Math.Clamp(Finite(v), -1f, 1f);
+        return MathF.CopySign(MathF.Pow(MathF.Abs(v), _curve), v);
     }
 
     private static float Sensitivity(float v) => float.IsFinite(v) ? Math.Clamp(v, MinSensitivity, MaxSensitivity) : 1f;

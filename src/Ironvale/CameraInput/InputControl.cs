@@ -38,7 +38,7 @@ public class InputControl : Component, IFirstPersonInput
     public float moveXButton, moveYButton;
 
     /// <summary>Trigger pull (0–1) that starts fire or aim, and the pull below which it stops again.</summary>
-    public const float TriggerOn = 0.3f, TriggerOff = 0.15f;
+    public const float TriggerOn = 0.1f, TriggerOff = 0.05f;
 
     public float deadzone = 0.2f;
     internal Vector2 moveInput, lookInput;

@@ -9,7 +9,7 @@ public sealed partial class PlayerProgress
     {
         public const float SensitivityMin = 0.1f, SensitivityMax = 5f, SensitivityDefault = 1f;
         public const float FieldOfViewMin = 60f, FieldOfViewMax = 100f, FieldOfViewDefault = 65f;
-        public const float PadCurveMin = 1f, PadCurveMax = 3f, PadCurveDefault = 1.8f;
+        public const float PadCurveMin = 1f, PadCurveMax = 3f, PadCurveDefault = 2f;
         /// <summary>Frames per second the window is held to; 0 means no cap.</summary>
         public const int FrameCapMin = 30, FrameCapMax = 240, FrameCapDefault = 60;
         public const float ResolutionScaleMin = 0.5f, ResolutionScaleMax = 1f, ResolutionScaleDefault = 1f;
@@ -69,7 +69,7 @@ public sealed partial class PlayerProgress
         set => SetFlag(Keys.PadInvertLookY, value);
     }
 
-    /// <summary>The exponent of the pad's look response: 1 is linear, higher gives finer aim near the centre (1.8 by default).</summary>
+    /// <summary>The exponent of the pad's look response: 1 is linear, higher gives finer aim near the centre (2, each axis squared, by default).</summary>
     public float PadLookCurve
     {
         get => Ranged(Keys.PadLookCurve, SettingLimits.PadCurveDefault, SettingLimits.PadCurveMin, SettingLimits.PadCurveMax);

@@ -54,12 +54,13 @@ public class InputControlTests
     }
 
     [Theory]
-    // Dead zone 0.15 by length, then the deflection past it to the power 1.8, at 60 frames a second.
+    // At the default curve each axis is squared at 60 frames a second, then the 0.2 radial dead zone applies.
     [InlineData(0.14f, 0f, 0f, 0f)]
-    [InlineData(0.5f, 0f, 0.2024f, 0f)]
-    [InlineData(0.3f, 0.4f, 0.1214f, 0.1619f)]
-    [InlineData(0f, -0.5f, 0f, -0.2024f)]
-    public void Look_stick_passes_a_radial_dead_zone_and_the_response_curve(float x, float y, float expectedX, float expectedY)
+    [InlineData(0.5f, 0f, 0.0625f, 0f)]
+    [InlineData(0.3f, 0.4f, 0f, 0f)]
+    [InlineData(0.6f, 0.8f, 0.3274f, 0.5821f)]
+    [InlineData(0f, -0.5f, 0f, -0.0625f)]
+    public void Look_stick_follows_the_response_curve_then_a_radial_dead_zone(float x, float y, float expectedX, float expectedY)
     {
         var rig = Make();
         rig.Input.SetPadAxis(PadAxis.RightX, x);
@@ -92,9 +93,9 @@ public class InputControlTests
         settings.PadSensitivity = 2f;
         settings.InvertPadY = true;
         settings.PadCurve = 1f;
-        rig.Input.SetPadAxis(PadAxis.RightY, 0.575f);
+        rig.Input.SetPadAxis(PadAxis.RightY, 0.6f);
         rig.Frames(2);
-        // (0.575 − 0.15) / 0.85 = 0.5, linear, doubled, inverted.
+        // (0.6 − 0.2) / 0.8 = 0.5, linear, doubled, inverted.
         Assert.Equal(-1f, rig.Control.lookY, 3);
     }
 
@@ -102,7 +103,7 @@ public class InputControlTests
     public void Triggers_hold_fire_and_aim_past_a_threshold_and_let_go_only_well_below_it()
     {
         var rig = Make();
-        float[] pulls = [0.2f, 0.35f, 0.25f, 0.16f, 0.1f, 0.25f, 0.32f];
+        float[] pulls = [0.08f, 0.15f, 0.09f, 0.06f, 0.04f, 0.08f, 0.12f];
         bool[] held = [false, true, true, true, false, false, true];
         bool[] pressed = [false, true, false, false, false, false, true];
         for (int i = 0; i < pulls.Length; i++)

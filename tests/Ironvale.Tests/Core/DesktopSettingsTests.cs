@@ -17,7 +17,7 @@ public class DesktopSettingsTests
         ["field of view"] = new("FieldOfView", p => p.FieldOfView, p => p.FieldOfView = 90f, 90f, 65f),
         ["pad sensitivity"] = new("PadLookSensitivity", p => p.PadLookSensitivity, p => p.PadLookSensitivity = 1.5f, 1.5f, 1f),
         ["pad invert"] = new("PadInvertLookY", p => p.PadInvertLookY, p => p.PadInvertLookY = true, true, false),
-        ["pad curve"] = new("PadLookCurve", p => p.PadLookCurve, p => p.PadLookCurve = 2.5f, 2.5f, 1.8f),
+        ["pad curve"] = new("PadLookCurve", p => p.PadLookCurve, p => p.PadLookCurve = 2.5f, 2.5f, 2f),
         ["key bindings"] = new("KeyBindings", p => p.KeyBindings, p => p.KeyBindings = "Jump=K", "Jump=K", ""),
         ["full screen"] = new("DisplayFullscreen", p => p.Fullscreen, p => p.Fullscreen = true, true, false),
         ["vsync"] = new("DisplayVSync", p => p.VSync, p => p.VSync = true, true, false),

@@ -52,7 +52,7 @@ public class PadPlayTests
         {
             float error = YawTo(rig, soldier);
             // Full over, gently (still past the stick's dead zone) for the last few degrees.
-            rig.Input.SetPadAxis(PadAxis.RightX, MathF.Sign(error) * (MathF.Abs(error) > 10f ? 1f : 0.3f));
+            rig.Input.SetPadAxis(PadAxis.RightX, MathF.Sign(error) * (MathF.Abs(error) > 10f ? 1f : 0.6f));
             rig.Frames(1);
         }
         rig.Input.SetPadAxis(PadAxis.RightX, 0f);

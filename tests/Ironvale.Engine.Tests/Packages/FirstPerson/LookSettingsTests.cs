@@ -46,22 +46,25 @@ public class LookSettingsTests
     }
 
     [Fact]
-    public void The_pad_response_rises_with_the_deflection_and_is_a_little_faster_at_the_edge()
+    public void The_pad_response_rises_with_the_deflection_and_keeps_the_squared_stick_at_the_defaults()
     {
-        var look = new LookSettings { PadCurve = 2f, PadSensitivity = 1f };
+        var look = new LookSettings();
         float previous = 0f;
         for (int i = 0; i <= 20; i++)
         {
             float d = i / 20f;
             float v = look.PadLook(new Vector2(d, 0f), 1f).X;
-            if (d <= look.PadDeadZone) Assert.Equal(0f, v);
+            if (d * d < look.PadDeadZone) Assert.Equal(0f, v);
             else Assert.True(v > previous, $"deflection {d}: {v} after {previous}");
             previous = v;
         }
-        Assert.Equal(LookSettings.PadBoost, look.PadLook(new Vector2(0f, 1f), 1f).Y, 4);
-        // The same deflection reads the same in any direction.
-        var diagonal = look.PadLook(Vector2.Normalize(new Vector2(1f, 1f)) * 0.6f, 1f);
-        Assert.Equal(look.PadLook(new Vector2(0.6f, 0f), 1f).X, diagonal.Length(), 4);
+        Assert.Equal(1f, look.PadLook(new Vector2(0f, 1f), 1f).Y, 4);
+        // Half a push: 0.5 squared is 0.25, and past the 0.2 dead zone that is 0.05 / 0.8.
+        Assert.Equal(0.0625f, look.PadLook(new Vector2(0.5f, 0f), 1f).X, 4);
+        // A linear curve keeps the stick's direction.
+        look.PadCurve = 1f;
+        var diagonal = look.PadLook(new Vector2(0.6f, 0.6f), 1f);
+        Assert.Equal(diagonal.X, diagonal.Y, 5);
         Assert.Equal(Vector2.Zero, look.PadLook(new Vector2(float.NaN, 1f), 1f));
     }
 
