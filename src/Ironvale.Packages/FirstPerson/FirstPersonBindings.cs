@@ -34,9 +34,9 @@ public static class FirstPersonBindings
         new("Mouse X") { MouseAxes = [new(MouseAxis.X, InputBindings.MouseUnitsPerPixel)] },
         new("Mouse Y") { MouseAxes = [new(MouseAxis.Y, InputBindings.MouseUnitsPerPixel)] },
         new("Mouse Scroll Wheel") { MouseAxes = [new(MouseAxis.Wheel, InputBindings.WheelUnitsPerNotch)] },
-        // Triggers as analogue values 0..1, unfiltered: the game compares them with its own thresholds.
-        new("Xbox R Trigger") { PadAxes = [new(PadAxis.RightTrigger)], DeadZone = 0f },
-        new("Xbox L Trigger") { PadAxes = [new(PadAxis.LeftTrigger)], DeadZone = 0f },
+        // Triggers as analogue values 0..1; the game compares them with its own threshold.
+        new("Xbox R Trigger") { PadAxes = [new(PadAxis.RightTrigger)] },
+        new("Xbox L Trigger") { PadAxes = [new(PadAxis.LeftTrigger)] },
         // The direction pad reads −1, 0 or 1 at once: the game builds its own edges from it.
         new("Xbox Dpad X") { PositivePadButtons = [PadButton.DpadRight], NegativePadButtons = [PadButton.DpadLeft], Sensitivity = 0f, Gravity = 0f },
         new("Xbox Dpad Y") { PositivePadButtons = [PadButton.DpadUp], NegativePadButtons = [PadButton.DpadDown], Sensitivity = 0f, Gravity = 0f },

@@ -14,9 +14,8 @@ namespace Ironvale.CameraInput;
 /// <remarks>
 /// It maps in the frame's input step, before physics and every update, so the player acts on a press in the frame
 /// it was sampled in, whichever of the rig's objects was added first. Mouse and stick look are shaped by the
-/// player's <see cref="LookSettings"/> (speed, inversion, curve). The pad's triggers hold fire and aim past
-/// <see cref="TriggerOn"/> and let go only below <see cref="TriggerOff"/>, so a trigger resting near the threshold
-/// does not flicker.
+/// player's <see cref="LookSettings"/> (speed, inversion, curve). The pad's triggers hold fire and aim above
+/// <see cref="TriggerOn"/> of their travel, and one pull is one press whichever of the trigger's sources reports it.
 /// </remarks>
 public class InputControl : Component, IFirstPersonInput
 {
@@ -37,8 +36,8 @@ public class InputControl : Component, IFirstPersonInput
     public bool leftHold, rightHold, forwardHold, backHold;
     public float moveXButton, moveYButton;
 
-    /// <summary>Trigger pull (0–1) that starts fire or aim, and the pull below which it stops again.</summary>
-    public const float TriggerOn = 0.1f, TriggerOff = 0.05f;
+    /// <summary>Trigger pull (0–1) above which fire or aim is held.</summary>
+    public const float TriggerOn = 0.1f;
 
     public float deadzone = 0.2f;
     internal Vector2 moveInput, lookInput;
@@ -174,12 +173,7 @@ public class InputControl : Component, IFirstPersonInput
         return value / length * ((length - deadzone) / (1f - deadzone));
     }
 
-    // Held once the pull passes TriggerOn, until it drops below TriggerOff.
-    private static void Trigger(float pull, ref bool held)
-    {
-        if (!float.IsFinite(pull)) pull = 0f;
-        held = held ? pull >= TriggerOff : pull > TriggerOn;
-    }
+    private static void Trigger(float pull, ref bool held) => held = float.IsFinite(pull) && pull > TriggerOn;
 
     private static void DpadAxis(float axis, ref bool posHold, ref bool negHold, ref bool posPress, ref bool negPress,
         ref bool posState, ref bool negState)

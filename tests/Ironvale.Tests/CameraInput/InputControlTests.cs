@@ -100,10 +100,10 @@ public class InputControlTests
     }
 
     [Fact]
-    public void Triggers_hold_fire_and_aim_past_a_threshold_and_let_go_only_well_below_it()
+    public void Triggers_hold_fire_and_aim_above_a_tenth_of_their_travel_and_one_pull_is_one_press()
     {
         var rig = Make();
-        float[] pulls = [0.08f, 0.15f, 0.09f, 0.06f, 0.04f, 0.08f, 0.12f];
+        float[] pulls = [0.08f, 0.15f, 0.12f, 0.11f, 0.09f, 0.05f, 0.2f];
         bool[] held = [false, true, true, true, false, false, true];
         bool[] pressed = [false, true, false, false, false, false, true];
         for (int i = 0; i < pulls.Length; i++)

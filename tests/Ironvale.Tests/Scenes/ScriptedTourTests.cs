@@ -43,27 +43,16 @@ public class ScriptedTourTests
     }
 
     [Fact]
-    public void A_settings_button_on_the_pause_dialog_is_found_by_its_label_opened_and_closed_by_its_back_button()
+    public void The_pause_screens_settings_button_is_found_by_its_label_and_the_dialog_opened_and_closed_again()
     {
-        SceneObject? panel = null;
-        int opened = 0, closed = 0;
-        var (rig, tour, _) = Run(rig =>
-        {
-            // A stand-in settings dialog: a panel beside the pause dialog with a BACK button.
-            var pause = rig.Controller.pause_dailoug!;
-            var canvas = pause.Transform.Parent!.SceneObject.GetComponent<Canvas>()!;
-            var p = UiFactory.Panel(canvas, 400f, 300f, null, "Settings Stand-in");
-            panel = p.SceneObject;
-            UiFactory.SecondaryButton(p, "BACK", () => { closed++; panel.SetActive(false); });
-            panel.SetActive(false);
-            var settings = UiFactory.SecondaryButton(pause.GetComponent<RectTransform>()!, "Settings", () => { opened++; panel.SetActive(true); panel.Transform.SetAsLastSibling(); });
-            settings.GetComponent<RectTransform>()!.AnchoredPosition = new System.Numerics.Vector2(0f, -200f);
-        });
+        var (rig, tour, _) = Run();
         Assert.True(tour.Finished);
-        Assert.True(tour.SettingsOpened);
-        Assert.True((opened, closed) == (1, 1), $"opened {opened}, closed {closed}; skipped: {string.Join("; ", tour.Skipped)}");
-        Assert.False(panel!.ActiveSelf);
-        Assert.True(tour.PausedAndResumed);
+        Assert.True(tour.SettingsOpened, $"skipped: {string.Join("; ", tour.Skipped)}");
         Assert.Empty(tour.Skipped);
+        var dialogs = rig.Runtime.FindComponents<SettingsDialog>(includeInactive: true);
+        Assert.NotEmpty(dialogs);
+        Assert.All(dialogs, d => Assert.False(d.SceneObject.ActiveInHierarchy));
+        Assert.True(tour.PausedAndResumed);
+        Assert.False(rig.Controller.IsPaused);
     }
 }
