@@ -53,29 +53,31 @@ internal sealed class ScopeRegistry
 
     public void Remove(DialogScope scope) => _open.Remove(scope);
 
-    /// <summary>The topmost open scope whose canvas is live, or null.</summary>
-    public DialogScope? Top()
+    /// <summary>Fills <paramref name="into"/> with the open scopes whose canvas is live, topmost first.</summary>
+    public void Ordered(List<DialogScope> into)
     {
-        DialogScope? best = null;
-        int bestSort = 0;
+        into.Clear();
         for (int i = 0; i < _open.Count; i++)
         {
             var s = _open[i];
             if (!s.IsActiveAndEnabled) continue;
             var canvas = s.GetComponent<RectTransform>()?.Canvas;
             if (canvas == null || !canvas.IsActiveAndEnabled) continue;
-            int sort = canvas.SortOrder;
-            if (best == null || Above(s, sort, best, bestSort))
+            // Insertion sort: a handful of scopes, no allocation.
+            int j = into.Count;
+            into.Add(s);
+            while (j > 0 && Above(s, into[j - 1]))
             {
-                best = s;
-                bestSort = sort;
+                into[j] = into[j - 1];
+                j--;
             }
+            into[j] = s;
         }
-        return best;
     }
 
-    private static bool Above(DialogScope a, int aSort, DialogScope b, int bSort)
+    private static bool Above(DialogScope a, DialogScope b)
     {
+        int aSort = a.GetComponent<RectTransform>()!.Canvas!.SortOrder, bSort = b.GetComponent<RectTransform>()!.Canvas!.SortOrder;
         if (a.Transform.IsChildOf(b.Transform)) return true;
         if (b.Transform.IsChildOf(a.Transform)) return false;
         if (aSort != bSort) return aSort > bSort;

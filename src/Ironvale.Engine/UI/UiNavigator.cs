@@ -39,6 +39,7 @@ public sealed class UiNavigator
     private readonly UiSystem _ui;
     private readonly EngineRuntime _runtime;
     private readonly List<Component> _candidates = new();
+    private readonly List<DialogScope> _scopes = new();
     private readonly Dictionary<object, Component> _remembered = new();
     private object? _context;
     private bool _contextKnown;
@@ -61,8 +62,26 @@ public sealed class UiNavigator
     /// <summary>True while the focus ring is drawn (the keyboard or pad was used last, not the mouse).</summary>
     public bool FocusShown { get; private set; } = true;
 
-    /// <summary>The scope the keys work in now: the topmost open one, or null.</summary>
-    public DialogScope? TopScope => ScopeRegistry.For(_runtime).Top();
+    /// <summary>
+    /// The scope the keys work in now, or null: the topmost open one (see <see cref="DialogScope"/>), passing over one
+    /// drawn wholly beneath another dialog (opened later than a dialog built after it) while another can be worked.
+    /// </summary>
+    public DialogScope? TopScope
+    {
+        get
+        {
+            var registry = ScopeRegistry.For(_runtime);
+            if (registry.Count == 0) return null;
+            registry.Ordered(_scopes);
+            if (_scopes.Count <= 1) return _scopes.Count == 1 ? _scopes[0] : null;
+            foreach (var s in _scopes)
+            {
+                CollectCandidates(s);
+                if (!Covered()) return s;
+            }
+            return _scopes[0];
+        }
+    }
 
     /// <summary>Puts the focus on a control (shown), as if the player had moved it there.</summary>
     public void Focus(Component control)
@@ -95,9 +114,10 @@ public sealed class UiNavigator
             _held = NavigationDirection.None;
             return;
         }
-        if (scope != null) input.TakeStick();
-
         CollectCandidates(scope);
+        // A dialog wholly under something else (a loading screen) cannot be worked: its keys stay the game's.
+        if (scope != null && Covered()) return;
+        if (scope != null) input.TakeStick();
         KeepFocus(scope);
 
         if (input.BackPressed)
@@ -106,7 +126,7 @@ public sealed class UiNavigator
             if (scope == null) return;
             input.TakeBack();
             _held = NavigationDirection.None;
-            if (!Covered()) GoBack(scope);
+            GoBack(scope);
             return;
         }
         if (input.ConfirmPressed)
@@ -383,7 +403,7 @@ public sealed class UiNavigator
         return hit != null && UiSystem.ReceiverOf(hit.SceneObject) == c.SceneObject;
     }
 
-    // Every button of the scope is under something else (a loading screen over the dialog): keys act on nothing.
+    // Every button of the scope is under something else (a loading screen over the dialog).
     private bool Covered()
     {
         if (_candidates.Count == 0) return false;

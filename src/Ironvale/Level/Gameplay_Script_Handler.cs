@@ -241,8 +241,13 @@ public partial class Gameplay_Script_Handler : Component
 
     protected override void OnLateFrame()
     {
-        // With no mission to play, the back key belongs to the notice that leads home.
-        if (GameInput.BackPressed && MissionUnavailable == null) pause_game_play();
+        // With no mission to play, the back key belongs to the notice that leads home. Back pauses; in the pause its
+        // dialog takes back and resumes, so a back it left alone (a dialog over the pause has the keys) changes nothing.
+        if (MissionUnavailable == null)
+        {
+            if (GameInput.BackPressed && !IsPaused) pause_game_play();
+            else if (GameInput.GetButtonDown("Pause")) TogglePause();
+        }
         if (level_complete_test)
         {
             level_complete_test = false;
@@ -289,6 +294,18 @@ public partial class Gameplay_Script_Handler : Component
         pause_dailoug?.Transform.SetAsLastSibling();
         SetEnemyAi(enabled: false);
         IsPaused = true;
+    }
+
+    // The pause key ("P", the pad's start button): pauses, or resumes when the pause dialog is the one on top.
+    private void TogglePause()
+    {
+        if (!IsPaused)
+        {
+            pause_game_play();
+            return;
+        }
+        var top = UiNavigator.Current?.TopScope;
+        if (top == null || top.SceneObject == pause_dailoug) resume_game_play();
     }
 
     public void resume_game_play()
