@@ -44,6 +44,7 @@ public sealed class UiNavigator
     private object? _context;
     private bool _contextKnown;
     private bool _startPending;
+    private Component? _requested;
     private NavigationDirection _held;
     private float _heldFor, _nextRepeat;
 
@@ -83,13 +84,14 @@ public sealed class UiNavigator
         }
     }
 
-    /// <summary>Puts the focus on a control (shown), as if the player had moved it there.</summary>
+    /// <summary>Puts the focus on a control (shown), as if the player had moved it there; a dialog opened this frame keeps it.</summary>
     public void Focus(Component control)
     {
         if (control is not (Button or Slider)) return;
         Focused = control;
         FocusShown = true;
         _startPending = false;
+        _requested = control;
     }
 
     internal void Step()
@@ -115,6 +117,15 @@ public sealed class UiNavigator
             return;
         }
         CollectCandidates(scope);
+        if (_requested != null)
+        {
+            if (_candidates.Contains(_requested))
+            {
+                Focused = _requested;
+                _startPending = false;
+            }
+            _requested = null;
+        }
         // A dialog wholly under something else (a loading screen) cannot be worked: its keys stay the game's.
         if (scope != null && Covered()) return;
         if (scope != null) input.TakeStick();
