@@ -45,6 +45,8 @@ public sealed class UiNavigator
     private bool _contextKnown;
     private bool _startPending;
     private Component? _requested;
+    private const int SettlingReadings = 10;
+    private int _readings;
     private NavigationDirection _held;
     private float _heldFor, _nextRepeat;
 
@@ -438,7 +440,15 @@ public sealed class UiNavigator
         return new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos) + q.Pivot;
     }
 
-    private static bool MouseUsed(InputSystem input) =>
-        (!CursorState.Locked && input.MouseDelta != Vector2.Zero)
-        || input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonDown(MouseButton.Right);
+    // Moved or clicked. The first readings are passed over: a new window puts its cursor in place then.
+    private bool MouseUsed(InputSystem input)
+    {
+        if (_readings < SettlingReadings)
+        {
+            _readings++;
+            return false;
+        }
+        return (!CursorState.Locked && input.MouseDelta != Vector2.Zero)
+            || input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonDown(MouseButton.Right);
+    }
 }

@@ -325,7 +325,8 @@ public sealed class NavigatorTests : InputTestBase
     public void Moving_the_mouse_hides_the_focus_until_the_next_key_which_shows_it_where_it_was()
     {
         var g = Grid();
-        Frame();
+        // Past the first readings, in which a new window puts its cursor in place.
+        for (int i = 0; i < 12; i++) Frame();
         Navigator.Focus(g.Buttons[1]);
         Device.MoveMouseBy(30f, 5f);
         Frame();
@@ -385,7 +386,9 @@ public sealed class NavigatorTests : InputTestBase
     public void The_focused_button_is_ringed_while_the_focus_shows()
     {
         var d = Dialog(_canvas, "Ask", (0f, 0f));
-        Frame();
+        // A cursor set in place by the window on its first readings does not hide the focus.
+        Device.MoveMouseBy(200f, 100f);
+        for (int i = 0; i < 12; i++) Frame();
         var painter = new RecordingUiPainter();
         UiRenderer.Draw(painter, Runtime);
         var rect = d.Buttons[0].GetComponent<RectTransform>()!.ScreenRect;
