@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Input;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Level.Files;
