@@ -155,6 +155,34 @@ public sealed class PauseKeysTests
         Assert.Equal(3, PlayerProgress.Current.SelectedLevel);
     }
 
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void Escape_or_Enter_skips_the_level_fly_over_and_nothing_else(Key key)
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 3);
+        rig.Seconds(3f);
+        var flyover = Ironvale.Engine.Core.Scenes.FindComponent<Ironvale.Scenes.GamePlay.LevelFlyover>();
+        Assert.NotNull(flyover);
+        Assert.True(flyover!.Playing);
+        Tap(rig, key);
+        Assert.True(flyover.Finished);
+        Assert.True(rig.Shown(rig.Controller.objective_dailoug));
+        Assert.False(rig.Controller.IsPaused);
+    }
+
+    [Fact]
+    public void Enter_skips_the_companion_intro_while_its_skip_button_shows()
+    {
+        var rig = GameplayRig.Start(MyGameConstants.FPSMod, 2);
+        var c = rig.Controller;
+        for (int i = 0; i < 60 * 40 && !rig.Shown(c.skipButton); i++) rig.Frames(1);
+        Assert.True(rig.Shown(c.skipButton));
+        Tap(rig, Key.Enter);
+        Assert.False(rig.Shown(c.skipButton));
+        Assert.False(c.IsPaused);
+    }
+
     private sealed class JumpWatch : Component
     {
         public Action? Seen;
