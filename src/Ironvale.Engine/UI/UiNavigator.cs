@@ -86,13 +86,14 @@ public sealed class UiNavigator
         }
     }
 
-    /// <summary>Puts the focus on a control (shown), as if the player had moved it there; a dialog opened this frame keeps it.</summary>
+    /// <summary>
+    /// Puts the focus on a control at the next navigation step, as if the player had moved it there, when it is one
+    /// the keys work now (in the topmost scope, or in a navigable screen when none is open); the focus shows.
+    /// </summary>
     public void Focus(Component control)
     {
         if (control is not (Button or Slider)) return;
-        Focused = control;
         FocusShown = true;
-        _startPending = false;
         _requested = control;
     }
 
