@@ -221,6 +221,7 @@ public sealed class EngineRuntime
         RunSystem(Input, static i => i.Sample(), "Input sampling");
         DrainPosted();
         RunSystem(Ui, static ui => ui.ProcessPointers(), "UI pointer events");
+        RunSystem(Ui, static ui => ui.Navigate(), "UI navigation");
         RunInputStep();
         RunPhysics();
         RunFirstFrames();

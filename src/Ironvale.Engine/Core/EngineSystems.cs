@@ -18,6 +18,9 @@ public interface IUiSystem
 {
     void ProcessPointers();
 
+    /// <summary>Works dialogs and screens by keyboard and pad, after the pointer events and before the input step settles the named buttons.</summary>
+    void Navigate() { }
+
     /// <summary>
     /// True when the pointer's press of this frame, or the press it still holds, went down on the UI (a raycast
     /// target was under it), so that press belongs to the UI and not to the game behind it.

@@ -3,7 +3,10 @@ using System.Numerics;
 namespace Ironvale.Engine.Input;
 
 /// <summary>What game code reads input through: forwards to <see cref="InputSystem.Current"/>, and reads idle when there is none.</summary>
-/// <remarks>It also reads idle while <see cref="InputSystem.HeldByOverlay"/> is set: what the player does then is meant for the overlay.</remarks>
+/// <remarks>
+/// It also reads idle while <see cref="InputSystem.HeldByOverlay"/> is set: what the player does then is meant for the
+/// overlay. A key or pad press the UI navigator took (it worked a dialog with it) is not seen here either.
+/// </remarks>
 public static class GameInput
 {
     private static InputSystem? S => InputSystem.HeldByOverlay ? null : InputSystem.Current;
@@ -24,13 +27,13 @@ public static class GameInput
     public static bool GetButtonUp(string name) => S?.GetButtonUp(name) ?? false;
 
     /// <summary>True while the key is held.</summary>
-    public static bool GetKey(Key key) => S?.GetKey(key) ?? false;
+    public static bool GetKey(Key key) => S is { } s && s.GetKey(key) && !s.IsTaken(key);
 
     /// <summary>True in the frame the key went down.</summary>
-    public static bool GetKeyDown(Key key) => S?.GetKeyDown(key) ?? false;
+    public static bool GetKeyDown(Key key) => S is { } s && s.GetKeyDown(key) && !s.IsTaken(key);
 
     /// <summary>True in the frame the key came up.</summary>
-    public static bool GetKeyUp(Key key) => S?.GetKeyUp(key) ?? false;
+    public static bool GetKeyUp(Key key) => S is { } s && s.GetKeyUp(key) && !s.IsTaken(key);
 
     /// <summary>True while the mouse button is held.</summary>
     public static bool GetMouseButton(MouseButton button) => S?.GetMouseButton(button) ?? false;
@@ -53,6 +56,6 @@ public static class GameInput
     /// <summary>Some key, mouse button or pad button went down this frame.</summary>
     public static bool AnyKeyDown => S?.AnyKeyDown ?? false;
 
-    /// <summary>The game's back key went down this frame (Escape, or the pad's back or right face button).</summary>
-    public static bool BackPressed => S?.BackPressed ?? false;
+    /// <summary>The game's back key went down this frame (Escape, or the pad's back or right face button) and no dialog took it.</summary>
+    public static bool BackPressed => S?.BackPressedForGame ?? false;
 }

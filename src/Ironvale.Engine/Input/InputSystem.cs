@@ -20,7 +20,7 @@ namespace Ironvale.Engine.Input;
 /// key still held when focus returns stays ignored until it is let up, so nothing can stick. If the cursor was
 /// locked at the loss, the first left click after focus returns locks it again (that click is swallowed).
 /// </remarks>
-public sealed class InputSystem : IInputSystem
+public sealed partial class InputSystem : IInputSystem
 {
     private static readonly int LeftButton = (int)MouseButton.Left;
 
@@ -244,9 +244,11 @@ public sealed class InputSystem : IInputSystem
 
         _anyKeyDown = false;
         LetGoOfTakenPresses();
+        LetGoOfNavigatorPresses();
         UpdateEdges(_state.KeyHeld, _state.KeyTapped, _keyPrev, _keyDown, _keyUp);
         UpdateEdges(_state.MouseHeld, _state.MouseTapped, _mousePrev, _mouseDown, _mouseUp);
         UpdateEdges(_state.PadHeld, _state.PadTapped, _padPrev, _padDown, null);
+        UpdateStickDirection();
 
         MousePosition = _state.MousePosition;
         MouseDelta = _state.MouseDelta;
@@ -431,6 +433,7 @@ public sealed class InputSystem : IInputSystem
         float analogue = 0f;
         for (int i = 0; i < a.PadAxes.Length; i++)
         {
+            if (_padAxisTaken[a.PadAxes[i]]) continue;
             float v = _state.PadAxes[a.PadAxes[i]] * a.PadScales[i];
             if (MathF.Abs(v) < a.DeadZone) v = 0f;
             analogue = Largest(analogue, v);
@@ -453,14 +456,15 @@ public sealed class InputSystem : IInputSystem
 
     // A key or pad button tapped between two readings counts for this one frame, so a quick tap still moves.
     private bool DigitalHeld(int[] keys, int[] pad) =>
-        AnyHeld(_state.KeyHeld, keys) || AnyHeld(_state.KeyTapped, keys) || AnyHeld(_state.PadHeld, pad) || AnyHeld(_state.PadTapped, pad);
+        AnyFree(_state.KeyHeld, keys, _keyTaken) || AnyFree(_state.KeyTapped, keys, _keyTaken)
+        || AnyFree(_state.PadHeld, pad, _padTaken) || AnyFree(_state.PadTapped, pad, _padTaken);
 
     private void UpdateButton(ButtonSlot b)
     {
-        bool held = AnyHeld(_state.KeyHeld, b.Keys) || AnyUntaken(_state.MouseHeld, b.MouseButtons)
-            || AnyHeld(_state.PadHeld, b.PadButtons) || VirtualControls.GetButton(b.Name);
-        bool tapped = AnyHeld(_state.KeyTapped, b.Keys) || AnyUntaken(_state.MouseTapped, b.MouseButtons)
-            || AnyHeld(_state.PadTapped, b.PadButtons) || (b.WheelDirection != 0 && _state.Wheel * b.WheelDirection > 0f);
+        bool held = AnyFree(_state.KeyHeld, b.Keys, _keyTaken) || AnyUntaken(_state.MouseHeld, b.MouseButtons)
+            || AnyFree(_state.PadHeld, b.PadButtons, _padTaken) || VirtualControls.GetButton(b.Name);
+        bool tapped = AnyFree(_state.KeyTapped, b.Keys, _keyTaken) || AnyUntaken(_state.MouseTapped, b.MouseButtons)
+            || AnyFree(_state.PadTapped, b.PadButtons, _padTaken) || (b.WheelDirection != 0 && _state.Wheel * b.WheelDirection > 0f);
         bool prev = b.StartHeld;
         b.Down = !prev && (held || tapped);
         b.Up = prev ? !held : tapped && !held;
@@ -548,10 +552,11 @@ public sealed class InputSystem : IInputSystem
         return -1;
     }
 
-    private static bool AnyHeld(bool[] state, int[] indices)
+    // Held or tapped, and not a press the UI navigator took.
+    private static bool AnyFree(bool[] state, int[] indices, bool[] taken)
     {
         for (int i = 0; i < indices.Length; i++)
-            if (state[indices[i]]) return true;
+            if (state[indices[i]] && !taken[indices[i]]) return true;
         return false;
     }
 

@@ -33,6 +33,12 @@ public sealed class Canvas : Component
     /// <summary>Higher draws on top and gets pointer events first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// While no dialog scope is open, the keyboard and pad move the focus among this canvas's buttons (menus). Off by
+    /// default: in play those keys steer the game.
+    /// </summary>
+    public bool Navigable { get; set; }
+
     /// <summary>Width the layout is designed at, in reference units; non-positive values are refused.</summary>
     public float ReferenceWidth
     {

@@ -4,7 +4,11 @@ using Ironvale.Engine.Core;
 namespace Ironvale.Engine.UI;
 
 /// <summary>The parts of a dialog made by <see cref="UiFactory.Dialog"/>.</summary>
-public sealed record UiDialog(CanvasGroup Group, Image Backdrop, Image Panel, Text Title, Text Body, Button[] Buttons);
+public sealed record UiDialog(CanvasGroup Group, Image Backdrop, Image Panel, Text Title, Text Body, Button[] Buttons)
+{
+    /// <summary>How the keyboard and pad work the dialog (on its root): set its back action where the last button is not the way out.</summary>
+    public required DialogScope Scope { get; init; }
+}
 
 /// <summary>The parts of a card made by <see cref="UiFactory.Card"/>.</summary>
 public sealed record UiCard(Image Panel, Text Title, Text? Body);
@@ -53,7 +57,11 @@ public static class UiFactory
     public static Button SecondaryButton(Component parent, string label, Action? onClick) =>
         MakeButton(parent, label, onClick, UiTheme.PanelRaised, UiTheme.Khaki);
 
-    /// <summary>A modal dialog: a full-screen backdrop that swallows clicks, a panel with title, body and a row of buttons (first is primary).</summary>
+    /// <summary>
+    /// A modal dialog: a full-screen backdrop that swallows clicks, a panel with title, body and a row of buttons. The
+    /// first button is the primary one, which Enter presses; the last is the way out, which Escape clicks (with one
+    /// button they are the same).
+    /// </summary>
     public static UiDialog Dialog(Component parent, string title, string body, params (string Label, Action? OnClick)[] buttons)
     {
         var root = Node<RectTransform>(parent, "Dialog", 0f, 0f);
@@ -96,7 +104,12 @@ public static class UiFactory
                 made[i] = b;
             }
         }
-        return new UiDialog(group, backdrop, panel, titleText, bodyText, made);
+        var scope = root.SceneObject.AddComponent<DialogScope>(s =>
+        {
+            s.DefaultButton = made.Length > 0 ? made[0] : null;
+            s.BackButton = made.Length > 0 ? made[^1] : null;
+        });
+        return new UiDialog(group, backdrop, panel, titleText, bodyText, made) { Scope = scope };
     }
 
     /// <summary>A card: a raised panel with a title at the top and an optional wrapped body.</summary>

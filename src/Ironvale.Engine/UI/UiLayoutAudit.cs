@@ -86,7 +86,8 @@ public static class UiLayoutAudit
     public static UiLayoutReport Check(EngineRuntime runtime, TextMeasure measure)
     {
         var painter = new RecordingUiPainter(measure);
-        UiRenderer.Draw(painter, runtime);
+        // The focus ring is a passing mark, not part of the layout.
+        UiRenderer.Draw(painter, runtime, drawFocus: false);
         var calls = painter.Calls;
 
         var texts = new List<TextItem>();

@@ -46,12 +46,22 @@ public sealed class UiSystem : IUiSystem
     }
 
     /// <summary>Creates the UI system of <paramref name="runtime"/> (the current engine by default) and makes it that engine's current one.</summary>
-    /// <remarks>The integrator still sets <c>runtime.Ui</c> so the frame loop calls <see cref="ProcessPointers"/>.</remarks>
+    /// <remarks>The integrator still sets <c>runtime.Ui</c> so the frame loop calls <see cref="ProcessPointers"/> and <see cref="Navigate"/>.</remarks>
     public UiSystem(EngineRuntime? runtime = null)
     {
         _runtime = runtime ?? EngineRuntime.Current;
         _runtime.Local<Slot>().System = this;
+        Navigator = new UiNavigator(this, _runtime);
     }
+
+    /// <summary>The UI system of <paramref name="runtime"/>, or null.</summary>
+    internal static UiSystem? Of(EngineRuntime runtime) => runtime.Local<Slot>().System;
+
+    /// <summary>Works this engine's dialogs and screens by keyboard and pad.</summary>
+    public UiNavigator Navigator { get; }
+
+    /// <summary>The frame's keyboard and pad work on the UI, right after the pointer events (see <see cref="UiNavigator"/>).</summary>
+    public void Navigate() => Navigator.Step();
 
     /// <summary>Pixels a held pointer must move before a drag starts (clicks with a little jitter stay clicks).</summary>
     public float DragThreshold
@@ -203,7 +213,8 @@ public sealed class UiSystem : IUiSystem
         return null;
     }
 
-    private static SceneObject? ReceiverOf(SceneObject obj)
+    /// <summary>The object a pointer event on <paramref name="obj"/> goes to: the nearest one up to its canvas with a live receiver.</summary>
+    internal static SceneObject? ReceiverOf(SceneObject obj)
     {
         for (var t = obj.Transform; t != null; t = t.Parent)
         {

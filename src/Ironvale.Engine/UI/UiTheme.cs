@@ -17,6 +17,13 @@ public static class UiTheme
     public static readonly Color Health = new(0.45f, 0.70f, 0.28f);
     public static readonly Color BarTrack = new(0.08f, 0.09f, 0.07f, 0.85f);
 
+    /// <summary>The ring round the button the keyboard or pad has focused: pale gold, clear on the dark panels and the amber buttons.</summary>
+    public static readonly Color FocusRing = new(1f, 0.95f, 0.70f);
+
+    /// <summary>Thickness of the focus ring and its gap from the button, in reference units.</summary>
+    public static readonly float FocusRingWidth = 3f;
+    public static readonly float FocusRingGap = 4f;
+
     public static readonly float TitleSize = 40f;
     public static readonly float BodySize = 24f;
     public static readonly float ButtonTextSize = 26f;

@@ -247,10 +247,13 @@ public partial class Gameplay_Script_Handler : Component
 
     protected override void OnLateFrame()
     {
-        // With no mission to play, the back key belongs to the notice that leads home.
-        // The pause button (Start on a pad) only pauses; the back key keeps its own part in the dialogs.
-        bool pause = GameInput.BackPressed || (GameInput.GetButtonDown("Pause") && !IsPaused);
-        if (pause && MissionUnavailable == null) pause_game_play();
+        // With no mission to play, the back key belongs to the notice that leads home. Back pauses; in the pause its
+        // dialog takes back and resumes, so a back it left alone (a dialog over the pause has the keys) changes nothing.
+        if (MissionUnavailable == null)
+        {
+            if (GameInput.BackPressed && !IsPaused) pause_game_play();
+            else if (GameInput.GetButtonDown("Pause")) TogglePause();
+        }
         if (level_complete_test)
         {
             level_complete_test = false;
@@ -297,6 +300,18 @@ public partial class Gameplay_Script_Handler : Component
         pause_dailoug?.Transform.SetAsLastSibling();
         SetEnemyAi(enabled: false);
         IsPaused = true;
+    }
+
+    // The pause key ("P", the pad's start button): pauses, or resumes when the pause dialog is the one on top.
+    private void TogglePause()
+    {
+        if (!IsPaused)
+        {
+            pause_game_play();
+            return;
+        }
+        var top = UiNavigator.Current?.TopScope;
+        if (top == null || top.SceneObject == pause_dailoug) resume_game_play();
     }
 
     public void resume_game_play()

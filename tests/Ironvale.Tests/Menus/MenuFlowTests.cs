@@ -89,14 +89,15 @@ public class MenuFlowTests
     public enum OpenScreen { Main, Characters, Modes, FpsLevels, SniperLevels }
 
     [Theory]
-    [InlineData(OpenScreen.Main, false)]
-    [InlineData(OpenScreen.Characters, false)]
-    [InlineData(OpenScreen.Modes, false)]
-    [InlineData(OpenScreen.FpsLevels, true)]
-    [InlineData(OpenScreen.SniperLevels, true)]
-    public void The_back_key_leaves_only_a_level_panel(OpenScreen screen, bool leaves)
+    [InlineData(OpenScreen.Main)]
+    [InlineData(OpenScreen.Characters)]
+    [InlineData(OpenScreen.Modes)]
+    [InlineData(OpenScreen.FpsLevels)]
+    [InlineData(OpenScreen.SniperLevels)]
+    public void The_back_key_goes_back_one_screen_and_does_nothing_on_the_main_screen(OpenScreen screen)
     {
         var rig = MenuRig.Start(before: () => Preferences.SetInt(MyGameConstants.unlockedLevelPref, 6));
+        rig.CloseStartDialogs();
         var m = rig.Menu;
         if (screen == OpenScreen.Characters) m.playButton_new();
         if (screen >= OpenScreen.Modes) m.ModSelection();
@@ -111,9 +112,14 @@ public class MenuFlowTests
         rig.Frames(1);
 
         // main, characters, modes, campaign levels, sniper levels
-        bool[] expected = leaves ? new[] { before[0], before[1], true, false, false } : before;
+        bool[] expected = screen switch
+        {
+            OpenScreen.Main => before,
+            OpenScreen.Characters or OpenScreen.Modes => new[] { true, false, false, false, false },
+            _ => new[] { false, false, true, false, false },
+        };
         Assert.Equal(expected, States(m));
-        Assert.False(m.inLevelSelection && leaves);
+        Assert.False(m.inLevelSelection);
         Assert.False(rig.Runtime.QuitRequested);
     }
 

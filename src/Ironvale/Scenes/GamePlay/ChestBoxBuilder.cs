@@ -112,6 +112,12 @@ internal static class ChestBoxBuilder
         open.Clicked += () => open.SceneObject.SetActive(false);
         claim.SceneObject.SetActive(false);
         open.SceneObject.SetActive(false);
+        // Keys and pad work OPEN and then CLAIM; Escape pauses over it and skips no reward.
+        ui.SceneObject.AddComponent<DialogScope>(s =>
+        {
+            s.DefaultButton = open;
+            s.Back = gsh.pause_game_play;
+        });
 
         // The stage and its buttons come and go together.
         root.AddComponent<ShowWith>(s => s.other = ui.SceneObject);

@@ -19,6 +19,8 @@ internal static class GameplayDialogsBuilder
         objective.Body.FontSize = 26f;
         gsh.objective_dailoug = objective.Group.SceneObject;
         gsh.objectives = objective.Body;
+        // Escape over the briefings and the outcomes pauses, as it does in play: their one way on stays the button's.
+        objective.Scope.Back = gsh.pause_game_play;
         // The whole dialog fades in over the level while its panel grows into place.
         objective.Group.SceneObject.AddComponent<FadeTweener>(f => f.duration = 0.4f);
         PopIn(objective.Panel);
@@ -28,6 +30,8 @@ internal static class GameplayDialogsBuilder
         pause.Group.SceneObject.Name = "pause_dailoug";
         Menu.SettingsDialogBuilder.ForPause(canvas, pause, pause.Buttons[3]);
         gsh.pause_dailoug = pause.Group.SceneObject;
+        // Escape (pad B) resumes, as RESUME does.
+        pause.Scope.BackButton = pause.Buttons[0];
         PopIn(pause.Panel);
 
         // The arena has no next level and ends only with the player's death: its run closes with a survival report.
@@ -39,6 +43,8 @@ internal static class GameplayDialogsBuilder
         complete.Group.SceneObject.Name = "level_complete";
         complete.Title.Color = UiTheme.Accent;
         gsh.level_complete = complete.Group.SceneObject;
+        // The outcome stays until the player picks a way on: Escape neither leaves nor skips the chest's reward.
+        complete.Scope.Back = gsh.pause_game_play;
         PopIn(complete.Panel, 0.7f);
         gsh.NextButtonobj = survival ? null : complete.Buttons[0].SceneObject;
         var reward = new SceneObject("LevelRewardCash", complete.Body.Transform).AddComponent<RectTransform>();
@@ -65,6 +71,7 @@ internal static class GameplayDialogsBuilder
         fail.Group.SceneObject.Name = "level_fail";
         fail.Title.Color = UiTheme.Danger;
         gsh.level_fail = fail.Group.SceneObject;
+        fail.Scope.Back = gsh.pause_game_play;
         gsh.LevelFailText = fail.Body;
         PopIn(fail.Panel);
         var reason = UiFactory.Label(fail.Panel, "Your companion was killed.", UiTheme.BodySize, 560f, 32f, "LevelFailReason");
@@ -77,6 +84,7 @@ internal static class GameplayDialogsBuilder
         var starting = UiFactory.Dialog(canvas, "INSERTION", "Ready for the jump. Steer the chute to the marked zone.", ("OK", null));
         starting.Group.SceneObject.Name = "Starting_Dialogue";
         starting.Buttons[0].Clicked += () => starting.Group.SceneObject.SetActive(false);
+        starting.Scope.Back = gsh.pause_game_play;
         gsh.Starting_Dialogue = starting.Group.SceneObject;
         PopIn(starting.Panel);
 

@@ -28,6 +28,12 @@ internal static class IntroStage
         button.SceneObject.Name = "skipButton";
         button.GetComponent<RectTransform>()!.SizeDelta = new Vector2(160f, 56f);
         Place(button, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-32f, 32f));
+        // While it shows, Enter, Space and the pad's A skip the intro; Escape still pauses.
+        button.SceneObject.AddComponent<DialogScope>(s =>
+        {
+            s.DefaultButton = button;
+            s.Back = gsh.pause_game_play;
+        });
         button.SceneObject.SetActive(false);
         gsh.skipButton = button.SceneObject;
 

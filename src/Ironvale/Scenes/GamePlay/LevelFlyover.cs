@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Input;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Level.Files;
@@ -110,13 +109,6 @@ public sealed class LevelFlyover : Component
                 cam.Enabled = false;
             }
         }
-    }
-
-    protected override void OnFrame()
-    {
-        if (GameInput.GetKeyDown(Key.Space) || GameInput.GetKeyDown(Key.Enter) || GameInput.GetKeyDown(Key.KeypadEnter)
-            || GameInput.GetKeyDown(Key.Escape))
-            Skip();
     }
 
     protected override void OnDisabled()
@@ -284,6 +276,12 @@ public sealed class LevelFlyover : Component
         var skip = ActionButton(canvas, "Skip Button", "SKIP  ›", 150f, 52f, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28f, 10f),
             flyover.Skip);
         skip.GetComponentInChildren<Text>(includeInactive: true)!.Bold = true;
+        // Space, Enter and Escape (the pad's A and B) skip as the button does, and only skip: no pause comes with them.
+        canvas.SceneObject.AddComponent<DialogScope>(s =>
+        {
+            s.DefaultButton = skip;
+            s.BackButton = skip;
+        });
         var hint = UiFactory.Label(canvas, "SPACE / ENTER", 13f, 150f, 18f, "Skip Hint");
         hint.Color = UiTheme.TextMuted;
         Place(hint, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28f, 78f));

@@ -21,6 +21,8 @@ public static class MenuSceneBuilder
         var canvas = UiFactory.Canvas("Menu Canvas");
         // The layouts are designed across 1280 units; taller windows get more room, not larger buttons.
         canvas.MatchWidthOrHeight = 0f;
+        // The screens are walked with the keyboard and pad; each screen with a back button is a scope of its own.
+        canvas.Navigable = true;
         var menu = canvas.SceneObject.AddComponent<Menus_Script_Handler>(m =>
         {
             m.CanScaler = canvas;

@@ -41,7 +41,10 @@ internal static class MenuWidgets
         return rt;
     }
 
-    /// <summary>A screen's top bar: a back button (when given), a title and a cash plate registered with the menu.</summary>
+    /// <summary>
+    /// A screen's top bar: a back button (when given), a title and a cash plate registered with the menu. A screen
+    /// with a back button becomes a dialog scope: the keys move among its buttons only, and Escape clicks its back button.
+    /// </summary>
     public static Text Header(Component screen, string title, Action? back, Menus_Script_Handler menu)
     {
         var bar = UiFactory.Panel(screen, 0f, 76f, new Color(0.10f, 0.12f, 0.08f, 0.92f), "Header");
@@ -56,6 +59,8 @@ internal static class MenuWidgets
             var b = Button(bar, "‹ BACK", back, 150f, 52f, Left, Left, new Vector2(16f, 0f), primary: false);
             b.SceneObject.Name = "Back Button";
             titleX = 190f;
+            var scope = screen.SceneObject.GetComponent<DialogScope>() ?? screen.SceneObject.AddComponent<DialogScope>();
+            scope.BackButton = b;
         }
         var t = UiFactory.Label(bar, title, 34f, 700f, 52f, "Title");
         t.Bold = true;
@@ -124,7 +129,10 @@ internal static class MenuWidgets
         return bar.Fill;
     }
 
-    /// <summary>A small modal dialog with a title, a body text and buttons; it starts hidden.</summary>
+    /// <summary>
+    /// A small modal dialog with a title, a body text and buttons; it starts hidden. Enter presses the first button and
+    /// Escape the last (see <see cref="UiFactory.Dialog"/>); <see cref="UiDialog.Scope"/> changes that.
+    /// </summary>
     public static UiDialog Dialog(Component parent, string name, string title, string body, float width, float height,
         params (string Label, Action? OnClick)[] buttons)
     {

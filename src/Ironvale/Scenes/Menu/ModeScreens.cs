@@ -152,6 +152,9 @@ internal static class ModeScreens
         menu.rewardedAdsButton = unlock.SceneObject;
         unlock.SceneObject.AddComponent<HeartTweener>();
         footer.SceneObject.SetActive(false);
+        // The strip lies outside both panels but belongs to whichever is open.
+        foreach (var panel in new[] { menu.level_fps_selection, menu.level_sniper_selection })
+            panel?.GetComponent<DialogScope>()?.MoreRoots.Add(footer.SceneObject);
         return footer.SceneObject;
     }
 

@@ -86,6 +86,9 @@ internal static class ShopScreen
         select.SceneObject.Name = "Select Button";
         shop._selectImage = select.SceneObject;
         entry.selectLabel = select.SceneObject.GetComponentInChildren<Text>();
+        // The focus starts on SELECT when the weapon is owned (else on the first control that shows).
+        var scope = screen.SceneObject.GetComponent<DialogScope>();
+        if (scope != null) scope.DefaultButton = select;
         var video = Button(dialog, "▶  +200 CASH", shop.WatchVideoForCoins, 300f, 56f, BottomRight, BottomRight, new Vector2(-32f, 128f), primary: false);
         video.SceneObject.Name = "Cash Video Button";
         var store = Button(dialog, "STORE", () => shop.onStoreClick(1), 300f, 56f, BottomRight, BottomRight, new Vector2(-32f, 198f), primary: false);

@@ -34,6 +34,7 @@ internal static class StoreScreens
         title.Alignment = TextAlignment.MiddleLeft;
         var close = Button(panel, "CLOSE", () => shop.onStoreClick(0), 150f, 52f, TopRight, TopRight, new Vector2(-20f, -20f), primary: false);
         close.SceneObject.Name = "Close Button";
+        root.SceneObject.AddComponent<DialogScope>(s => s.BackButton = close);
 
         var cashPlate = UiFactory.Panel(panel, 250f, 48f, UiTheme.BarTrack, "Cash");
         Place(cashPlate, TopLeft, TopLeft, new Vector2(28f, -88f));
@@ -146,6 +147,7 @@ internal static class StoreScreens
             popup.SceneObject.SetActive(false);
         }, 200f, 56f, Bottom, Bottom, new Vector2(0f, 22f), primary: false);
         later.SceneObject.Name = "Later Button";
+        popup.SceneObject.AddComponent<DialogScope>(s => s.BackButton = later);
         popup.SceneObject.SetActive(false);
     }
 }

@@ -120,6 +120,45 @@ public class OverlayTests
         Assert.DoesNotContain(true, backSeen);
     }
 
+    [Fact]
+    public void One_Escape_closes_the_ad_only_not_also_the_dialog_beneath_nor_reaches_the_game_after_it()
+    {
+        using var f = new AdsFixture();
+        Screen.SetSize(1280, 720);
+        var canvas = new SceneObject("Dialogs").AddComponent<Canvas>();
+        var dialog = UiFactory.Dialog(canvas, "PAUSED", "", ("RESUME", null));
+        int backs = 0;
+        dialog.Scope.Back = () => backs++;
+        var ad = AdsFixture.LoadedInterstitial();
+        ad.Show();
+        f.Frames(30);
+        Assert.NotNull(AdNetwork.Testing.TopAd);
+        // Made after the overlay, so it reads in the same late phase once the ad has closed and let go of the input.
+        var backSeen = new List<bool>();
+        new SceneObject("Late Game").AddComponent<LateReader>(r => r.Read = () => backSeen.Add(GameInput.BackPressed || GameInput.GetKeyDown(Key.Escape)));
+        f.Frames(2);
+
+        f.Device.Tap(Key.Escape);
+        f.Frames();
+        Assert.Null(AdNetwork.Testing.TopAd);
+        f.Frames(5);
+        Assert.Equal(0, backs);
+        Assert.True(dialog.Group.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(true, backSeen);
+
+        // The next Escape is the dialog's.
+        f.Device.Tap(Key.Escape);
+        f.Frames();
+        Assert.Equal(1, backs);
+    }
+
+    private sealed class LateReader : Component
+    {
+        public Action? Read;
+
+        protected internal override void OnLateFrame() => Read?.Invoke();
+    }
+
     [Theory]
     [InlineData(AdPosition.Top, 480, 0)]
     [InlineData(AdPosition.Bottom, 480, 670)]
