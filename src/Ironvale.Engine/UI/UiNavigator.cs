@@ -67,7 +67,8 @@ public sealed class UiNavigator
 
     /// <summary>
     /// The scope the keys work in now, or null: the topmost open one (see <see cref="DialogScope"/>), passing over one
-    /// drawn wholly beneath another dialog (opened later than a dialog built after it) while another can be worked.
+    /// drawn wholly beneath another dialog (opened later than a dialog built after it) while another can be worked;
+    /// a scope capturing keys is never passed over.
     /// </summary>
     public DialogScope? TopScope
     {
@@ -79,6 +80,8 @@ public sealed class UiNavigator
             if (_scopes.Count <= 1) return _scopes.Count == 1 ? _scopes[0] : null;
             foreach (var s in _scopes)
             {
+                // A scope waiting for a key has it whatever covers its buttons (its own shield against the binding click).
+                if (s.CapturingKeys) return s;
                 CollectCandidates(s);
                 if (!Covered()) return s;
             }

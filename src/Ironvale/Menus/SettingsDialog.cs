@@ -136,6 +136,7 @@ public sealed class SettingsDialog : Component
         if (_capture != null || ShieldUp) return;
         _capture = (action, slot);
         _armed = false;
+        HoldKeys(true);
         if (Shield != null) Shield.SceneObject.SetActive(true);
         SetMessage(CaptureHint);
         ShowKeys();
@@ -236,9 +237,17 @@ public sealed class SettingsDialog : Component
         if (result.Accepted && result.Message.Length == 0) SetMessage($"{Label(c.Action)}: {input.DisplayName}.");
     }
 
+    // The dialog's scope leaves every key to the capture, Escape and Enter included, until it ends.
+    private void HoldKeys(bool held)
+    {
+        var scope = GetComponent<DialogScope>();
+        if (scope != null) scope.CapturingKeys = held;
+    }
+
     private void EndCapture(bool keepShield = false)
     {
         _capture = null;
+        HoldKeys(false);
         _captureEndedFrame = GameTime.FrameCount;
         if (!keepShield && Shield != null) Shield.SceneObject.SetActive(false);
     }

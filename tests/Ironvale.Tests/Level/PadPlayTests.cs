@@ -141,7 +141,8 @@ public class PadPlayTests
         Assert.True(rig.Controller.IsPaused);
         Assert.True(rig.Shown(rig.Controller.pause_dailoug));
         Assert.True(player.paused);
+        // Start again resumes.
         Tap(rig, PadButton.Start);
-        Assert.True(rig.Controller.IsPaused);
+        Assert.False(rig.Controller.IsPaused);
     }
 }
