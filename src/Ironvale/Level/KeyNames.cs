@@ -1,4 +1,5 @@
 using Ironvale.Engine.Input;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Level;
 
@@ -42,46 +43,24 @@ public static class KeyNames
         _ => Unbound,
     };
 
-    /// <summary>A key's short name, as printed on most keyboards.</summary>
+    /// <summary>A key's short name, as printed on most keyboards: the settings' name in capitals, shortened where a keycap is.</summary>
     public static string Of(Key key) => key switch
     {
-        >= Key.A and <= Key.Z => ((char)('A' + (key - Key.A))).ToString(),
-        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
-        >= Key.Keypad0 and <= Key.Keypad9 => "NUM " + (char)('0' + (key - Key.Keypad0)),
-        >= Key.F1 and <= Key.F12 => "F" + (1 + (key - Key.F1)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Key.None => Unbound,
         Key.Up => "UP",
         Key.Down => "DOWN",
         Key.Left => "LEFT",
         Key.Right => "RIGHT",
-        Key.Space => "SPACE",
-        Key.Enter => "ENTER",
         Key.Escape => "ESC",
-        Key.Tab => "TAB",
         Key.Backspace => "BKSP",
         Key.Insert => "INS",
         Key.Delete => "DEL",
-        Key.Home => "HOME",
-        Key.End => "END",
         Key.PageUp => "PG UP",
         Key.PageDown => "PG DN",
         Key.LeftShift or Key.RightShift => "SHIFT",
         Key.LeftControl or Key.RightControl => "CTRL",
         Key.LeftAlt or Key.RightAlt => "ALT",
         Key.CapsLock => "CAPS",
-        Key.Minus => "-",
-        Key.Equals => "=",
-        Key.LeftBracket => "[",
-        Key.RightBracket => "]",
-        Key.Semicolon => ";",
-        Key.Apostrophe => "'",
-        Key.Comma => ",",
-        Key.Period => ".",
-        Key.Slash => "/",
-        Key.Backslash => "\\",
-        Key.Grave => "`",
-        Key.KeypadEnter => "NUM ENTER",
-        Key.KeypadPlus => "NUM +",
-        Key.KeypadMinus => "NUM -",
-        _ => Unbound,
+        _ => BindableInput.KeyName(key).ToUpperInvariant(),
     };
 }
