@@ -17,7 +17,10 @@ public enum CrosshairTarget
     Enemy,
 }
 
-/// <summary>Colours the cross-hair by the first thing along the line of sight: blue-green over a friend, red over an enemy.</summary>
+/// <summary>
+/// Colours the cross-hair by the first thing along the line of sight: blue-green over a friend, red over an enemy.
+/// Aiming down the sights fades it out, so the weapon's own sights are the reticle.
+/// </summary>
 public class CrosshairTint : Component
 {
     /// <summary>How far the line of sight is followed, in metres.</summary>
@@ -46,14 +49,21 @@ public class CrosshairTint : Component
         _ => NeutralColor,
     };
 
+    /// <summary>How much of the cross-hair shows, 0–1: all of it at the hip, none once the sights are up.</summary>
+    public float Visibility { get; private set; } = 1f;
+
     private CrosshairTarget _painted = (CrosshairTarget)(-1);
+    private float _paintedVisibility = -1f;
 
     protected override void OnLateFrame()
     {
         Target = Look();
-        if (Target == _painted) return;
+        Visibility = player.Exists() && player!.Zoom != null ? 1f - Math.Clamp(player.Zoom.AimBlend, 0f, 1f) : 1f;
+        if (Target == _painted && Visibility == _paintedVisibility) return;
         _painted = Target;
+        _paintedVisibility = Visibility;
         var c = Shown;
+        c = c.WithAlpha(c.A * Visibility);
         foreach (var t in ticks)
             if (t.Exists()) t.Color = c;
     }

@@ -315,4 +315,26 @@ public class CombatFeedbackTests
         rig.Frames(1);
         Assert.NotEqual(CrosshairTarget.Enemy, tint.Target);
     }
+
+    [Fact]
+    public void Aiming_down_the_sights_fades_the_cross_hair_out_and_letting_go_brings_it_back()
+    {
+        var rig = Playing();
+        var tint = SceneQuery.FindComponent<CrosshairTint>()!;
+        var ticks = rig.Controller.CrossHair!.GetComponentsInChildren<Image>();
+        rig.Frames(1);
+        Assert.Equal(1f, tint.Visibility);
+        Assert.All(ticks, i => Assert.True(i.Color.A > 0.8f));
+
+        rig.Input.SetPadAxis(Ironvale.Engine.Input.PadAxis.LeftTrigger, 1f);
+        rig.Frames(60);
+        Assert.True(rig.Player.Zoom.IsAiming);
+        Assert.Equal(0f, tint.Visibility, 3);
+        Assert.All(ticks, i => Assert.True(i.Color.A < 0.01f));
+
+        rig.Input.SetPadAxis(Ironvale.Engine.Input.PadAxis.LeftTrigger, 0f);
+        rig.Frames(60);
+        Assert.Equal(1f, tint.Visibility, 3);
+        Assert.All(ticks, i => Assert.True(i.Color.A > 0.8f));
+    }
 }
