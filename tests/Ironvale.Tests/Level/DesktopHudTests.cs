@@ -166,4 +166,20 @@ public class DesktopHudTests
         probe.AssertClean();
         probe.AssertSpelledRight();
     }
+
+    [Fact]
+    public void The_tutorial_cards_name_the_keys_in_force_on_the_desktop_and_the_buttons_with_touch_controls()
+    {
+        var table = new Ironvale.Packages.FirstPerson.KeyBindingTable();
+        table.Bind("Fire Mode", 0, Ironvale.Packages.FirstPerson.BindableInput.Of(Key.N));
+        table.Bind("Throw Grenade", 0, Ironvale.Packages.FirstPerson.BindableInput.Of(Key.T));
+        var (auto, weapons) = Ironvale.Scenes.GamePlay.GameplayHudBuilder.TutorialHints(touch: false, table.ToInputBindings());
+        Assert.StartsWith("Press N ", auto);
+        Assert.Contains("T throws a grenade", weapons);
+        Assert.DoesNotContain("Tap", auto + weapons);
+
+        (auto, weapons) = Ironvale.Scenes.GamePlay.GameplayHudBuilder.TutorialHints(touch: true, table.ToInputBindings());
+        Assert.StartsWith("Tap AUTO", auto);
+        Assert.StartsWith("Tap SWITCH", weapons);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Input;
 using Ironvale.Engine.UI;
 using Ironvale.Packages.FirstPerson;
 using static Ironvale.Scenes.GamePlay.HudLayout;
@@ -230,11 +231,26 @@ internal static class GameplayHudBuilder
         return box.SceneObject;
     }
 
+    /// <summary>
+    /// The tutorial cards' texts: with the touch controls shown they name the buttons, otherwise the keys the player's
+    /// bindings hold when the level is built.
+    /// </summary>
+    public static (string AutoFire, string SwitchWeapons) TutorialHints(bool touch, InputBindings bindings)
+    {
+        string grenade = KeyNames.Of(bindings, "Throw Grenade");
+        if (touch)
+            return ("Tap AUTO and watch a short video: your rifle fires by itself whenever an enemy is in your sights.",
+                "Tap SWITCH to change guns and GRENADE to throw one.");
+        return ($"Press {KeyNames.Of(bindings, "Fire Mode")} and watch a short video: your rifle fires by itself whenever an enemy is in your sights.",
+            $"Turn the mouse wheel or press 1–8 to change guns. {grenade} throws a grenade.");
+    }
+
     private static void BuildTutorialCards(Canvas canvas, HudExtras extras)
     {
-        var first = UiFactory.Card(canvas, "AUTO-FIRE", "Tap AUTO (or press B) and watch a short video: your rifle fires by itself whenever an enemy is in your sights.", 360f, 150f);
+        var (autoHint, switchHint) = TutorialHints(PlayerProgress.Current.ShowTouchControls, KeyNames.Current);
+        var first = UiFactory.Card(canvas, "AUTO-FIRE", autoHint, 360f, 150f);
         Place(first.Panel, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-250f, -104f));
-        var second = UiFactory.Card(canvas, "SWITCH WEAPONS", "Tap SWITCH, turn the mouse wheel or press 1–8 to change guns. G throws a grenade.", 360f, 150f);
+        var second = UiFactory.Card(canvas, "SWITCH WEAPONS", switchHint, 360f, 150f);
         Place(second.Panel, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-250f, -104f));
         // The hints slide in from the screen's edge whenever the tutorial shows them.
         SlideIn(first.Panel, new Vector2(420f, 0f), whoosh: true);
