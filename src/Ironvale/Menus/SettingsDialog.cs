@@ -41,15 +41,6 @@ public sealed class SettingsDialog : Component
     /// <summary>Called after a page is shown, to bring its readouts up to date with the stored settings.</summary>
     internal Action? Refresh;
 
-    /// <summary>What CLOSE does; the back key (Escape, pad B) does it too while no slot waits for a key.</summary>
-    internal Action? Close;
-
-    /// <summary>
-    /// True (the default) when the back key closes the dialog by itself; turn it off where something else closes the
-    /// topmost dialog on the back key, so one press does not close two.
-    /// </summary>
-    public bool CloseOnBack { get; set; } = true;
-
     private (string Action, int Slot)? _capture;
     private bool _armed;
     private int _captureEndedFrame = -1;
@@ -199,8 +190,6 @@ public sealed class SettingsDialog : Component
         {
             // The shield stays up until the mouse button that was bound is let go, so its release clicks nothing.
             if (ShieldUp && !AllMouseButtons.Any(GameInput.GetMouseButton)) Shield!.SceneObject.SetActive(false);
-            // Not in the frame a capture ended: that Escape only cancelled it.
-            if (CloseOnBack && Close != null && !IsCapturingKey && GameInput.BackPressed) Close();
             return;
         }
         if (!_armed)

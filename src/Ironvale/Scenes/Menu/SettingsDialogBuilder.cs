@@ -45,7 +45,7 @@ internal static class SettingsDialogBuilder
     public static SettingsDialogParts Build(Component canvas, Action close, Action<int> chooseQuality, bool ownVolumes)
     {
         var d = Dialog(canvas, "settings_Dialoug", "SETTINGS", "", Width, Height, ("CLOSE", close));
-        var settings = d.Group.SceneObject.AddComponent<SettingsDialog>(x => x.Close = close);
+        var settings = d.Group.SceneObject.AddComponent<SettingsDialog>();
         var refresh = new List<Action>();
         var pages = new RectTransform[TabNames.Length];
         for (int i = 0; i < TabNames.Length; i++)
