@@ -29,6 +29,14 @@ public sealed class InputBindings
     /// <summary>Named buttons.</summary>
     public IReadOnlyList<ButtonBinding> Buttons { get; }
 
+    /// <summary>The button called <paramref name="name"/>, or null when the table has none.</summary>
+    public ButtonBinding? FindButton(string name)
+    {
+        for (int i = 0; i < Buttons.Count; i++)
+            if (string.Equals(Buttons[i].Name, name, StringComparison.Ordinal)) return Buttons[i];
+        return null;
+    }
+
     /// <summary>A table with no names at all (what an input system starts with until it is given one).</summary>
     public static InputBindings Empty { get; } = new([], []);
 }

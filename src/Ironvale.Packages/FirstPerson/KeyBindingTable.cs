@@ -281,5 +281,6 @@ public sealed class KeyBindingTable
 
     private static AxisBinding Axis(InputBindings d, string name) => d.Axes.First(a => a.Name == name);
 
-    private static ButtonBinding Button(InputBindings d, string name) => d.Buttons.First(b => b.Name == name);
+    private static ButtonBinding Button(InputBindings d, string name) =>
+        d.FindButton(name) ?? throw new InvalidOperationException($"The default bindings have no button \"{name}\".");
 }

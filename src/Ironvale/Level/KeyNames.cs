@@ -9,21 +9,13 @@ public static class KeyNames
     /// <summary>The bindings the input system holds now, so a rebinding shows at once; empty without an input system.</summary>
     public static InputBindings Current => InputSystem.Current?.Bindings ?? InputBindings.Empty;
 
-    /// <summary>The binding of the named button in <paramref name="bindings"/>, or null.</summary>
-    public static ButtonBinding? Find(InputBindings bindings, string button)
-    {
-        foreach (var b in bindings.Buttons)
-            if (string.Equals(b.Name, button, StringComparison.Ordinal)) return b;
-        return null;
-    }
-
     /// <summary>
     /// What presses <paramref name="button"/> on mouse and keyboard: its first key, else its mouse button, else the
     /// wheel; "—" when nothing on the desktop does.
     /// </summary>
     public static string Of(InputBindings bindings, string button)
     {
-        var b = Find(bindings, button);
+        var b = bindings.FindButton(button);
         if (b == null) return Unbound;
         if (b.Keys.Length > 0) return Of(b.Keys[0]);
         if (b.MouseButtons.Length > 0) return Of(b.MouseButtons[0]);
