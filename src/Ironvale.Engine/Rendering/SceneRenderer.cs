@@ -63,6 +63,18 @@ public sealed class SceneRenderer : IDisposable
     private bool _shadowThisFrame;
     private Matrix4x4 _lightViewProj;
     private float _shadowTexelWorld;
+    private float _shadowDepthRange = 1f;
+
+    /// <summary>How far, in metres along the light, a receiver may lie behind the depth it reads before it counts as shadowed.</summary>
+    /// <remarks>
+    /// Set in metres, not in the map's 0–1 depth, because the light's depth range spans hundreds of metres (the margin
+    /// that keeps tall casters in): a fixed depth fraction was half a metre there, enough to lift a soldier's shadow
+    /// off his boots. A few centimetres keeps flat ground free of acne, with the normal offset doing the rest.
+    /// </remarks>
+    public const float ShadowBiasMetres = 0.025f;
+
+    /// <summary>How far the shadow lookup moves off a surface along its normal, in shadow-map texels (scaled up on grazing faces).</summary>
+    public const float ShadowNormalOffsetTexels = 1f;
 
     private RenderTexture2D _scaled;
     private bool _hasScaled;
@@ -403,8 +415,8 @@ public sealed class SceneRenderer : IDisposable
         {
             Raylib.SetShaderValueMatrix(_lit, _locLightViewProj, RenderMath.ToColumnMajor(_lightViewProj));
             SetFloat(_locShadowTexel, 1f / _shadowSize);
-            SetFloat(_locShadowOffset, _shadowTexelWorld * 1.5f);
-            SetFloat(_locShadowBias, 0.0015f);
+            SetFloat(_locShadowOffset, _shadowTexelWorld * ShadowNormalOffsetTexels);
+            SetFloat(_locShadowBias, ShadowBiasMetres / _shadowDepthRange);
             Rlgl.ActiveTextureSlot(ShadowSlot);
             Rlgl.EnableTexture(_shadowTexture);
             Rlgl.ActiveTextureSlot(0);
@@ -532,8 +544,11 @@ public sealed class SceneRenderer : IDisposable
         const float depthMargin = 120f;
         var eye = centre - dir * (half + depthMargin);
         var lightView = RenderMath.View(eye, rotation);
-        var lightProj = RenderMath.Orthographic(half, half, 0.5f, 2f * (half + depthMargin));
+        const float lightNear = 0.5f;
+        float lightFar = 2f * (half + depthMargin);
+        var lightProj = RenderMath.Orthographic(half, half, lightNear, lightFar);
         _lightViewProj = lightView * lightProj;
+        _shadowDepthRange = lightFar - lightNear;
         _shadowTexelWorld = texel;
 
         Rlgl.DrawRenderBatchActive();
