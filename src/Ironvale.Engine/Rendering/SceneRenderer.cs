@@ -15,7 +15,7 @@ namespace Ironvale.Engine.Rendering;
 /// made on first use; a shader that fails to compile falls back to the library's default shader with one log line.
 /// The steady-state frame allocates nothing.
 /// </remarks>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 5;
     private const int SkyRows = 24;
@@ -147,6 +147,7 @@ public sealed class SceneRenderer : IDisposable
         _disposed = true;
         if (!_initialised) return;
         RaylibMeshCache.Clear();
+        DisposeSkinned();
         if (_hasScaled) Raylib.UnloadRenderTexture(_scaled);
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
         if (_shadowTexture != 0) Rlgl.UnloadTexture(_shadowTexture);
@@ -199,6 +200,7 @@ public sealed class SceneRenderer : IDisposable
         _locShadowOffset = Loc("shadowNormalOffset");
         _locShadowBias = Loc("shadowBias");
         if (_litIsOurs) SetInt(_locShadowMap, ShadowSlot);
+        InitialiseSkinned();
     }
 
     private int Loc(string name) => _litIsOurs ? Raylib.GetShaderLocation(_lit, name) : -1;
@@ -327,6 +329,7 @@ public sealed class SceneRenderer : IDisposable
         SetFrameUniforms(view);
         CollectRenderers(view, viewM, aspect);
         DrawList(_opaque, transparent: false);
+        DrawSkinned(view, viewM, aspect);
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -409,6 +412,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableTexture(_shadowTexture);
             Rlgl.ActiveTextureSlot(0);
         }
+        SetSkinnedFrameUniforms(view);
     }
 
     private void CollectRenderers(View view, Matrix4x4 viewM, float aspect)
@@ -570,6 +574,7 @@ public sealed class SceneRenderer : IDisposable
             }
             _casters++;
         }
+        DrawSkinnedCasters(lightView, half);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
