@@ -82,6 +82,12 @@ internal sealed class FigureShaper
             new Ring(Chest, new Vector3(0f, 0.27f, -0.008f), 0.068f, 0.066f, Influence.Blend(Chest, Neck, 0.2f)),
         };
         _cloth.Tube(rings, TorsoSegments, (_, _) => Color.White, capStart: true, capEnd: true);
+        var collar = new[]
+        {
+            new Ring(Chest, new Vector3(0f, 0.23f, -0.01f), 0.09f * b, 0.085f * b, Influence.Of(Chest)),
+            new Ring(Neck, new Vector3(0f, 0.03f, -0.008f), 0.07f * b, 0.072f * b, Influence.Blend(Chest, Neck, 0.6f)),
+        };
+        _cloth.Tube(collar, TorsoSegments, (_, _) => Color.White, capStart: false, capEnd: false);
     }
 
     private void Arm(int upper, int lower, int hand, float side)
@@ -89,8 +95,8 @@ internal sealed class FigureShaper
         float b = _b;
         var rings = new[]
         {
-            new Ring(upper, new Vector3(0f, -0.06f, 0f), 0.058f * b, 0.062f * b, Influence.Blend(Chest, upper, 0.6f)),
-            new Ring(upper, new Vector3(0f, 0.0f, 0f), 0.072f * b, 0.07f * b, Influence.Blend(Chest, upper, 0.85f)),
+            new Ring(upper, new Vector3(0.0f, -0.035f, 0f), 0.05f * b, 0.055f * b, Influence.Blend(Chest, upper, 0.5f)),
+            new Ring(upper, new Vector3(0f, 0.01f, 0f), 0.066f * b, 0.066f * b, Influence.Blend(Chest, upper, 0.8f)),
             new Ring(upper, new Vector3(0f, 0.10f, 0f), 0.065f * b, 0.061f * b, Influence.Of(upper)),
             new Ring(upper, new Vector3(0f, 0.22f, 0f), 0.056f * b, 0.054f * b, Influence.Blend(upper, lower, 0.12f)),
             new Ring(lower, new Vector3(0f, 0f, 0f), 0.051f * b, 0.051f * b, Influence.Blend(upper, lower, 0.5f)),
@@ -150,10 +156,10 @@ internal sealed class FigureShaper
         var neckColour = masked ? _look.Headwear : skin;
         var neck = new[]
         {
-            new Ring(Chest, new Vector3(0f, 0.235f, -0.01f), 0.062f * _b, 0.064f * _b, Influence.Of(Chest)),
-            new Ring(Neck, new Vector3(0f, 0.02f, 0f), 0.054f, 0.058f, Influence.Blend(Chest, Neck, 0.6f)),
-            new Ring(Head, new Vector3(0f, 0.02f, 0.005f), 0.055f, 0.06f, Influence.Blend(Neck, Head, 0.7f)),
-            new Ring(Head, new Vector3(0f, 0.06f, 0.01f), 0.06f, 0.065f, Influence.Of(Head)),
+            new Ring(Chest, new Vector3(0f, 0.235f, -0.01f), 0.07f * _b, 0.07f * _b, Influence.Of(Chest)),
+            new Ring(Neck, new Vector3(0f, 0.02f, -0.005f), 0.062f * _b, 0.064f * _b, Influence.Blend(Chest, Neck, 0.6f)),
+            new Ring(Head, new Vector3(0f, 0.02f, 0f), 0.062f, 0.066f, Influence.Blend(Neck, Head, 0.7f)),
+            new Ring(Head, new Vector3(0f, 0.06f, 0.005f), 0.064f, 0.07f, Influence.Of(Head)),
         };
         _skin.Tube(neck, LimbSegments, (_, _) => neckColour, capStart: false, capEnd: false);
 
@@ -181,15 +187,15 @@ internal sealed class FigureShaper
 
         // Features: ears, brow, nose, eyes and mouth.
         var dark = new Color(0.10f, 0.08f, 0.07f);
-        Box(_skin, Head, new Vector3(0.028f, 0.014f, 0.012f), new Vector3(-0.034f, 0.124f, 0.103f), new Color(0.9f, 0.88f, 0.84f));
-        Box(_skin, Head, new Vector3(0.028f, 0.014f, 0.012f), new Vector3(0.034f, 0.124f, 0.103f), new Color(0.9f, 0.88f, 0.84f));
-        Box(_skin, Head, new Vector3(0.012f, 0.015f, 0.012f), new Vector3(-0.034f, 0.124f, 0.106f), dark);
-        Box(_skin, Head, new Vector3(0.012f, 0.015f, 0.012f), new Vector3(0.034f, 0.124f, 0.106f), dark);
+        Box(_skin, Head, new Vector3(0.028f, 0.014f, 0.012f), new Vector3(-0.034f, 0.118f, 0.104f), new Color(0.9f, 0.88f, 0.84f));
+        Box(_skin, Head, new Vector3(0.028f, 0.014f, 0.012f), new Vector3(0.034f, 0.118f, 0.104f), new Color(0.9f, 0.88f, 0.84f));
+        Box(_skin, Head, new Vector3(0.012f, 0.015f, 0.012f), new Vector3(-0.034f, 0.118f, 0.107f), dark);
+        Box(_skin, Head, new Vector3(0.012f, 0.015f, 0.012f), new Vector3(0.034f, 0.118f, 0.107f), dark);
         if (masked) return;
         Box(_skin, Head, new Vector3(0.02f, 0.045f, 0.032f), new Vector3(-0.088f, 0.11f, 0f), Shade(skin, 0.92f));
         Box(_skin, Head, new Vector3(0.02f, 0.045f, 0.032f), new Vector3(0.088f, 0.11f, 0f), Shade(skin, 0.92f));
-        Box(_skin, Head, new Vector3(0.105f, 0.02f, 0.03f), new Vector3(0f, 0.142f, 0.097f), Shade(skin, 0.8f), MathUtil.AngleAxis(-8f, Vector3.UnitX));
-        Box(_skin, Head, new Vector3(0.026f, 0.048f, 0.034f), new Vector3(0f, 0.097f, 0.11f), Shade(skin, 0.96f), MathUtil.AngleAxis(-14f, Vector3.UnitX));
+        Box(_skin, Head, new Vector3(0.105f, 0.02f, 0.03f), new Vector3(0f, 0.136f, 0.1f), Shade(skin, 0.8f), MathUtil.AngleAxis(-8f, Vector3.UnitX));
+        Box(_skin, Head, new Vector3(0.026f, 0.048f, 0.034f), new Vector3(0f, 0.094f, 0.11f), Shade(skin, 0.96f), MathUtil.AngleAxis(-14f, Vector3.UnitX));
         Box(_skin, Head, new Vector3(0.042f, 0.009f, 0.012f), new Vector3(0f, 0.06f, 0.1f), new Color(0.40f, 0.22f, 0.19f));
     }
 
@@ -209,7 +215,7 @@ internal sealed class FigureShaper
                 Boonie();
                 break;
             case Headgear.Balaclava:
-                Goggles(new Vector3(0f, 0.125f, 0.104f), 0.094f, 0.107f, 0.125f);
+                Goggles(new Vector3(0f, 0.12f, 0.104f), 0.094f, 0.107f, 0.12f);
                 break;
             case Headgear.Beret:
                 Beret(_look.Headwear);
@@ -221,20 +227,20 @@ internal sealed class FigureShaper
     {
         var rings = new[]
         {
-            new Ring(Head, new Vector3(0f, 0.1f, -0.005f), 0.127f, 0.139f, Influence.Of(Head)),
-            new Ring(Head, new Vector3(0f, 0.118f, -0.005f), 0.124f, 0.135f, Influence.Of(Head)),
-            new Ring(Head, new Vector3(0f, 0.17f, -0.005f), 0.118f, 0.128f, Influence.Of(Head)),
-            new Ring(Head, new Vector3(0f, 0.21f, -0.005f), 0.094f, 0.104f, Influence.Of(Head)),
-            new Ring(Head, new Vector3(0f, 0.233f, -0.005f), 0.05f, 0.056f, Influence.Of(Head)),
+            new Ring(Head, new Vector3(0f, 0.138f, -0.01f), 0.123f, 0.136f, Influence.Of(Head)),
+            new Ring(Head, new Vector3(0f, 0.152f, -0.01f), 0.12f, 0.132f, Influence.Of(Head)),
+            new Ring(Head, new Vector3(0f, 0.195f, -0.01f), 0.113f, 0.124f, Influence.Of(Head)),
+            new Ring(Head, new Vector3(0f, 0.232f, -0.01f), 0.088f, 0.098f, Influence.Of(Head)),
+            new Ring(Head, new Vector3(0f, 0.254f, -0.01f), 0.045f, 0.05f, Influence.Of(Head)),
         };
         _gear.Tube(rings, HeadSegments, (r, _) => r == 0 ? Shade(gear, 0.8f) : gear, capStart: false, capEnd: true);
         // The chin strap: down each cheek and under the chin.
         var strap = new Color(0.12f, 0.12f, 0.11f);
-        Box(_gear, Head, new Vector3(0.01f, 0.1f, 0.014f), new Vector3(-0.086f, 0.055f, 0.035f), strap, MathUtil.AngleAxis(-12f, Vector3.UnitZ) * MathUtil.AngleAxis(-20f, Vector3.UnitX));
-        Box(_gear, Head, new Vector3(0.01f, 0.1f, 0.014f), new Vector3(0.086f, 0.055f, 0.035f), strap, MathUtil.AngleAxis(12f, Vector3.UnitZ) * MathUtil.AngleAxis(-20f, Vector3.UnitX));
-        Box(_gear, Head, new Vector3(0.11f, 0.012f, 0.03f), new Vector3(0f, 0.01f, 0.064f), strap);
-        if (goggles) Goggles(new Vector3(0f, 0.168f, 0.126f), 0.121f, 0.132f, 0.168f);
-        else Box(_gear, Head, new Vector3(0.05f, 0.04f, 0.02f), new Vector3(0f, 0.175f, 0.128f), Shade(gear, 0.6f)); // the mount plate
+        Box(_gear, Head, new Vector3(0.01f, 0.12f, 0.014f), new Vector3(-0.081f, 0.08f, 0.03f), strap, MathUtil.AngleAxis(-10f, Vector3.UnitZ) * MathUtil.AngleAxis(-22f, Vector3.UnitX));
+        Box(_gear, Head, new Vector3(0.01f, 0.12f, 0.014f), new Vector3(0.081f, 0.08f, 0.03f), strap, MathUtil.AngleAxis(10f, Vector3.UnitZ) * MathUtil.AngleAxis(-22f, Vector3.UnitX));
+        Box(_gear, Head, new Vector3(0.1f, 0.012f, 0.05f), new Vector3(0f, 0.022f, 0.05f), strap, MathUtil.AngleAxis(-25f, Vector3.UnitX));
+        if (goggles) Goggles(new Vector3(0f, 0.19f, 0.128f), 0.117f, 0.128f, 0.19f);
+        else Box(_gear, Head, new Vector3(0.05f, 0.04f, 0.02f), new Vector3(0f, 0.198f, 0.125f), Shade(gear, 0.6f)); // the mount plate
     }
 
     private void Goggles(Vector3 lens, float bandRx, float bandRz, float bandY)
@@ -255,31 +261,31 @@ internal sealed class FigureShaper
     {
         var rings = new[]
         {
-            new Ring(Head, new Vector3(0f, 0.135f, 0f), 0.097f, 0.108f, Influence.Of(Head)),
-            new Ring(Head, new Vector3(0f, 0.185f, -0.003f), 0.095f, 0.105f, Influence.Of(Head)),
-            new Ring(Head, new Vector3(0f, 0.218f, -0.005f), 0.074f, 0.084f, Influence.Of(Head)),
-            new Ring(Head, new Vector3(0f, 0.233f, -0.005f), 0.03f, 0.034f, Influence.Of(Head)),
+            new Ring(Head, new Vector3(0f, 0.145f, 0f), 0.097f, 0.108f, Influence.Of(Head)),
+            new Ring(Head, new Vector3(0f, 0.195f, -0.003f), 0.095f, 0.105f, Influence.Of(Head)),
+            new Ring(Head, new Vector3(0f, 0.228f, -0.005f), 0.074f, 0.084f, Influence.Of(Head)),
+            new Ring(Head, new Vector3(0f, 0.243f, -0.005f), 0.03f, 0.034f, Influence.Of(Head)),
         };
         _gear.Tube(rings, HeadSegments, (_, _) => colour, capStart: false, capEnd: true);
-        Box(_gear, Head, new Vector3(0.15f, 0.012f, 0.085f), new Vector3(0f, 0.142f, 0.14f), Shade(colour, 0.85f), MathUtil.AngleAxis(12f, Vector3.UnitX));
+        Box(_gear, Head, new Vector3(0.15f, 0.012f, 0.085f), new Vector3(0f, 0.152f, 0.14f), Shade(colour, 0.85f), MathUtil.AngleAxis(12f, Vector3.UnitX));
     }
 
     private void Boonie()
     {
         var rings = new[]
         {
-            new Ring(Head, new Vector3(0f, 0.13f, 0f), 0.1f, 0.11f, Influence.Of(Head)),
-            new Ring(Head, new Vector3(0f, 0.2f, -0.004f), 0.1f, 0.108f, Influence.Of(Head)),
-            new Ring(Head, new Vector3(0f, 0.225f, -0.004f), 0.07f, 0.078f, Influence.Of(Head)),
+            new Ring(Head, new Vector3(0f, 0.140f, 0f), 0.1f, 0.11f, Influence.Of(Head)),
+            new Ring(Head, new Vector3(0f, 0.210f, -0.004f), 0.1f, 0.108f, Influence.Of(Head)),
+            new Ring(Head, new Vector3(0f, 0.235f, -0.004f), 0.07f, 0.078f, Influence.Of(Head)),
         };
         _cloth.Tube(rings, HeadSegments, (_, _) => Color.White, capStart: false, capEnd: true);
         // The brim droops a little all round; both faces are built, since it is seen from above and below.
-        Annulus(_cloth, new Vector3(0f, 0.135f, 0f), new Vector3(0f, 0.112f, 0.004f), 0.1f, 0.11f, 0.185f, 0.198f, up: true);
-        Annulus(_cloth, new Vector3(0f, 0.13f, 0f), new Vector3(0f, 0.107f, 0.004f), 0.1f, 0.11f, 0.185f, 0.198f, up: false);
+        Annulus(_cloth, new Vector3(0f, 0.145f, 0f), new Vector3(0f, 0.122f, 0.004f), 0.1f, 0.11f, 0.185f, 0.198f, up: true);
+        Annulus(_cloth, new Vector3(0f, 0.140f, 0f), new Vector3(0f, 0.117f, 0.004f), 0.1f, 0.11f, 0.185f, 0.198f, up: false);
         var band = new[]
         {
-            new Ring(Head, new Vector3(0f, 0.14f, 0f), 0.102f, 0.112f, Influence.Of(Head)),
-            new Ring(Head, new Vector3(0f, 0.16f, 0f), 0.102f, 0.111f, Influence.Of(Head)),
+            new Ring(Head, new Vector3(0f, 0.150f, 0f), 0.102f, 0.112f, Influence.Of(Head)),
+            new Ring(Head, new Vector3(0f, 0.170f, 0f), 0.102f, 0.111f, Influence.Of(Head)),
         };
         _gear.Tube(band, HeadSegments, (_, _) => Shade(_look.Gear, 0.7f), capStart: false, capEnd: false);
     }
