@@ -16,7 +16,7 @@ internal sealed class FigureShaper
     private const int LeftUpperLeg = HumanoidPose.LeftUpperLeg, LeftLowerLeg = HumanoidPose.LeftLowerLeg, LeftFoot = HumanoidPose.LeftFoot;
     private const int RightUpperLeg = HumanoidPose.RightUpperLeg, RightLowerLeg = HumanoidPose.RightLowerLeg, RightFoot = HumanoidPose.RightFoot;
 
-    private const int TorsoSegments = 14, LimbSegments = 10, HeadSegments = 14;
+    private const int TorsoSegments = 12, LimbSegments = 8, HeadSegments = 12;
 
     private static readonly Mesh Cube = Primitives.Box(1f);
     private static readonly Mesh Ball = Primitives.Sphere(0.5f, 12, 7);
@@ -25,12 +25,13 @@ internal sealed class FigureShaper
     private readonly SkinBuilder _cloth, _skin, _gear;
     private readonly float _b, _sh;
 
-    public FigureShaper(SoldierLook look, SkinBuilder cloth, SkinBuilder skin, SkinBuilder gear)
+    // Skin and gear share one submesh (and so one draw); they are named apart only to read as what they are.
+    public FigureShaper(SoldierLook look, SkinBuilder cloth, SkinBuilder kit)
     {
         _look = look;
         _cloth = cloth;
-        _skin = skin;
-        _gear = gear;
+        _skin = kit;
+        _gear = kit;
         _b = float.IsFinite(look.Bulk) ? Math.Clamp(look.Bulk, 0.7f, 1.4f) : 1f;
         _sh = float.IsFinite(look.Shoulders) ? Math.Clamp(look.Shoulders, 0.7f, 1.4f) : 1f;
     }
@@ -236,9 +237,9 @@ internal sealed class FigureShaper
         _gear.Tube(rings, HeadSegments, (r, _) => r == 0 ? Shade(gear, 0.8f) : gear, capStart: false, capEnd: true);
         // The chin strap: down each cheek and under the chin.
         var strap = new Color(0.12f, 0.12f, 0.11f);
-        Box(_gear, Head, new Vector3(0.01f, 0.12f, 0.014f), new Vector3(-0.081f, 0.08f, 0.03f), strap, MathUtil.AngleAxis(-10f, Vector3.UnitZ) * MathUtil.AngleAxis(-22f, Vector3.UnitX));
-        Box(_gear, Head, new Vector3(0.01f, 0.12f, 0.014f), new Vector3(0.081f, 0.08f, 0.03f), strap, MathUtil.AngleAxis(10f, Vector3.UnitZ) * MathUtil.AngleAxis(-22f, Vector3.UnitX));
-        Box(_gear, Head, new Vector3(0.1f, 0.012f, 0.05f), new Vector3(0f, 0.022f, 0.05f), strap, MathUtil.AngleAxis(-25f, Vector3.UnitX));
+        Box(_gear, Head, new Vector3(0.01f, 0.1f, 0.014f), new Vector3(-0.083f, 0.09f, 0.02f), strap, MathUtil.AngleAxis(-8f, Vector3.UnitZ) * MathUtil.AngleAxis(-15f, Vector3.UnitX));
+        Box(_gear, Head, new Vector3(0.01f, 0.1f, 0.014f), new Vector3(0.083f, 0.09f, 0.02f), strap, MathUtil.AngleAxis(8f, Vector3.UnitZ) * MathUtil.AngleAxis(-15f, Vector3.UnitX));
+        Box(_gear, Head, new Vector3(0.12f, 0.01f, 0.07f), new Vector3(0f, 0.025f, 0.02f), strap);
         if (goggles) Goggles(new Vector3(0f, 0.19f, 0.128f), 0.117f, 0.128f, 0.19f);
         else Box(_gear, Head, new Vector3(0.05f, 0.04f, 0.02f), new Vector3(0f, 0.198f, 0.125f), Shade(gear, 0.6f)); // the mount plate
     }

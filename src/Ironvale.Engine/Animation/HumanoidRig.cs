@@ -260,8 +260,7 @@ public sealed class HumanoidRig : Component
         if (_body == null) return;
         var body = SoldierBody.For(look);
         _body.SetMesh(0, body.Cloth);
-        _body.SetMesh(1, body.Skin);
-        _body.SetMesh(2, body.Gear);
+        _body.SetMesh(1, body.Gear);
     }
 
     private static int WrapUniform(int index) =>
@@ -281,9 +280,8 @@ public sealed class HumanoidRig : Component
     // uniform can change without touching anyone else's.
     private sealed class FigureKit
     {
-        // Face, gloves and boots are smooth; the hard gear keeps the faceted look.
-        public readonly Material Skin = new("Skin", Color.White) { FlatShading = false };
-        public readonly Material Gear = new("Gear", Color.White);
+        // Smooth shading rounds face, helmet and boots; boxes keep their faces, as each has normals of its own.
+        public readonly Material Gear = new("Gear", Color.White) { FlatShading = false };
         public readonly Material Metal = new("Rifle", Palette.Gunmetal);
         public readonly Material Wood = new("RifleStock", Palette.Wood);
         public readonly Mesh RifleBody = Primitives.Box(new Vector3(0.05f, 0.09f, 0.5f));
@@ -306,7 +304,7 @@ public sealed class HumanoidRig : Component
         _body = SceneObject.AddComponent<SkinnedMeshRenderer>(r =>
         {
             r.Bones = bones;
-            r.SetSubmeshes(new[] { body.Cloth, body.Skin, body.Gear }, new[] { _cloth, k.Skin, k.Gear });
+            r.SetSubmeshes(new[] { body.Cloth, body.Gear }, new[] { _cloth, k.Gear });
         });
 
         Part(HumanoidPose.GunSocket, "RifleBody", k.RifleBody, k.Metal, new Vector3(0f, 0.03f, 0.12f));

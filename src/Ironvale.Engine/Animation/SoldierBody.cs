@@ -7,8 +7,8 @@ namespace Ironvale.Engine.Animation;
 
 /// <summary>
 /// The skinned body of one <see cref="SoldierLook"/>, bound to the rig's bones in <see cref="HumanoidBones.All"/>
-/// order: the cloth (torso, limbs and any cloth hat, in the uniform's camouflage), the skin and small parts (face,
-/// neck, gloves, boots; vertex colours, smooth) and the gear (helmet, vest, pouches, belt, pads, pack; vertex colours).
+/// order, in two submeshes so a soldier costs two draws: the cloth (torso, limbs and any cloth hat, in the uniform's
+/// camouflage) and the kit (face, neck, gloves, boots, helmet, vest, pouches, belt, pads and pack, coloured per vertex).
 /// </summary>
 /// <remarks>
 /// Built from rings lofted along the bones: each ring follows one bone, and the rings at a joint are shared between
@@ -31,13 +31,11 @@ public sealed class SoldierBody
         Look = look;
         var rest = HumanoidRig.RestMatrices();
         var cloth = new SkinBuilder(rest);
-        var skin = new SkinBuilder(rest);
-        var gear = new SkinBuilder(rest);
-        new FigureShaper(look, cloth, skin, gear).Build();
+        var kit = new SkinBuilder(rest);
+        new FigureShaper(look, cloth, kit).Build();
         var inverse = SharedInverseBind.Value;
         Cloth = cloth.Build(look.Name + " cloth", inverse);
-        Skin = skin.Build(look.Name + " skin", inverse);
-        Gear = gear.Build(look.Name + " gear", inverse);
+        Gear = kit.Build(look.Name + " kit", inverse);
     }
 
     /// <summary>The look this body was built for.</summary>
@@ -46,10 +44,7 @@ public sealed class SoldierBody
     /// <summary>Torso, limbs and cloth headgear; drawn with the uniform's camouflage.</summary>
     public SkinnedMesh Cloth { get; }
 
-    /// <summary>Face, neck, gloves and boots, coloured per vertex.</summary>
-    public SkinnedMesh Skin { get; }
-
-    /// <summary>Helmet, vest, pouches, belt, pads and pack, coloured per vertex.</summary>
+    /// <summary>Face, neck, gloves, boots, helmet, vest, pouches, belt, pads and pack, coloured per vertex.</summary>
     public SkinnedMesh Gear { get; }
 
     /// <summary>The shared body of <paramref name="look"/>, built on first use.</summary>

@@ -17,7 +17,7 @@ public class SkinnedBodyTests
         rig.Transform.SetPositionAndRotation(new Vector3(4f, 0.5f, -2f), MathUtil.Euler(0f, 70f, 0f));
         var root = rig.Transform.LocalToWorld;
         var body = rig.Body!;
-        Assert.Equal(3, body.Meshes.Count);
+        Assert.Equal(2, body.Meshes.Count);
         for (int m = 0; m < body.Meshes.Count; m++)
         {
             var mesh = body.Meshes[m]!;
@@ -70,7 +70,7 @@ public class SkinnedBodyTests
         var a = HumanoidRig.Create("a", uniform: 2);
         var b = HumanoidRig.Create("b", uniform: 2);
         Assert.Same(a.Body!.Meshes[0], b.Body!.Meshes[0]);
-        Assert.Same(a.Body.Meshes[2], b.Body.Meshes[2]);
+        Assert.Same(a.Body.Meshes[1], b.Body.Meshes[1]);
         Assert.NotSame(a.ClothMaterial, b.ClothMaterial);
 
         var bodies = Enumerable.Range(0, SoldierLook.OperatorCount).Select(i => SoldierBody.For(SoldierLook.Operator(i))).ToArray();
@@ -78,7 +78,7 @@ public class SkinnedBodyTests
         Assert.Equal(bodies.Length, bodies.Select(x => x.Gear.Geometry.VertexCount).Distinct().Count());
         Assert.True(bodies.Select(x => MathF.Round(x.Cloth.Geometry.Positions.Average(p => MathF.Abs(p.Z)), 4)).Distinct().Count() >= 3);
         foreach (var body in bodies)
-            Assert.All(new[] { body.Cloth, body.Skin, body.Gear }, m => Assert.True(m.Geometry.TriangleCount > 50, m.Geometry.Name));
+            Assert.All(new[] { body.Cloth, body.Gear }, m => Assert.True(m.Geometry.TriangleCount > 50, m.Geometry.Name));
     }
 
     [Fact]
@@ -89,14 +89,14 @@ public class SkinnedBodyTests
         var cloth = rig.ClothMaterial;
         rig.SetLook(SoldierLook.Operator(3));
         var body = SoldierBody.For(SoldierLook.Operator(3));
-        Assert.Equal(new SkinnedMesh?[] { body.Cloth, body.Skin, body.Gear }, rig.Body!.Meshes);
+        Assert.Equal(new SkinnedMesh?[] { body.Cloth, body.Gear }, rig.Body!.Meshes);
         Assert.Same(cloth, rig.ClothMaterial);
         Assert.Same(ProceduralTextures.Camo(3), rig.ClothMaterial!.Texture);
         Assert.Equal(3, rig.Uniform);
         var faction = new SoldierLook { Camo = 6, Headgear = Headgear.Beret };
         rig.SetLook(faction);
         Assert.Equal(6, rig.Uniform);
-        Assert.Same(SoldierBody.For(faction).Gear, rig.Body.Meshes[2]);
+        Assert.Same(SoldierBody.For(faction).Gear, rig.Body.Meshes[1]);
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class RegistryAndDeathTests
         // Dressed as the soldier was: his skinned body and his rifle's pieces.
         var body = ragdoll.SceneObject.GetComponentInChildren<Engine.Rendering.SkinnedMeshRenderer>();
         Assert.NotNull(body);
-        Assert.Equal(3, body!.Meshes.Count(m => m != null && m.Geometry.TriangleCount > 0));
+        Assert.Equal(2, body!.Meshes.Count(m => m != null && m.Geometry.TriangleCount > 0));
         Assert.True(ragdoll.SceneObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>().Count >= 4);
         e.ApplyDamage(true);
         Assert.Equal(1, died);
