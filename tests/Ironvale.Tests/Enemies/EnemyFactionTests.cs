@@ -1,8 +1,8 @@
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
-using Ironvale.Packages.FirstPerson;
 using Ironvale.Packages;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Tests.Level;
 
 namespace Ironvale.Tests.Enemies;
