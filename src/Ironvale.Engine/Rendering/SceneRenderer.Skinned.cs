@@ -37,8 +37,10 @@ public sealed partial class SceneRenderer
     private void InitialiseSkinned()
     {
         _skinLit = Raylib.LoadShaderFromMemory(Shaders.SkinnedVertex, Shaders.LitFragment);
-        _skinLitIsOurs = _litIsOurs && _skinLit.Id != 0 && _skinLit.Id != Rlgl.GetShaderIdDefault();
-        if (!_skinLitIsOurs) Log.Warning("The skinned body shader did not compile; skinned bodies are not drawn.");
+        bool compiled = _skinLit.Id != 0 && _skinLit.Id != Rlgl.GetShaderIdDefault();
+        _skinLitIsOurs = _litIsOurs && compiled;
+        if (compiled && !_skinLitIsOurs) Raylib.UnloadShader(_skinLit);
+        if (!_skinLitIsOurs) Log.Warning("The skinned body shader is not available; skinned bodies are not drawn.");
         _skinMaterial = Raylib.LoadMaterialDefault();
         if (_skinLitIsOurs)
         {
