@@ -7,7 +7,8 @@ namespace Ironvale.Engine.Animation;
 /// <summary>A humanoid skeleton of scene objects named by <see cref="HumanoidBones"/>, with its rest pose and pose copying.</summary>
 /// <remarks>
 /// The rig component sits on the root object; the root stands on the ground at the character's feet and faces +Z.
-/// <see cref="Create"/> builds a soldier of about 1.8 m with a visible part on every bone; <see cref="BindTo"/> binds a
+/// <see cref="Create"/> builds a soldier of about 1.8 m in one skinned body over every bone (see <see cref="SoldierBody"/>)
+/// and a rifle on the gun socket; <see cref="BindTo"/> binds a
 /// rig to an existing hierarchy (a ragdoll copy, say) and takes its present placement as the rest pose.
 /// A rig with some bones missing works: those bones are skipped everywhere.
 /// </remarks>
@@ -24,6 +25,8 @@ public sealed class HumanoidRig : Component
     private readonly List<Transform> _present = new();
     private Material? _cloth;
     private int _uniform;
+    private SoldierLook _look = SoldierLook.Operator(0);
+    private SkinnedMeshRenderer? _body;
 
     /// <summary>The bones this rig has, in <see cref="HumanoidBones.All"/> order (parents before children).</summary>
     public IReadOnlyList<Transform> Bones => _present;
@@ -37,7 +40,7 @@ public sealed class HumanoidRig : Component
     /// <summary>Where a held weapon is attached (a child of the right hand; its +Z is the barrel).</summary>
     public Transform? GunSocket => _bones[HumanoidPose.GunSocket];
 
-    /// <summary>The uniform drawn on torso and limbs, 0–3.</summary>
+    /// <summary>The camouflage drawn on torso and limbs: 0–3 the operators' uniforms, above them the factions' (see <see cref="ProceduralTextures.Camo"/>).</summary>
     public int Uniform => _uniform;
 
     /// <summary>The bone with this name, or null (a name that is not a bone, or a bone this rig lacks).</summary>
@@ -63,18 +66,42 @@ public sealed class HumanoidRig : Component
         return i < 0 || _bones[i] == null ? Quaternion.Identity : _restRotation[i];
     }
 
-    /// <summary>Builds a soldier rig with visible parts; <paramref name="uniform"/> picks one of the four uniforms.</summary>
-    public static HumanoidRig Create(string name = "Soldier", Transform? parent = null, int uniform = 0, bool withParts = true)
+    /// <summary>Builds a soldier rig with visible parts; <paramref name="uniform"/> picks one of the four operators, his kit and uniform.</summary>
+    public static HumanoidRig Create(string name = "Soldier", Transform? parent = null, int uniform = 0, bool withParts = true) =>
+        Create(name, parent, SoldierLook.Operator(uniform), withParts);
+
+    /// <summary>Builds a soldier rig dressed as <paramref name="look"/> says (its body is shared with every rig of an equal look).</summary>
+    public static HumanoidRig Create(string name, Transform? parent, SoldierLook look, bool withParts = true)
     {
+        look ??= SoldierLook.Operator(0);
         var root = new SceneObject(name, parent);
         var b = new Transform[HumanoidBones.Count];
-        Transform Bone(int index, int parentIndex, Vector3 position, Quaternion rotation)
+        for (int i = 0; i < Rest.Length; i++)
         {
-            var obj = new SceneObject(HumanoidBones.All[index], parentIndex < 0 ? root.Transform : b[parentIndex]);
-            obj.Transform.LocalPosition = position;
-            obj.Transform.LocalRotation = rotation;
-            return b[index] = obj.Transform;
+            var r = Rest[i];
+            var obj = new SceneObject(HumanoidBones.All[i], r.Parent < 0 ? root.Transform : b[r.Parent]);
+            obj.Transform.LocalPosition = r.Position;
+            obj.Transform.LocalRotation = r.Rotation;
+            b[i] = obj.Transform;
         }
+
+        var rig = root.AddComponent<HumanoidRig>();
+        rig.Bind();
+        rig._look = look;
+        rig._uniform = WrapCamo(look.Camo);
+        if (withParts) rig.BuildParts();
+        return rig;
+    }
+
+    private readonly record struct BoneRest(int Parent, Vector3 Position, Quaternion Rotation);
+
+    // The built soldier's skeleton, in bone order; the shared bodies are bound to this pose.
+    private static readonly BoneRest[] Rest = RestLayout();
+
+    private static BoneRest[] RestLayout()
+    {
+        var rest = new BoneRest[HumanoidBones.Count];
+        void Bone(int index, int parentIndex, Vector3 position, Quaternion rotation) => rest[index] = new BoneRest(parentIndex, position, rotation);
 
         // Hanging limbs turn half a turn about X so their +Y runs from the joint towards the child, as the bone contract asks.
         var hang = MathUtil.AngleAxis(180f, Vector3.UnitX);
@@ -97,12 +124,20 @@ public sealed class HumanoidRig : Component
         Bone(HumanoidPose.RightUpperLeg, HumanoidPose.Hips, new Vector3(0.10f, -0.02f, 0f), hang);
         Bone(HumanoidPose.RightLowerLeg, HumanoidPose.RightUpperLeg, new Vector3(0f, 0.43f, 0f), Quaternion.Identity);
         Bone(HumanoidPose.RightFoot, HumanoidPose.RightLowerLeg, new Vector3(0f, 0.42f, 0f), Quaternion.Identity);
+        return rest;
+    }
 
-        var rig = root.AddComponent<HumanoidRig>();
-        rig.Bind();
-        rig._uniform = WrapUniform(uniform);
-        if (withParts) rig.BuildParts();
-        return rig;
+    /// <summary>Each bone's placement in the rig root's space in the built soldier's rest pose, in bone order.</summary>
+    internal static Matrix4x4[] RestMatrices()
+    {
+        var world = new Matrix4x4[Rest.Length];
+        for (int i = 0; i < Rest.Length; i++)
+        {
+            var r = Rest[i];
+            var local = Matrix4x4.CreateFromQuaternion(r.Rotation) * Matrix4x4.CreateTranslation(r.Position);
+            world[i] = r.Parent < 0 ? local : local * world[r.Parent];
+        }
+        return world;
     }
 
     /// <summary>Adds a rig to an existing hierarchy, finding its bones by name; their present placement becomes the rest pose.</summary>
@@ -199,48 +234,56 @@ public sealed class HumanoidRig : Component
         return copied;
     }
 
-    /// <summary>The material of the uniform's cloth parts (null for a rig built without parts).</summary>
+    /// <summary>The material of the uniform's cloth (null for a rig built without parts).</summary>
     public Material? ClothMaterial => _cloth;
 
-    /// <summary>Changes the uniform drawn on torso and limbs (the index wraps into 0–3).</summary>
+    /// <summary>How the soldier is dressed.</summary>
+    public SoldierLook Look => _look;
+
+    /// <summary>The skinned body on the rig's root (null for a rig built without parts).</summary>
+    public SkinnedMeshRenderer? Body => _body;
+
+    /// <summary>Changes the uniform drawn on torso and limbs (the index wraps into 0–3); build and kit stay.</summary>
     public void SetUniform(int index)
     {
         _uniform = WrapUniform(index);
-        if (_cloth != null) _cloth.Texture = ProceduralTextures.Uniform(_uniform);
+        if (_cloth != null) _cloth.Texture = ProceduralTextures.Camo(_uniform);
+    }
+
+    /// <summary>Dresses the soldier in another look: body, kit and camouflage (the shared body of that look is built once).</summary>
+    public void SetLook(SoldierLook look)
+    {
+        if (look == null) return;
+        _look = look;
+        _uniform = WrapCamo(look.Camo);
+        if (_cloth != null) _cloth.Texture = ProceduralTextures.Camo(_uniform);
+        if (_body == null) return;
+        var body = SoldierBody.For(look);
+        _body.SetMesh(0, body.Cloth);
+        _body.SetMesh(1, body.Gear);
     }
 
     private static int WrapUniform(int index) =>
         ((index % ProceduralTextures.UniformCount) + ProceduralTextures.UniformCount) % ProceduralTextures.UniformCount;
+
+    private static int WrapCamo(int index) =>
+        ((index % ProceduralTextures.CamoCount) + ProceduralTextures.CamoCount) % ProceduralTextures.CamoCount;
 
     private static bool IsFinite(Quaternion q) =>
         float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-8f;
 
     // ---- Visible parts ------------------------------------------------------------------------
 
-    // Every soldier wears the same pieces, so their meshes and the fixed-colour materials are built once and shared:
-    // a spawn then makes no geometry, and the window back end uploads each piece once instead of once per soldier.
-    // Only the cloth material is the rig's own, since a rig's uniform can change without touching anyone else's.
+    // Every soldier of one look wears the same body, and every soldier the same rifle, so their meshes and the
+    // fixed-colour materials are built once and shared: a spawn then makes no geometry, and the window back end
+    // uploads each piece once instead of once per soldier. Only the cloth material is the rig's own, since a rig's
+    // uniform can change without touching anyone else's.
     private sealed class FigureKit
     {
-        public readonly Material Skin = new("Skin", Palette.Skin);
-        public readonly Material Gear = new("Gear", Palette.DarkOlive);
-        public readonly Material Boots = new("Boots", new Color(0.12f, 0.11f, 0.10f));
+        // Smooth shading rounds face, helmet and boots; boxes keep their faces, as each has normals of its own.
+        public readonly Material Gear = new("Gear", Color.White) { FlatShading = false };
         public readonly Material Metal = new("Rifle", Palette.Gunmetal);
         public readonly Material Wood = new("RifleStock", Palette.Wood);
-        public readonly Mesh Hips = Primitives.Box(new Vector3(0.34f, 0.18f, 0.22f));
-        public readonly Mesh Belt = Primitives.Box(new Vector3(0.36f, 0.05f, 0.24f));
-        public readonly Mesh Spine = Primitives.Box(new Vector3(0.32f, 0.22f, 0.2f));
-        public readonly Mesh Chest = Primitives.Box(new Vector3(0.42f, 0.3f, 0.23f));
-        public readonly Mesh Vest = Primitives.Box(new Vector3(0.44f, 0.24f, 0.28f));
-        public readonly Mesh Neck = Primitives.Cylinder(0.05f, 0.1f, 10);
-        public readonly Mesh Face = Primitives.Sphere(0.105f, 14, 10);
-        public readonly Mesh Helmet = Primitives.Sphere(0.13f, 14, 8);
-        public readonly Mesh UpperArm = Primitives.Capsule(0.06f, 0.32f, 10, 6);
-        public readonly Mesh LowerArm = Primitives.Capsule(0.05f, 0.28f, 10, 6);
-        public readonly Mesh Hand = Primitives.Box(new Vector3(0.07f, 0.1f, 0.05f));
-        public readonly Mesh UpperLeg = Primitives.Capsule(0.08f, 0.47f, 10, 6);
-        public readonly Mesh LowerLeg = Primitives.Capsule(0.065f, 0.44f, 10, 6);
-        public readonly Mesh Boot = Primitives.Box(new Vector3(0.11f, 0.09f, 0.27f));
         public readonly Mesh RifleBody = Primitives.Box(new Vector3(0.05f, 0.09f, 0.5f));
         public readonly Mesh RifleBarrel = Primitives.Box(new Vector3(0.022f, 0.022f, 0.28f));
         public readonly Mesh RifleMagazine = Primitives.Box(new Vector3(0.035f, 0.14f, 0.06f));
@@ -254,39 +297,20 @@ public sealed class HumanoidRig : Component
     private void BuildParts()
     {
         var k = Kit;
-        _cloth = new Material("Uniform", Color.White, ProceduralTextures.Uniform(_uniform));
-
-        Cloth(HumanoidPose.Hips, k.Hips, new Vector3(0f, 0.01f, 0f));
-        Part(HumanoidPose.Hips, "Belt", k.Belt, k.Gear, new Vector3(0f, 0.08f, 0f));
-        Cloth(HumanoidPose.Spine, k.Spine, new Vector3(0f, 0.1f, 0f));
-        Cloth(HumanoidPose.Chest, k.Chest, new Vector3(0f, 0.14f, 0f));
-        Part(HumanoidPose.Chest, "Vest", k.Vest, k.Gear, new Vector3(0f, 0.11f, 0f));
-        Part(HumanoidPose.Neck, "Neck", k.Neck, k.Skin, new Vector3(0f, 0.04f, 0f));
-        Part(HumanoidPose.Head, "Face", k.Face, k.Skin, new Vector3(0f, 0.1f, 0.01f));
-        Part(HumanoidPose.Head, "Helmet", k.Helmet, k.Gear, new Vector3(0f, 0.15f, -0.005f), new Vector3(1f, 0.72f, 1.06f));
-        Cloth(HumanoidPose.LeftUpperArm, k.UpperArm, new Vector3(0f, 0.14f, 0f));
-        Cloth(HumanoidPose.RightUpperArm, k.UpperArm, new Vector3(0f, 0.14f, 0f));
-        Cloth(HumanoidPose.LeftLowerArm, k.LowerArm, new Vector3(0f, 0.13f, 0f));
-        Cloth(HumanoidPose.RightLowerArm, k.LowerArm, new Vector3(0f, 0.13f, 0f));
-        Part(HumanoidPose.LeftHand, "Hand", k.Hand, k.Skin, new Vector3(0f, 0.05f, 0f));
-        Part(HumanoidPose.RightHand, "Hand", k.Hand, k.Skin, new Vector3(0f, 0.05f, 0f));
-        Cloth(HumanoidPose.LeftUpperLeg, k.UpperLeg, new Vector3(0f, 0.21f, 0f));
-        Cloth(HumanoidPose.RightUpperLeg, k.UpperLeg, new Vector3(0f, 0.21f, 0f));
-        Cloth(HumanoidPose.LeftLowerLeg, k.LowerLeg, new Vector3(0f, 0.2f, 0f));
-        Cloth(HumanoidPose.RightLowerLeg, k.LowerLeg, new Vector3(0f, 0.2f, 0f));
-        // A foot inherits the leg's hanging frame, where -Z is the character's forward.
-        Part(HumanoidPose.LeftFoot, "Boot", k.Boot, k.Boots, new Vector3(0f, 0.035f, -0.045f));
-        Part(HumanoidPose.RightFoot, "Boot", k.Boot, k.Boots, new Vector3(0f, 0.035f, -0.045f));
+        _cloth = new Material("Uniform", Color.White, ProceduralTextures.Camo(_uniform)) { FlatShading = false };
+        var body = SoldierBody.For(_look);
+        var bones = new Transform?[HumanoidBones.Count];
+        for (int i = 0; i < bones.Length; i++) bones[i] = _bones[i];
+        _body = SceneObject.AddComponent<SkinnedMeshRenderer>(r =>
+        {
+            r.Bones = bones;
+            r.SetSubmeshes(new[] { body.Cloth, body.Gear }, new[] { _cloth, k.Gear });
+        });
 
         Part(HumanoidPose.GunSocket, "RifleBody", k.RifleBody, k.Metal, new Vector3(0f, 0.03f, 0.12f));
         Part(HumanoidPose.GunSocket, "RifleBarrel", k.RifleBarrel, k.Metal, new Vector3(0f, 0.05f, 0.5f));
         Part(HumanoidPose.GunSocket, "RifleMagazine", k.RifleMagazine, k.Metal, new Vector3(0f, -0.06f, 0.17f), null, MathUtil.Euler(-12f, 0f, 0f));
         Part(HumanoidPose.GunSocket, "RifleStock", k.RifleStock, k.Wood, new Vector3(0f, 0f, -0.23f));
-    }
-
-    private void Cloth(int bone, Mesh mesh, Vector3 position)
-    {
-        Part(bone, HumanoidBones.All[bone] + "Cloth", mesh, _cloth!, position);
     }
 
     private MeshRenderer? Part(int bone, string name, Mesh mesh, Material material, Vector3 position, Vector3? scale = null, Quaternion? rotation = null)

@@ -13,7 +13,8 @@ namespace Ironvale.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// <see cref="CreateFrom"/> sizes the parts from the rig's own bone lengths, places each at the world pose of its
-/// bone, copies the rig's visible parts (same meshes and materials) onto the part that carries them, hides the live
+/// bone, copies the rig's visible parts (same meshes and materials) onto the part that carries them, draws its skinned
+/// body again bound to the parts, hides the live
 /// figure and gives the killing shot's impulse to the part nearest to where it struck. Each part is an object named
 /// after its bone under the ragdoll's root. Knees and elbows are hinges that bend one way; hips, shoulders, spine
 /// and neck are ball joints with a cone and a twist limit measured from the rig's rest pose. Parts of one ragdoll
@@ -120,6 +121,7 @@ public sealed class Ragdoll : Component
         foreach (var s in Segments) ragdoll._parts.Add(ragdoll.BuildPart(rig, s, mass, scale, root));
         for (int i = 0; i < Segments.Length; i++) ragdoll._restDirections[i] = RestDirection(rig, Segments[i]);
         ragdoll.CopyVisibleParts(rig);
+        ragdoll.CopySkinnedBody(rig);
         ragdoll.EnsureJoints();
 
         if (hideRig) rig.SceneObject.SetActive(false);
@@ -252,6 +254,35 @@ public sealed class Ragdoll : Component
                 });
             }
         }
+    }
+
+    // The rig's skinned body, drawn again on the ragdoll: each bone becomes a pin on the part that carries it, placed
+    // where the bone is now, so the body keeps its pose and then follows the parts.
+    private void CopySkinnedBody(HumanoidRig rig)
+    {
+        var body = rig.SceneObject.GetComponent<SkinnedMeshRenderer>();
+        if (body == null) return;
+        var pins = new Transform?[body.Bones.Length];
+        for (int i = 0; i < pins.Length; i++)
+        {
+            var bone = body.Bones[i];
+            if (bone == null || !bone.IsAlive) continue;
+            var part = GetPart(bone.SceneObject.Name);
+            if (part == null) continue;
+            var pin = new SceneObject(bone.SceneObject.Name + "Pin", part.Transform) { Layer = part.SceneObject.Layer };
+            pin.Transform.SetPositionAndRotation(bone.Position, bone.Rotation);
+            pin.Transform.LocalScale = bone.LossyScale;
+            pins[i] = pin.Transform;
+        }
+        SceneObject.AddComponent<SkinnedMeshRenderer>(r =>
+        {
+            r.Bones = pins;
+            r.SetSubmeshes(body.Meshes, body.Materials);
+            r.BoundsRadius = body.BoundsRadius * MathF.Abs(rig.Transform.LossyScale.Y);
+            r.CastShadows = body.CastShadows;
+            r.ReceiveShadows = body.ReceiveShadows;
+            r.Visible = body.Visible;
+        });
     }
 
     private static string CarrierOf(string boneName) => boneName switch

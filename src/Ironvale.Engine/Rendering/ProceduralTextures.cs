@@ -101,6 +101,16 @@ public static class ProceduralTextures
         return Get("Uniform", i, 0, seed => PaintUniform(128, i, seed));
     }
 
+    /// <summary>How many camouflage patterns soldiers can wear: the four character uniforms, then the enemy factions' five.</summary>
+    public const int CamoCount = 9;
+
+    /// <summary>A soldier's camouflage: 0–3 are the character uniforms (as <see cref="Uniform"/>), 4–8 the factions' (index wraps around).</summary>
+    public static Texture Camo(int index)
+    {
+        int i = ((index % CamoCount) + CamoCount) % CamoCount;
+        return Get("Uniform", i, 0, seed => PaintUniform(128, i, seed));
+    }
+
     /// <summary>Paints every texture now (start-up) so none is painted mid-play; returns the milliseconds it took.</summary>
     public static double WarmUp(int weaponSlots = 6)
     {
@@ -108,7 +118,7 @@ public static class ProceduralTextures
         _ = Ground; _ = Dirt; _ = Concrete; _ = Wall; _ = CrateWood; _ = Metal; _ = SkyGradient; _ = SoftParticle;
         for (int slot = 0; slot < weaponSlots; slot++)
             for (int skin = 0; skin < 3; skin++) _ = Camouflage(slot, skin);
-        for (int i = 0; i < UniformCount; i++) _ = Uniform(i);
+        for (int i = 0; i < CamoCount; i++) _ = Camo(i);
         return sw.Elapsed.TotalMilliseconds;
     }
 
@@ -339,6 +349,12 @@ public static class ProceduralTextures
         new[] { Palette.Khaki, new Color(0.58f, 0.50f, 0.34f), new Color(0.76f, 0.70f, 0.54f) },
         new[] { new Color(0.36f, 0.38f, 0.40f), new Color(0.24f, 0.26f, 0.28f), new Color(0.50f, 0.51f, 0.52f) },
         new[] { new Color(0.30f, 0.27f, 0.22f), new Color(0.18f, 0.17f, 0.14f), new Color(0.45f, 0.20f, 0.14f) },
+        // The enemy factions' own patterns: desert, woodland, urban, snow and night.
+        new[] { new Color(0.74f, 0.63f, 0.45f), new Color(0.55f, 0.42f, 0.28f), new Color(0.84f, 0.77f, 0.60f) },
+        new[] { new Color(0.30f, 0.33f, 0.20f), new Color(0.38f, 0.27f, 0.17f), new Color(0.14f, 0.15f, 0.10f) },
+        new[] { new Color(0.45f, 0.46f, 0.50f), new Color(0.20f, 0.21f, 0.24f), new Color(0.62f, 0.62f, 0.64f) },
+        new[] { new Color(0.86f, 0.88f, 0.90f), new Color(0.62f, 0.65f, 0.68f), new Color(0.96f, 0.97f, 0.98f) },
+        new[] { new Color(0.13f, 0.15f, 0.19f), new Color(0.07f, 0.08f, 0.10f), new Color(0.20f, 0.22f, 0.22f) },
     };
 
     private static Texture PaintUniform(int size, int index, int seed)

@@ -15,7 +15,7 @@ namespace Ironvale.Engine.Rendering;
 /// made on first use; a shader that fails to compile falls back to the library's default shader with one log line.
 /// The steady-state frame allocates nothing.
 /// </remarks>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 5;
     private const int SkyRows = 24;
@@ -159,6 +159,7 @@ public sealed class SceneRenderer : IDisposable
         _disposed = true;
         if (!_initialised) return;
         RaylibMeshCache.Clear();
+        DisposeSkinned();
         if (_hasScaled) Raylib.UnloadRenderTexture(_scaled);
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
         if (_shadowTexture != 0) Rlgl.UnloadTexture(_shadowTexture);
@@ -211,6 +212,7 @@ public sealed class SceneRenderer : IDisposable
         _locShadowOffset = Loc("shadowNormalOffset");
         _locShadowBias = Loc("shadowBias");
         if (_litIsOurs) SetInt(_locShadowMap, ShadowSlot);
+        InitialiseSkinned();
     }
 
     private int Loc(string name) => _litIsOurs ? Raylib.GetShaderLocation(_lit, name) : -1;
@@ -339,6 +341,7 @@ public sealed class SceneRenderer : IDisposable
         SetFrameUniforms(view);
         CollectRenderers(view, viewM, aspect);
         DrawList(_opaque, transparent: false);
+        DrawSkinned(view, viewM, aspect);
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -421,6 +424,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableTexture(_shadowTexture);
             Rlgl.ActiveTextureSlot(0);
         }
+        SetSkinnedFrameUniforms(view);
     }
 
     private void CollectRenderers(View view, Matrix4x4 viewM, float aspect)
@@ -585,6 +589,7 @@ public sealed class SceneRenderer : IDisposable
             }
             _casters++;
         }
+        DrawSkinnedCasters(lightView, half);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();

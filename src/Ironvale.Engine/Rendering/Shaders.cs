@@ -134,4 +134,57 @@ public static class Shaders
             finalColor = vec4(1.0);
         }
         """;
+
+    /// <summary>The lit scene program's vertex stage for skinned meshes: up to four bones per vertex, output in world space for <see cref="LitFragment"/>.</summary>
+    public const string SkinnedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+
+        uniform mat4 mvp;
+        uniform mat4 boneMatrices[24];
+        uniform vec2 uvTiling;
+
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+
+        void main()
+        {
+            mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x
+                      + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
+                      + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
+                      + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+            vec4 world = skin * vec4(vertexPosition, 1.0);
+            fragWorldPos = world.xyz;
+            // Bones carry no shear, so the blended matrix turns normals well enough; the fragment stage normalises.
+            fragNormal = mat3(skin) * vertexNormal;
+            fragUv = vertexTexCoord * uvTiling;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>The shadow-map program's vertex stage for skinned meshes (used with <see cref="DepthFragment"/>).</summary>
+    public const string SkinnedDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        uniform mat4 mvp;
+        uniform mat4 boneMatrices[24];
+        void main()
+        {
+            mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x
+                      + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
+                      + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
+                      + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+            gl_Position = mvp * (skin * vec4(vertexPosition, 1.0));
+        }
+        """;
 }

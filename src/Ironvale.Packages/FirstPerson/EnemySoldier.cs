@@ -67,7 +67,9 @@ public sealed class EnemySoldier : Component
     public static EnemySoldier Create(Vector3 position, float yaw, Transform? parent, EnemySoldierSettings settings)
     {
         settings ??= new EnemySoldierSettings();
-        var rig = HumanoidRig.Create("EnemySoldier", parent, settings.uniform);
+        var rig = settings.look is { } look
+            ? HumanoidRig.Create("EnemySoldier", parent, look)
+            : HumanoidRig.Create("EnemySoldier", parent, settings.uniform);
         var root = rig.SceneObject;
         root.Layer = PackageLayers.Enemy;
         root.Transform.SetPositionAndRotation(position, MathUtil.Euler(0f, yaw, 0f));

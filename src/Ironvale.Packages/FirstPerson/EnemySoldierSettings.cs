@@ -30,8 +30,11 @@ public sealed class EnemySoldierSettings
     /// <summary>Seconds the soldier keeps facing where it last saw the player.</summary>
     public float alertTime = 4f;
 
-    /// <summary>The uniform of its rig, 0–3.</summary>
+    /// <summary>The uniform of its rig, 0–3 (an operator's kit and uniform), used when <see cref="look"/> is not set.</summary>
     public int uniform = 1;
+
+    /// <summary>How the soldier is dressed (a faction's kit); null dresses him as operator <see cref="uniform"/>.</summary>
+    public Ironvale.Engine.Animation.SoldierLook? look;
 
     /// <summary>Points walked in turn, looping; none keeps it standing guard.</summary>
     public List<Vector3> patrolPoints = new();

@@ -15,7 +15,7 @@ public static class SoldierKit
     public static readonly Color FriendlyTint = new(0.50f, 0.68f, 1f), ArmBand = new(0.20f, 0.62f, 1f);
 
     private static readonly Lazy<Material> BandMaterial = new(() => new Material("Friendly Arm Band", ArmBand) { Unlit = true });
-    private static readonly Lazy<Mesh> BandMesh = new(() => Primitives.Cylinder(0.072f, 0.07f, 12));
+    private static readonly Lazy<Mesh> BandMesh = new(() => Primitives.Cylinder(0.082f, 0.07f, 12));
 
     /// <summary>
     /// Dresses a figure as one of the player's side: a blue-tinted camouflage no enemy wears, a bright blue band

@@ -23,9 +23,13 @@ public static class SquadSoldierBuilder
     public const float CapsuleHeight = 1.56f;
 
     /// <summary>A squad captain, holding where he stands until given patrol points.</summary>
-    public static SquadCaptain CreateCaptain(Vector3 position, float yaw, Transform? parent, int uniform)
+    public static SquadCaptain CreateCaptain(Vector3 position, float yaw, Transform? parent, int uniform) =>
+        CreateCaptain(position, yaw, parent, SoldierLook.Operator(uniform));
+
+    /// <summary>A squad captain dressed as <paramref name="look"/>, holding where he stands until given patrol points.</summary>
+    public static SquadCaptain CreateCaptain(Vector3 position, float yaw, Transform? parent, SoldierLook look)
     {
-        var root = Soldier("SquadCaptain", position, yaw, parent, uniform, PackageLayers.Enemy);
+        var root = Soldier("SquadCaptain", position, yaw, parent, look, PackageLayers.Enemy);
         var captain = root.AddComponent<SquadCaptain>();
         root.SetActive(true);
         return captain;
@@ -33,9 +37,14 @@ public static class SquadSoldierBuilder
 
     /// <summary>A squad member keeping <paramref name="formationOffset"/> from <paramref name="leader"/> (set later when null).</summary>
     public static FormationFollower CreateFollower(Vector3 position, float yaw, Transform? parent, int uniform,
+        Transform? leader = null, Vector3? formationOffset = null) =>
+        CreateFollower(position, yaw, parent, SoldierLook.Operator(uniform), leader, formationOffset);
+
+    /// <summary>A squad member dressed as <paramref name="look"/>, keeping <paramref name="formationOffset"/> from <paramref name="leader"/>.</summary>
+    public static FormationFollower CreateFollower(Vector3 position, float yaw, Transform? parent, SoldierLook look,
         Transform? leader = null, Vector3? formationOffset = null)
     {
-        var root = Soldier("SquadFollower", position, yaw, parent, uniform, PackageLayers.Enemy);
+        var root = Soldier("SquadFollower", position, yaw, parent, look, PackageLayers.Enemy);
         var follower = root.AddComponent<FormationFollower>(f =>
         {
             f.leader = leader;
@@ -52,7 +61,7 @@ public static class SquadSoldierBuilder
     /// </summary>
     public static CompanionSoldier CreateCompanion(Vector3 position, float yaw, Transform? parent, int uniform)
     {
-        var root = Soldier("Companion", position, yaw, parent, uniform, PackageLayers.Friendly);
+        var root = Soldier("Companion", position, yaw, parent, SoldierLook.Operator(uniform), PackageLayers.Friendly);
         // Whatever uniform is asked for, a friend must never be taken for an enemy.
         if (root.GetComponent<HumanoidRig>() is { } rig) SoldierKit.DressAsFriend(rig);
         var rifle = root.GetComponent<SquadRifle>()!;
@@ -73,9 +82,9 @@ public static class SquadSoldierBuilder
         return companion;
     }
 
-    private static SceneObject Soldier(string name, Vector3 position, float yaw, Transform? parent, int uniform, int layer)
+    private static SceneObject Soldier(string name, Vector3 position, float yaw, Transform? parent, SoldierLook look, int layer)
     {
-        var rig = HumanoidRig.Create(name, parent, uniform);
+        var rig = HumanoidRig.Create(name, parent, look);
         var root = rig.SceneObject;
         // Wired completely before any callback runs, so every part finds the others when it starts.
         root.SetActive(false);

@@ -59,9 +59,11 @@ public static class EnemySoldierBuilder
     /// <summary>
     /// Builds a soldier standing at <paramref name="position"/> facing <paramref name="yaw"/> degrees, under
     /// <paramref name="parent"/>, hunting <paramref name="player"/>. The parts it makes are written into
-    /// <paramref name="data"/> (a fresh <see cref="DefaultData"/> when null) where they are not set already.
+    /// <paramref name="data"/> (a fresh <see cref="DefaultData"/> when null) where they are not set already. The soldier
+    /// is dressed as <paramref name="look"/>, or as operator <paramref name="uniform"/> without one.
     /// </summary>
-    public static EnemyBehaviourAI Create(Vector3 position, float yaw, Transform? parent, Transform? player, EnemyData? data = null, int uniform = 1)
+    public static EnemyBehaviourAI Create(Vector3 position, float yaw, Transform? parent, Transform? player, EnemyData? data = null, int uniform = 1,
+        SoldierLook? look = null)
     {
         data ??= DefaultData();
         if (!float.IsFinite(position.X + position.Y + position.Z))
@@ -71,7 +73,7 @@ public static class EnemySoldierBuilder
         }
         if (!float.IsFinite(yaw)) yaw = 0f;
 
-        var rig = HumanoidRig.Create("EnemySoldier", parent, uniform);
+        var rig = HumanoidRig.Create("EnemySoldier", parent, look ?? SoldierLook.Operator(uniform));
         var root = rig.SceneObject;
         // Everything is wired before any callback runs, so the soldier starts complete.
         root.SetActive(false);
@@ -110,7 +112,7 @@ public static class EnemySoldierBuilder
         data.GunPosition ??= BuildGunPosition(rig);
         data.InHandGernade ??= BuildHandGrenade(rig);
         data.Gernade ??= GrenadeTemplate;
-        data.ragdol ??= RagdollTemplate(root.Name, rig.Uniform);
+        data.ragdol ??= RagdollTemplate(root.Name, rig.Look);
         data.m_MyAudio ??= new MyAudio();
         data.m_MyAudio.myAudioSource ??= source;
         data.m_MyAudio.ShootSound ??= GameSounds.Rifle;
@@ -128,10 +130,13 @@ public static class EnemySoldierBuilder
     }
 
     /// <summary>A ragdoll dressed like a soldier of this uniform, for a copy that takes over a dead soldier's pose.</summary>
-    public static ObjectTemplate RagdollTemplate(string name, int uniform) => new(name, root =>
+    public static ObjectTemplate RagdollTemplate(string name, int uniform) => RagdollTemplate(name, SoldierLook.Operator(uniform));
+
+    /// <summary>A ragdoll dressed as <paramref name="look"/>, for a copy that takes over a dead soldier's pose.</summary>
+    public static ObjectTemplate RagdollTemplate(string name, SoldierLook look) => new(name, root =>
     {
         // The figure only lends its bones and meshes; it leaves at the end of the frame and never runs.
-        var figure = HumanoidRig.Create(name + " figure", null, uniform);
+        var figure = HumanoidRig.Create(name + " figure", null, look);
         Ragdoll.CreateFrom(figure, parent: root.Transform);
         SceneObject.Destroy(figure.SceneObject);
     });

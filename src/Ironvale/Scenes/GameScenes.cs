@@ -26,10 +26,13 @@ public static class GameScenes
     /// <summary>The engine showcase: a lit yard, a figure, a HUD and music.</summary>
     public const int ShowcaseIndex = 6;
 
-    /// <summary>A soldier's feet and their shadow, for checking that the two meet; not part of the game's flow.</summary>
-    public const int FootShadowIndex = 7;
+    /// <summary>The operators and a soldier of each enemy faction side by side; not part of the game's flow.</summary>
+    public const int LineupIndex = 7;
 
-    /// <summary>Registers the game's three scenes, then the physics showcase, the level preview, the enemy preview, the engine showcase and the foot-shadow check, with an engine.</summary>
+    /// <summary>A soldier's feet and their shadow, for checking that the two meet; not part of the game's flow.</summary>
+    public const int FootShadowIndex = 8;
+
+    /// <summary>Registers the game's three scenes, then the physics showcase, the level preview, the enemy preview, the engine showcase, the line-up and the foot-shadow check, with an engine.</summary>
     public static void Register(EngineRuntime runtime)
     {
         // The packages play their weapon and blast sounds by name; the names are the game's recipes.
@@ -41,6 +44,7 @@ public static class GameScenes
         runtime.Scenes.Register(LevelPreviewIndex, Levels.LevelPreviewScene.Name, Levels.LevelPreviewScene.Build);
         runtime.Scenes.Register(EnemyPreviewIndex, EnemyPreview.EnemyPreviewScene.Name, EnemyPreview.EnemyPreviewScene.Build);
         runtime.Scenes.Register(ShowcaseIndex, Showcase, ShowcaseScene.Build);
+        runtime.Scenes.Register(LineupIndex, LineupScene.Name, LineupScene.Build);
         runtime.Scenes.Register(FootShadowIndex, FootShadowScene.Name, FootShadowScene.Build);
     }
 }

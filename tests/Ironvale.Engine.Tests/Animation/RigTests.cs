@@ -40,7 +40,8 @@ public class RigTests
             var along = Vector3.Normalize(bone.Position - parent.Position);
             Assert.True(Vector3.Dot(along, parent.Up) > 0.99f, $"{parent.SceneObject.Name} points at {bone.SceneObject.Name}");
         }
-        var top = all.Where(t => t.SceneObject.GetComponent<MeshRenderer>() != null).Max(t => t.Position.Y);
+        var body = rig.Body!;
+        var top = Enumerable.Range(0, body.Meshes.Count).SelectMany(i => body.SkinnedPositions(i)).Max(p => p.Y);
         Assert.InRange(top, 1.7f, 1.9f);
         Assert.Equal(2, rig.Uniform);
     }
@@ -50,8 +51,16 @@ public class RigTests
     {
         var rt = TestEngine.Create();
         var rig = HumanoidRig.Create();
-        foreach (var bone in rig.Bones)
-            Assert.Contains(bone.Children, c => c.SceneObject.GetComponent<MeshRenderer>() != null);
+        // A bone shows either as a piece hung on it (the rifle on the socket) or as body vertices that mostly follow it.
+        var body = rig.Body!;
+        for (int i = 0; i < rig.Bones.Count; i++)
+        {
+            var bone = rig.Bones[i];
+            bool piece = bone.Children.Any(c => c.SceneObject.GetComponent<MeshRenderer>() != null);
+            bool skin = body.Bones[i] == bone && body.Meshes.Any(m => Enumerable.Range(0, m!.Geometry.VertexCount).Any(v =>
+                Enumerable.Range(0, 4).Any(k => m.BoneIndices[v * 4 + k] == i && m.BoneWeights[v * 4 + k] > 0.5f)));
+            Assert.True(piece || skin, $"{bone.SceneObject.Name} shows nothing");
+        }
         var a = rig.SceneObject.AddComponent<Animator>();
         a.SetBool("IsShooting", true);
         rt.RunSeconds(1.0);

@@ -65,6 +65,20 @@ public class RagdollTests
         Assert.Equal(original.Count, copied.Count);
         foreach (var (mesh, material, position) in original)
             Assert.Contains(copied, c => c.Mesh == mesh && c.Material == material && Vector3.Distance(c.Transform.Position, position) < 1e-4f);
+
+        // The skinned body too: the same meshes and materials, bound to the parts, standing exactly where the rig stood.
+        var body = ragdoll.SceneObject.GetComponentInChildren<SkinnedMeshRenderer>();
+        Assert.NotNull(body);
+        Assert.Equal(rig.Body!.Meshes, body!.Meshes);
+        Assert.Equal(rig.Body.Materials, body.Materials);
+        Assert.All(body.Bones, b => Assert.True(b != null && b.IsChildOf(ragdoll.Transform)));
+        for (int m = 0; m < body.Meshes.Count; m++)
+        {
+            var before = rig.Body.SkinnedPositions(m);
+            var after = body.SkinnedPositions(m);
+            float worst = before.Zip(after, Vector3.Distance).Max();
+            Assert.True(worst < 1e-3f, $"submesh {m}: a vertex moved {worst} m");
+        }
     }
 
     [Fact]

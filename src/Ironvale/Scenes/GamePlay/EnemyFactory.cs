@@ -18,7 +18,16 @@ internal static class EnemyFactory
         _ => new EnemySoldierSettings { hitPoints = 30f, sightRange = 30f, fireRate = 1.5f, accuracy = 0.5f, damagePerHit = 2f, uniform = 1 },
     };
 
-    public static EnemySoldier Create(string kind, Vector3 position, float yaw, Transform parent, EnemyPlacement? placement)
+    /// <summary>How a soldier of <paramref name="kind"/> is dressed: his faction's kit, or an operator's uniform when the placement names one.</summary>
+    public static Ironvale.Engine.Animation.SoldierLook LookOf(string kind, EnemyFaction faction, EnemyPlacement? placement)
+    {
+        var look = EnemyFactions.Look(faction, kind);
+        if (placement != null && placement.Has("uniform")) look = look with { Camo = placement.GetInt("uniform", look.Camo) };
+        return look;
+    }
+
+    public static EnemySoldier Create(string kind, Vector3 position, float yaw, Transform parent, EnemyPlacement? placement,
+        EnemyFaction faction = EnemyFaction.Woodland)
     {
         var s = Defaults(kind);
         if (placement != null)
@@ -34,6 +43,7 @@ internal static class EnemyFactory
             s.uniform = placement.GetInt("uniform", s.uniform);
             s.patrolPoints.AddRange(placement.Patrol);
         }
+        s.look = LookOf(kind, faction, placement);
         var soldier = EnemySoldier.Create(position, yaw, parent, s);
         soldier.SceneObject.Name = kind;
         return soldier;
@@ -43,9 +53,10 @@ internal static class EnemyFactory
     /// A soldier that sleeps (its object inactive) until an alert volume or a courier's path wakes it; its death counts
     /// toward the level and heavies and officers drop a pickup, as the level's other soldiers do.
     /// </summary>
-    public static EnemySoldier CreateSleeper(EnemyPlacement placement, Transform parent, LevelModel model)
+    public static EnemySoldier CreateSleeper(EnemyPlacement placement, Transform parent, LevelModel model,
+        EnemyFaction faction = EnemyFaction.Woodland)
     {
-        var soldier = Create(placement.Kind, placement.Position, placement.Yaw, parent, placement);
+        var soldier = Create(placement.Kind, placement.Position, placement.Yaw, parent, placement, faction);
         soldier.SceneObject.Name = placement.Kind + " (asleep)";
         WireDeath(soldier.SceneObject, model);
         WireDrop(soldier.SceneObject, placement.Kind, placement, model.Events);
@@ -58,7 +69,7 @@ internal static class EnemyFactory
     /// (guardType, huntPlayer, attackType, health, speeds, ranges, accuracy, hiding and grenades).
     /// </summary>
     public static EnemyBehaviourAI CreateAi(string kind, Vector3 position, float yaw, Transform parent, Transform player,
-        EnemyPlacement? placement, bool hunts = false)
+        EnemyPlacement? placement, bool hunts = false, EnemyFaction faction = EnemyFaction.Woodland)
     {
         var data = EnemySoldierBuilder.DefaultData(hunts ? GuardType.RandomGuard : GuardType.Idel);
         var v = data.m_SetValues;
@@ -112,7 +123,7 @@ internal static class EnemyFactory
                 data.m_GuardType = GuardType.Idel;
             }
         }
-        var ai = EnemySoldierBuilder.Create(position, yaw, parent, player, data, uniform);
+        var ai = EnemySoldierBuilder.Create(position, yaw, parent, player, data, uniform, LookOf(kind, faction, placement));
         ai.SceneObject.Name = kind;
         return ai;
     }

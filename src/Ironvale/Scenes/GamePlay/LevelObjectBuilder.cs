@@ -69,14 +69,15 @@ internal static class LevelObjectBuilder
         level.AddComponent<EnemyManager>();
         var player = model.player.Exists() ? model.player!.Transform : null;
         var sleepers = new Dictionary<int, EnemySoldier>();
+        var faction = EnemyFactions.ForSetting(file.Setting);
         foreach (int index in SleeperIndexes(file))
-            sleepers[index] = EnemyFactory.CreateSleeper(file.Enemies[index], enemies.Transform, model);
+            sleepers[index] = EnemyFactory.CreateSleeper(file.Enemies[index], enemies.Transform, model, faction);
         SquadFactory.BuildCompanion(file, level, model, sleepers);
         for (int i = 0; i < file.Enemies.Count; i++)
         {
             var placement = file.Enemies[i];
             if (SquadFactory.IsSquadMember(placement) || sleepers.ContainsKey(i)) continue;
-            var ai = EnemyFactory.CreateAi(placement.Kind, placement.Position, placement.Yaw, enemies.Transform, player!, placement);
+            var ai = EnemyFactory.CreateAi(placement.Kind, placement.Position, placement.Yaw, enemies.Transform, player!, placement, faction: faction);
             EnemyFactory.WireAi(ai, placement.Kind, model, placement);
             if (sniper)
             {
@@ -108,7 +109,7 @@ internal static class LevelObjectBuilder
             {
                 var kind = template.GetComponent<EnemyTemplate>()?.kind ?? "rifleman";
                 // Arena soldiers come looking for the player from the moment they arrive.
-                var ai = EnemyFactory.CreateAi(kind, point.Position, point.EulerAngles.Y, enemies.Transform, player!, null, hunts: true);
+                var ai = EnemyFactory.CreateAi(kind, point.Position, point.EulerAngles.Y, enemies.Transform, player!, null, hunts: true, faction: faction);
                 EnemyFactory.WireAi(ai, kind, model, null);
                 return ai.SceneObject;
             };

@@ -21,6 +21,7 @@ internal static class SquadFactory
 
     public static void BuildSquads(LevelFile file, Transform enemies, LevelModel model)
     {
+        var faction = EnemyFactions.ForSetting(file.Setting);
         var groups = new Dictionary<string, List<EnemyPlacement>>(StringComparer.Ordinal);
         foreach (var p in file.Enemies)
         {
@@ -34,7 +35,7 @@ internal static class SquadFactory
             int lead = members.FindIndex(m => m.GetBool("captain", false));
             if (lead < 0) lead = 0;
             var head = members[lead];
-            var captain = SquadSoldierBuilder.CreateCaptain(head.Position, head.Yaw, enemies, head.GetInt("uniform", 2));
+            var captain = SquadSoldierBuilder.CreateCaptain(head.Position, head.Yaw, enemies, EnemyFactory.LookOf("officer", faction, head));
             captain.SceneObject.Name = "Squad " + name + " captain";
             captain.patrolPoints.AddRange(head.Patrol);
             captain.sightRange = head.GetFloat("sightRange", captain.sightRange);
@@ -50,7 +51,7 @@ internal static class SquadFactory
                 slot++;
                 float side = (slot % 2 == 1 ? -1f : 1f) * (1.6f * ((slot + 1) / 2));
                 var offset = new Vector3(side, 0f, -1.8f * ((slot + 1) / 2));
-                var f = SquadSoldierBuilder.CreateFollower(m.Position, m.Yaw, enemies, m.GetInt("uniform", 2), captain.Transform, offset);
+                var f = SquadSoldierBuilder.CreateFollower(m.Position, m.Yaw, enemies, EnemyFactory.LookOf(m.Kind, faction, m), captain.Transform, offset);
                 f.SceneObject.Name = "Squad " + name + " follower";
                 Wire(f.GetComponent<SquadHealth>(), model, m);
                 followers.Add(f);

@@ -30,7 +30,7 @@ internal sealed class MenuStage : Component
         bool skins = MenuServices.Shown(skinScreen);
         menu.CharacterObj?.SetActive(main || characters || skins);
         if (main && !_mainShown && mainFigure != null)
-            mainFigure.SetUniform(PlayerProgress.Current.Character);
+            mainFigure.SetLook(SoldierLook.Operator(PlayerProgress.Current.Character));
         _mainShown = main;
         mainFigure?.SceneObject.SetActive(main);
         skinFigure?.SceneObject.SetActive(skins);

@@ -1,0 +1,281 @@
+using System.Numerics;
+using Ironvale.Engine.Core;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Ironvale.Engine.Rendering;
+
+// The skinned bodies: a second lit program whose vertex stage blends bone matrices, sharing the lit program's
+// fragment stage, and its shadow-map twin. Frame and material uniforms are set through the same code as the lit
+// program's, by swapping the program and its uniform locations in for the length of the call.
+public sealed partial class SceneRenderer
+{
+    private Shader _skinLit;
+    private bool _skinLitIsOurs;
+    private RlMaterial _skinMaterial;
+    private Shader _skinDepth;
+    private bool _skinDepthIsOurs;
+    private RlMaterial _skinDepthMaterial;
+    private int _skinBonesLoc = -1, _skinDepthBonesLoc = -1;
+    private bool _skinSwapped;
+
+    // The skinned program's locations of the uniforms the lit program's code sets, in LitLocationNames order.
+    private readonly int[] _skinLocs = new int[LitLocationNames.Length];
+
+    private static readonly string[] LitLocationNames =
+    {
+        "baseColor", "emission", "unlit", "flatShade", "receiveFog", "receiveShadows", "uvTiling",
+        "toSun", "sunColor", "skyAmbient", "groundAmbient", "fogColor", "fogDensity", "cameraPos",
+        "shadowMap", "lightViewProj", "shadowMode", "shadowTexel", "shadowNormalOffset", "shadowBias",
+    };
+
+    private readonly Matrix4x4[] _skinScratch = new Matrix4x4[SkinnedMesh.MaxBones];
+    private readonly Matrix4x4[] _skinUpload = new Matrix4x4[SkinnedMesh.MaxBones];
+    private readonly Dictionary<SkinnedMesh, (int Version, RlMesh Mesh, bool Ok)> _skinUploads = new();
+
+    private void InitialiseSkinned()
+    {
+        _skinLit = Raylib.LoadShaderFromMemory(Shaders.SkinnedVertex, Shaders.LitFragment);
+        bool compiled = _skinLit.Id != 0 && _skinLit.Id != Rlgl.GetShaderIdDefault();
+        _skinLitIsOurs = _litIsOurs && compiled;
+        if (compiled && !_skinLitIsOurs) Raylib.UnloadShader(_skinLit);
+        if (!_skinLitIsOurs) Log.Warning("The skinned body shader is not available; skinned bodies are not drawn.");
+        _skinMaterial = Raylib.LoadMaterialDefault();
+        if (_skinLitIsOurs)
+        {
+            _skinMaterial.Shader = _skinLit;
+            for (int i = 0; i < LitLocationNames.Length; i++) _skinLocs[i] = Raylib.GetShaderLocation(_skinLit, LitLocationNames[i]);
+            _skinBonesLoc = Raylib.GetShaderLocation(_skinLit, "boneMatrices");
+            Raylib.SetShaderValue(_skinLit, _skinLocs[14], ShadowSlot, ShaderUniformDataType.Int);
+        }
+        _skinDepth = Raylib.LoadShaderFromMemory(Shaders.SkinnedDepthVertex, Shaders.DepthFragment);
+        _skinDepthIsOurs = _skinDepth.Id != 0 && _skinDepth.Id != Rlgl.GetShaderIdDefault();
+        _skinDepthMaterial = Raylib.LoadMaterialDefault();
+        if (_skinDepthIsOurs)
+        {
+            _skinDepthMaterial.Shader = _skinDepth;
+            _skinDepthBonesLoc = Raylib.GetShaderLocation(_skinDepth, "boneMatrices");
+        }
+    }
+
+    private void DisposeSkinned()
+    {
+        foreach (var (_, mesh, ok) in _skinUploads.Values)
+            if (ok) Raylib.UnloadMesh(mesh);
+        _skinUploads.Clear();
+        if (_skinLitIsOurs) Raylib.UnloadShader(_skinLit);
+        if (_skinDepthIsOurs) Raylib.UnloadShader(_skinDepth);
+    }
+
+    // Puts the skinned program (and its locations) where the lit program's code looks, or back again.
+    private void SwapSkinnedProgram()
+    {
+        (_lit, _skinLit) = (_skinLit, _lit);
+        (_litIsOurs, _skinLitIsOurs) = (_skinLitIsOurs, _litIsOurs);
+        (_material, _skinMaterial) = (_skinMaterial, _material);
+        var l = _skinLocs;
+        (_locBaseColor, l[0]) = (l[0], _locBaseColor);
+        (_locEmission, l[1]) = (l[1], _locEmission);
+        (_locUnlit, l[2]) = (l[2], _locUnlit);
+        (_locFlat, l[3]) = (l[3], _locFlat);
+        (_locFog, l[4]) = (l[4], _locFog);
+        (_locReceiveShadows, l[5]) = (l[5], _locReceiveShadows);
+        (_locTiling, l[6]) = (l[6], _locTiling);
+        (_locToSun, l[7]) = (l[7], _locToSun);
+        (_locSunColor, l[8]) = (l[8], _locSunColor);
+        (_locSkyAmbient, l[9]) = (l[9], _locSkyAmbient);
+        (_locGroundAmbient, l[10]) = (l[10], _locGroundAmbient);
+        (_locFogColor, l[11]) = (l[11], _locFogColor);
+        (_locFogDensity, l[12]) = (l[12], _locFogDensity);
+        (_locCameraPos, l[13]) = (l[13], _locCameraPos);
+        (_locShadowMap, l[14]) = (l[14], _locShadowMap);
+        (_locLightViewProj, l[15]) = (l[15], _locLightViewProj);
+        (_locShadowMode, l[16]) = (l[16], _locShadowMode);
+        (_locShadowTexel, l[17]) = (l[17], _locShadowTexel);
+        (_locShadowOffset, l[18]) = (l[18], _locShadowOffset);
+        (_locShadowBias, l[19]) = (l[19], _locShadowBias);
+        _skinSwapped = !_skinSwapped;
+    }
+
+    // Called at the end of the lit program's frame uniforms: the same values go to the skinned program.
+    private void SetSkinnedFrameUniforms(View view)
+    {
+        if (_skinSwapped || !_skinLitIsOurs) return;
+        SwapSkinnedProgram();
+        try { SetFrameUniforms(view); }
+        finally { SwapSkinnedProgram(); }
+    }
+
+    private static bool OutsideView(in View view, Matrix4x4 viewM, float aspect, Vector3 centre, float radius)
+    {
+        float tanY = MathF.Tan(view.Fov * 0.5f * MathUtil.Deg2Rad), tanX = tanY * aspect;
+        float normY = MathF.Sqrt(1f + tanY * tanY), normX = MathF.Sqrt(1f + tanX * tanX);
+        var e = Vector3.Transform(centre, viewM);
+        float depth = -e.Z;
+        return depth + radius < view.Near || depth - radius > view.Far ||
+               (e.Y - depth * tanY) / normY > radius || (-e.Y - depth * tanY) / normY > radius ||
+               (e.X - depth * tanX) / normX > radius || (-e.X - depth * tanX) / normX > radius;
+    }
+
+    private void DrawSkinned(View view, Matrix4x4 viewM, float aspect)
+    {
+        var renderers = SkinnedMeshRenderer.Registry.Items;
+        if (renderers.Count == 0 || !_skinLitIsOurs) return;
+        SwapSkinnedProgram();
+        try
+        {
+            Material? current = null;
+            bool receive = true;
+            SetInt(_locReceiveShadows, 1);
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!r.Visible || r.Meshes.Count == 0) continue;
+                var (centre, radius) = r.WorldBounds();
+                if (OutsideView(view, viewM, aspect, centre, radius))
+                {
+                    _culled++;
+                    continue;
+                }
+                _visible++;
+                if (r.ReceiveShadows != receive)
+                {
+                    receive = r.ReceiveShadows;
+                    SetInt(_locReceiveShadows, receive ? 1 : 0);
+                }
+                SkinnedMesh? bonesOf = null;
+                for (int m = 0; m < r.Meshes.Count; m++)
+                {
+                    var mesh = r.Meshes[m];
+                    if (mesh == null || mesh.Geometry.TriangleCount == 0 || !TryUpload(mesh, out var gpu)) continue;
+                    var material = r.Materials[m] ?? Material.Default;
+                    if (!ReferenceEquals(material, current))
+                    {
+                        current = material;
+                        ApplyMaterial(current, transparent: false);
+                    }
+                    // Submeshes of one body share their bones, so the matrices go up once unless a submesh's binding differs.
+                    if (bonesOf == null || !ReferenceEquals(bonesOf.InverseBind, mesh.InverseBind))
+                    {
+                        bonesOf = mesh;
+                        UploadBones(r, mesh, _lit.Id, _skinBonesLoc);
+                    }
+                    DrawLog?.Add(new DrawnMesh(mesh.Geometry, material, r.Transform.LocalToWorld, ShadowPass: false));
+                    Raylib.DrawMesh(gpu, _material, Matrix4x4.Identity);
+                    _drawCalls++;
+                    _triangles += mesh.Geometry.TriangleCount;
+                }
+            }
+            if (current?.DoubleSided == true) Rlgl.EnableBackfaceCulling();
+        }
+        finally { SwapSkinnedProgram(); }
+    }
+
+    private void DrawSkinnedCasters(Matrix4x4 lightView, float half)
+    {
+        var renderers = SkinnedMeshRenderer.Registry.Items;
+        if (renderers.Count == 0 || !_skinDepthIsOurs) return;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible || !r.CastShadows || r.Meshes.Count == 0) continue;
+            var (centre, radius) = r.WorldBounds();
+            var e = Vector3.Transform(centre, lightView);
+            if (MathF.Abs(e.X) - radius > half || MathF.Abs(e.Y) - radius > half) continue;
+            SkinnedMesh? bonesOf = null;
+            bool cast = false;
+            for (int m = 0; m < r.Meshes.Count; m++)
+            {
+                var mesh = r.Meshes[m];
+                if (mesh == null || mesh.Geometry.TriangleCount == 0 || !TryUpload(mesh, out var gpu)) continue;
+                var material = r.Materials[m] ?? Material.Default;
+                if (material.IsTransparent) continue;
+                if (bonesOf == null || !ReferenceEquals(bonesOf.InverseBind, mesh.InverseBind))
+                {
+                    bonesOf = mesh;
+                    UploadBones(r, mesh, _skinDepth.Id, _skinDepthBonesLoc);
+                }
+                DrawLog?.Add(new DrawnMesh(mesh.Geometry, material, r.Transform.LocalToWorld, ShadowPass: true));
+                Raylib.DrawMesh(gpu, _skinDepthMaterial, Matrix4x4.Identity);
+                _drawCalls++;
+                cast = true;
+            }
+            if (cast) _casters++;
+        }
+    }
+
+    private unsafe void UploadBones(SkinnedMeshRenderer r, SkinnedMesh mesh, uint program, int loc)
+    {
+        if (loc < 0) return;
+        int n = Math.Min(mesh.BoneCount, SkinnedMesh.MaxBones);
+        r.BoneMatrices(mesh, _skinScratch.AsSpan(0, n));
+        for (int i = 0; i < n; i++) _skinUpload[i] = RenderMath.ToColumnMajor(_skinScratch[i]);
+        Rlgl.EnableShader(program);
+        fixed (Matrix4x4* p = _skinUpload) Rlgl.SetUniformMatrices(loc, p, n);
+    }
+
+    private bool TryUpload(SkinnedMesh mesh, out RlMesh gpu)
+    {
+        if (_skinUploads.TryGetValue(mesh, out var entry) && entry.Version == mesh.Geometry.Version)
+        {
+            gpu = entry.Mesh;
+            return entry.Ok;
+        }
+        if (entry.Ok) Raylib.UnloadMesh(entry.Mesh);
+        bool ok = mesh.Geometry.VertexCount <= 65535;
+        if (!ok) Log.Warning($"Skinned mesh '{mesh.Geometry.Name}' has {mesh.Geometry.VertexCount} vertices, more than one draw takes; it is not drawn.");
+        gpu = ok ? UploadSkinned(mesh) : default;
+        _skinUploads[mesh] = (mesh.Geometry.Version, gpu, ok);
+        return ok;
+    }
+
+    private static unsafe RlMesh UploadSkinned(SkinnedMesh skinned)
+    {
+        var mesh = skinned.Geometry;
+        int n = mesh.VertexCount;
+        var part = new RlMesh(n, mesh.TriangleCount);
+        part.AllocVertices();
+        part.AllocNormals();
+        part.AllocTexCoords();
+        part.AllocColors();
+        part.AllocIndices();
+        // The library frees these with the mesh, so they come from its own allocator.
+        part.BoneIds = (byte*)Raylib.MemAlloc((uint)(n * SkinnedMesh.InfluencesPerVertex));
+        part.BoneWeights = (float*)Raylib.MemAlloc((uint)(n * SkinnedMesh.InfluencesPerVertex * sizeof(float)));
+        var pos = part.VerticesAs<float>();
+        var nor = part.NormalsAs<float>();
+        var uv = part.TexCoordsAs<float>();
+        var col = part.ColorsAs<byte>();
+        var idx = part.IndicesAs<ushort>();
+        var colors = mesh.Colors;
+        for (int i = 0; i < n; i++)
+        {
+            var p = mesh.Positions[i];
+            var nm = mesh.Normals[i];
+            var t = mesh.Uvs[i];
+            pos[i * 3] = p.X; pos[i * 3 + 1] = p.Y; pos[i * 3 + 2] = p.Z;
+            nor[i * 3] = nm.X; nor[i * 3 + 1] = nm.Y; nor[i * 3 + 2] = nm.Z;
+            uv[i * 2] = t.X; uv[i * 2 + 1] = t.Y;
+            var c = colors?[i] ?? Core.Color.White;
+            col[i * 4] = ToByte(c.R); col[i * 4 + 1] = ToByte(c.G); col[i * 4 + 2] = ToByte(c.B); col[i * 4 + 3] = ToByte(c.A);
+        }
+        for (int k = 0; k < n * SkinnedMesh.InfluencesPerVertex; k++)
+        {
+            part.BoneIds[k] = skinned.BoneIndices[k];
+            part.BoneWeights[k] = skinned.BoneWeights[k];
+        }
+        var indices = mesh.Indices;
+        for (int k = 0; k + 2 < indices.Length; k += 3)
+        {
+            var (a, b, c) = RenderMath.GpuIndexOrder(indices[k], indices[k + 1], indices[k + 2]);
+            idx[k] = (ushort)a;
+            idx[k + 1] = (ushort)b;
+            idx[k + 2] = (ushort)c;
+        }
+        Raylib.UploadMesh(ref part, false);
+        return part;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
+}
