@@ -449,4 +449,19 @@ public class LevelPreviewSceneTests
         Assert.NotNull(rt.FindObject("Level Geometry"));
         Assert.NotNull(Ironvale.Engine.Navigation.NavigationMesh.Current);
     }
+
+    [Fact]
+    public void The_preview_scene_lights_the_level_from_the_level_s_own_sun()
+    {
+        var rt = GameFixture.Create();
+        Assert.True(rt.Scenes.Load(Ironvale.Scenes.Levels.LevelPreviewScene.Name));
+        rt.RunFrames(2);
+
+        var environment = LevelTestScene.Shipped(Ironvale.Scenes.Levels.LevelPreviewScene.DefaultLevel).Environment;
+        var sun = Light.Sun;
+        Assert.NotNull(sun);
+        var expected = Vector3.Normalize(environment.SunDirection!.Value);
+        Assert.True(Vector3.Dot(sun.Direction, expected) > 0.999f, $"the preview's sun shines along {sun.Direction}, the level's along {expected}");
+        Assert.Equal(environment.SunIntensity!.Value, sun.Intensity, 3);
+    }
 }
