@@ -31,9 +31,10 @@ public static class Shaders
             vec3 local = vertexPosition;
             if (water == 1)
             {
-                // A slow swell, stilled towards the shore so the water never climbs its banks or quay walls.
+                // A slow swell, stilled towards the shore so the water never climbs its banks or quay walls. It only
+                // rises from the sheet's height: a trough would open the thin sheet onto the ground under it.
                 vec3 w = (matModel * vec4(local, 1.0)).xyz;
-                float swell = sin(w.x * 0.21 + w.z * 0.13 + time * 0.9) * 0.05 + sin(w.x * -0.11 + w.z * 0.27 + time * 1.3) * 0.035;
+                float swell = (sin(w.x * 0.21 + w.z * 0.13 + time * 0.9) + 1.0) * 0.018 + (sin(w.x * -0.11 + w.z * 0.27 + time * 1.3) + 1.0) * 0.012;
                 local.y += swell * vertexColor.a;
             }
             fragWorldPos = (matModel * vec4(local, 1.0)).xyz;
