@@ -187,7 +187,7 @@ public sealed partial class SceneRenderer
     internal static float StarBrightness(Color top)
     {
         float luminance = 0.2126f * top.R + 0.7152f * top.G + 0.0722f * top.B;
-        return Math.Clamp((0.12f - luminance) / 0.08f, 0f, 1f);
+        return Math.Clamp((0.14f - luminance) / 0.09f, 0f, 1f);
     }
 
     private void DrawSkyGradient(View view, float tanHalf, float aspect)
