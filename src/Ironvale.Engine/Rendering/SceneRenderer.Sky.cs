@@ -6,8 +6,9 @@ using Color = Ironvale.Engine.Core.Color;
 namespace Ironvale.Engine.Rendering;
 
 // The sky behind every view that clears to it: the three-colour gradient, the sun disc with its glow, drifting
-// clouds and, when the sky is dark, a few stars. One screen-filling quad drawn by its own shader; when that shader
-// does not compile the gradient alone is drawn from vertex colours, as before it existed.
+// clouds and, when the sky is dark, a few stars. One screen-filling quad on the far plane drawn by its own shader
+// after the solid surfaces, so only the pixels they leave open pay for it; when that shader does not compile the
+// gradient alone is drawn first from vertex colours, as before it existed.
 public sealed partial class SceneRenderer
 {
     private const int SkyRows = 24;
@@ -24,12 +25,12 @@ public sealed partial class SceneRenderer
     private const string SkyVertexSource = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
         out vec2 ndc;
         void main()
         {
+            // On the far plane, so the depth test keeps it behind everything already drawn.
             ndc = vertexPosition.xy;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
@@ -133,11 +134,22 @@ public sealed partial class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         float t = MathF.Tan(view.Fov * 0.5f * MathUtil.Deg2Rad);
-        if (_skyIsOurs) DrawSkyShaded(view, t, aspect);
-        else DrawSkyGradient(view, t, aspect);
+        if (_skyIsOurs)
+        {
+            // Drawn after the solid surfaces: tested against their depth, leaving it as it is.
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+            DrawSkyShaded(view, t, aspect);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.DisableDepthTest();
+            DrawSkyGradient(view, t, aspect);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);

@@ -309,6 +309,7 @@ public sealed partial class SceneRenderer : IDisposable
 
         bool depthOnly = cam?.ClearDepthOnly == true;
         bool sky = cam == null || cam.ClearSky;
+        bool skyBehind = false;
         if (depthOnly && GlDepthClear.TryClear())
         {
             // Kept colour, fresh depth.
@@ -319,7 +320,9 @@ public sealed partial class SceneRenderer : IDisposable
             var c = RaylibWindow.ToRaylib(bg);
             Rlgl.ClearColor(c.R, c.G, c.B, 255);
             Rlgl.ClearScreenBuffers();
-            if (sky) DrawSky(view, aspect);
+            // The shaded sky goes in behind the solid surfaces, so it shades only the pixels they leave open.
+            if (sky && _skyIsOurs) skyBehind = true;
+            else if (sky) DrawSky(view, aspect);
         }
 
         var savedProj = Rlgl.GetMatrixProjection();
@@ -332,6 +335,7 @@ public sealed partial class SceneRenderer : IDisposable
         SetFrameUniforms(view);
         CollectRenderers(view, viewM, aspect);
         DrawList(_opaque, transparent: false);
+        if (skyBehind) DrawSky(view, aspect);
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
