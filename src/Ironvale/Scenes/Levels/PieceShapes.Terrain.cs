@@ -105,7 +105,7 @@ internal static partial class PieceShapes
         var rng = new PieceRandom(seed);
         bool open = s.X >= OpenWaterSize && s.Z >= OpenWaterSize;
         if (!open) b.Collider(new Vector3(0f, s.Y * 0.5f, 0f), s);
-        var sheet = Primitives.WaterSheet(s.X, s.Z, open ? 2.5f : 0.9f, LevelSurfaces.TileSize(LevelSurfaces.Water), open ? MathF.Max(10f, MathF.Max(s.X, s.Z) / 16f) : 4f);
+        var sheet = Primitives.WaterSheet(s.X, s.Z, open ? 2.5f : 0.9f, LevelSurfaces.TileSize(LevelSurfaces.Water), open ? MathF.Max(10f, MathF.Max(s.X, s.Z) / 8f) : 4f);
         b.Mesh(sheet, new Vector3(0f, s.Y, 0f), Quaternion.Identity, Vector3.One);
         if (open) return;
         const float lip = 0.5f;
