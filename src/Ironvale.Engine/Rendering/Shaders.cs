@@ -126,9 +126,9 @@ public static class Shaders
             vec3 r = reflect(-toEye, n);
             vec3 sky = mix(skyHorizon, skyTop, pow(clamp(r.y, 0.0, 1.0), 0.55));
             float ndl = max(dot(n, toSun), 0.0);
-            // No shadow lookup: the waves lift the surface off the plane the shadow map knows, which blots it with
-            // false shadow, and open water lies under the open sky.
-            float lit = 1.0;
+            // Looked up with the still surface's normal: the ripples would shift the lookup and speckle shadow edges.
+            float flatNdl = max(toSun.y, 0.0);
+            float lit = (shadowMode > 0 && receiveShadows == 1 && flatNdl > 0.0) ? sunVisibility(vec3(0.0, 1.0, 0.0), flatNdl) : 1.0;
             vec3 ambient = mix(groundAmbient, skyAmbient, 0.8);
             vec3 body = albedo.rgb * (ambient + sunColor * (0.35 + 0.65 * ndl) * lit);
             vec3 colour = mix(body, sky * (0.55 + 0.45 * lit), clamp(fresnel, 0.0, 0.85));
