@@ -51,6 +51,13 @@ public sealed class Material
     /// <summary>Draws the back faces too (canopies, flags, thin panels).</summary>
     public bool DoubleSided { get; set; }
 
+    /// <summary>
+    /// An open water surface: the shader moves it in gentle waves, mirrors the sky at grazing angles, glints in the
+    /// sun and lays foam where the mesh's vertex alpha marks the shore (0 at the water's edge, 1 out on open water, so
+    /// a mesh without vertex colours is open water throughout).
+    /// </summary>
+    public bool Water { get; set; }
+
     /// <summary>True when it belongs with the blended surfaces drawn last.</summary>
     public bool IsTransparent => Transparent || _opacity < 0.999f || Color.A < 0.999f;
 

@@ -163,6 +163,51 @@ public static class Primitives
     }
 
     /// <summary>
+    /// A water surface on XZ facing up, <paramref name="width"/>×<paramref name="depth"/> and centred on the origin, for a
+    /// <see cref="Material.Water"/> material: its vertex alpha is 0 along the edges and rises to 1 at
+    /// <paramref name="shoreWidth"/> metres in (the shader's foam band and stilled waves), and its texture repeats every
+    /// <paramref name="tileSize"/> metres. Grid lines run along the shore band and about every
+    /// <paramref name="cellSize"/> metres inside it, so the waves have vertices to move without many triangles.
+    /// </summary>
+    public static Mesh WaterSheet(float width, float depth, float shoreWidth = 1.5f, float tileSize = 6f, float cellSize = 6f, string name = "Water Sheet")
+    {
+        width = Positive(width, 10f);
+        depth = Positive(depth, 10f);
+        tileSize = Positive(tileSize, 6f);
+        cellSize = Positive(cellSize, 6f);
+        float shore = Math.Clamp(float.IsFinite(shoreWidth) ? shoreWidth : 1.5f, 0f, MathF.Min(width, depth) * 0.5f);
+        var xs = SheetLines(width, shore, cellSize);
+        var zs = SheetLines(depth, shore, cellSize);
+        float hw = width * 0.5f, hd = depth * 0.5f;
+        var d = new MeshData();
+        var colours = new List<Color>(xs.Count * zs.Count);
+        foreach (float z in zs)
+            foreach (float x in xs)
+            {
+                d.Vertex(new Vector3(x, 0f, z), MathUtil.WorldUp, new Vector2((x + hw) / tileSize, (hd - z) / tileSize));
+                float edge = MathF.Min(hw - MathF.Abs(x), hd - MathF.Abs(z));
+                float open = shore > 1e-4f ? Math.Clamp(edge / shore, 0f, 1f) : 1f;
+                colours.Add(new Color(1f, 1f, 1f, open));
+            }
+        Grid(d, 0, xs.Count, zs.Count - 1);
+        return new Mesh(name, d.Positions.ToArray(), d.Normals.ToArray(), d.Uvs.ToArray(), d.Indices.ToArray(), colours.ToArray());
+    }
+
+    // The edge, the inner side of the shore band on each side, and even steps across the open water between.
+    private static List<float> SheetLines(float size, float shore, float cell)
+    {
+        float h = size * 0.5f;
+        var lines = new List<float> { -h };
+        float inner = size - 2f * shore;
+        if (shore > 1e-4f) lines.Add(-h + shore);
+        int steps = Math.Clamp((int)MathF.Ceiling(inner / cell), 1, 64);
+        for (int i = 1; i < steps; i++) lines.Add(-h + shore + inner * i / steps);
+        if (shore > 1e-4f && inner > 1e-4f) lines.Add(h - shore);
+        lines.Add(h);
+        return lines;
+    }
+
+    /// <summary>
     /// A flat frame on XZ facing up: the ground around a <paramref name="width"/>×<paramref name="depth"/> rectangle
     /// centred on the origin, out to <paramref name="reach"/> beyond each edge, leaving the rectangle itself open.
     /// Its texture repeats every <paramref name="tileSize"/> metres in step with a <see cref="Plane"/> of the inner

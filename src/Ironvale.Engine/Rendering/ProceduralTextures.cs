@@ -67,6 +67,9 @@ public static class ProceduralTextures
     /// <summary>Still, dark water with faint ripples and a sky sheen.</summary>
     public static Texture Water => Get("Water", 0, 0, seed => PaintWater(128, seed));
 
+    /// <summary>Billowing cloud density in the red channel and finer wisps in the green, tiling, for the sky pass.</summary>
+    public static Texture Clouds => Get("Clouds", 0, 0, seed => PaintClouds(256, seed));
+
     /// <summary>Brushed steel panels.</summary>
     public static Texture Metal => Get("Metal", 0, 0, seed => PaintMetal(128, seed));
 
@@ -115,7 +118,7 @@ public static class ProceduralTextures
     public static double WarmUp(int weaponSlots = 6)
     {
         var sw = Stopwatch.StartNew();
-        _ = Ground; _ = Dirt; _ = Concrete; _ = Wall; _ = CrateWood; _ = Metal; _ = SkyGradient; _ = SoftParticle;
+        _ = Ground; _ = Dirt; _ = Concrete; _ = Wall; _ = CrateWood; _ = Metal; _ = SkyGradient; _ = SoftParticle; _ = Clouds;
         for (int slot = 0; slot < weaponSlots; slot++)
             for (int skin = 0; skin < 3; skin++) _ = Camouflage(slot, skin);
         for (int i = 0; i < CamoCount; i++) _ = Camo(i);
@@ -278,6 +281,18 @@ public static class ProceduralTextures
             float sheen = Smooth(0.62f, 0.8f, noise.Fbm(u, v, 3, 3));
             var c = Shade(new Color(0.55f, 0.6f, 0.62f), 0.82f + ripple * 0.3f);
             return Color.Lerp(c, new Color(0.85f, 0.9f, 0.92f), sheen * 0.35f);
+        });
+    }
+
+    private static Texture PaintClouds(int size, int seed)
+    {
+        var noise = new TileNoise(seed * 31 + 9);
+        return Paint("Clouds", size, (u, v) =>
+        {
+            // Contrast is stretched so the sky pass's cover threshold has the whole range to work with.
+            float billow = Math.Clamp((noise.Fbm(u, v, 4, 5) - 0.5f) * 2.2f + 0.5f, 0f, 1f);
+            float wisps = Math.Clamp((noise.Fbm(u + 0.43f, v + 0.17f, 8, 4) - 0.5f) * 2f + 0.5f, 0f, 1f);
+            return new Color(billow, wisps, 0f);
         });
     }
 

@@ -18,6 +18,9 @@ public static class RenderSettings
         public Color DefaultSunColor;
         public float DefaultSunIntensity;
         public float ShadowDistance;
+        public float CloudCover;
+        public Color CloudColor;
+        public float SunDiscSize;
 
         public State() => Reset();
 
@@ -35,8 +38,20 @@ public static class RenderSettings
             DefaultSunColor = new Color(1f, 0.95f, 0.85f);
             DefaultSunIntensity = 1.05f;
             ShadowDistance = 60f;
+            CloudCover = DefaultCloudCover;
+            CloudColor = new Color(0.97f, 0.97f, 0.98f);
+            SunDiscSize = DefaultSunDiscSize;
         }
     }
+
+    /// <summary>The share of the sky clouds cover on a clear day.</summary>
+    public const float DefaultCloudCover = 0.3f;
+
+    /// <summary>The sun disc's angular radius on a clear day, in degrees (drawn larger than the real sun, so it reads).</summary>
+    public const float DefaultSunDiscSize = 1.6f;
+
+    /// <summary>The largest sun disc radius, in degrees.</summary>
+    public const float MaxSunDiscSize = 10f;
 
     private static State S => EngineRuntime.Current.Local<State>();
 
@@ -70,6 +85,23 @@ public static class RenderSettings
     {
         get => S.ShadowDistance;
         set => S.ShadowDistance = float.IsFinite(value) ? Math.Clamp(value, 5f, 500f) : 60f;
+    }
+
+    /// <summary>How much of the sky the clouds cover, 0 (clear) to 1 (overcast); invalid values count as clear.</summary>
+    public static float CloudCover
+    {
+        get => S.CloudCover;
+        set => S.CloudCover = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The colour of the clouds' lit tops; their undersides are a shade darker.</summary>
+    public static Color CloudColor { get => S.CloudColor; set => S.CloudColor = value; }
+
+    /// <summary>The sun disc's angular radius in degrees, 0 (none) to <see cref="MaxSunDiscSize"/>; its glow scales with it.</summary>
+    public static float SunDiscSize
+    {
+        get => S.SunDiscSize;
+        set => S.SunDiscSize = float.IsFinite(value) ? Math.Clamp(value, 0f, MaxSunDiscSize) : DefaultSunDiscSize;
     }
 
     /// <summary>Back to the look of a clear day.</summary>

@@ -28,6 +28,7 @@ public sealed partial class SceneRenderer
         "baseColor", "emission", "unlit", "flatShade", "receiveFog", "receiveShadows", "uvTiling",
         "toSun", "sunColor", "skyAmbient", "groundAmbient", "fogColor", "fogDensity", "cameraPos",
         "shadowMap", "lightViewProj", "shadowMode", "shadowTexel", "shadowNormalOffset", "shadowBias",
+        "water", "time", "skyTop", "skyHorizon",
     };
 
     private readonly Matrix4x4[] _skinScratch = new Matrix4x4[SkinnedMesh.MaxBones];
@@ -95,6 +96,10 @@ public sealed partial class SceneRenderer
         (_locShadowTexel, l[17]) = (l[17], _locShadowTexel);
         (_locShadowOffset, l[18]) = (l[18], _locShadowOffset);
         (_locShadowBias, l[19]) = (l[19], _locShadowBias);
+        (_locWater, l[20]) = (l[20], _locWater);
+        (_locTime, l[21]) = (l[21], _locTime);
+        (_locSkyTopLit, l[22]) = (l[22], _locSkyTopLit);
+        (_locSkyHorizonLit, l[23]) = (l[23], _locSkyHorizonLit);
         _skinSwapped = !_skinSwapped;
     }
 

@@ -18,8 +18,6 @@ namespace Ironvale.Engine.Rendering;
 public sealed partial class SceneRenderer : IDisposable
 {
     private const int ShadowSlot = 5;
-    private const int SkyRows = 24;
-    private const int SkyColumns = 4;
 
     private struct DrawItem
     {
@@ -82,6 +80,7 @@ public sealed partial class SceneRenderer : IDisposable
     private int _locBaseColor, _locEmission, _locUnlit, _locFlat, _locFog, _locReceiveShadows, _locTiling;
     private int _locToSun, _locSunColor, _locSkyAmbient, _locGroundAmbient, _locFogColor, _locFogDensity, _locCameraPos;
     private int _locShadowMap, _locLightViewProj, _locShadowMode, _locShadowTexel, _locShadowOffset, _locShadowBias;
+    private int _locWater, _locTime, _locSkyTopLit, _locSkyHorizonLit;
 
     private int _drawCalls, _triangles, _visible, _culled, _casters, _particles, _tracers;
 
@@ -164,6 +163,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
         if (_shadowTexture != 0) Rlgl.UnloadTexture(_shadowTexture);
         if (_litIsOurs) Raylib.UnloadShader(_lit);
+        DisposeSky();
         if (_depth.Id != 0 && _depth.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_depth);
     }
 
@@ -211,8 +211,13 @@ public sealed partial class SceneRenderer : IDisposable
         _locShadowTexel = Loc("shadowTexel");
         _locShadowOffset = Loc("shadowNormalOffset");
         _locShadowBias = Loc("shadowBias");
+        _locWater = Loc("water");
+        _locTime = Loc("time");
+        _locSkyTopLit = Loc("skyTop");
+        _locSkyHorizonLit = Loc("skyHorizon");
         if (_litIsOurs) SetInt(_locShadowMap, ShadowSlot);
         InitialiseSkinned();
+        InitialiseSky();
     }
 
     private int Loc(string name) => _litIsOurs ? Raylib.GetShaderLocation(_lit, name) : -1;
@@ -318,6 +323,7 @@ public sealed partial class SceneRenderer : IDisposable
 
         bool depthOnly = cam?.ClearDepthOnly == true;
         bool sky = cam == null || cam.ClearSky;
+        bool skyBehind = false;
         if (depthOnly && GlDepthClear.TryClear())
         {
             // Kept colour, fresh depth.
@@ -328,7 +334,9 @@ public sealed partial class SceneRenderer : IDisposable
             var c = RaylibWindow.ToRaylib(bg);
             Rlgl.ClearColor(c.R, c.G, c.B, 255);
             Rlgl.ClearScreenBuffers();
-            if (sky) DrawSky(view, aspect);
+            // The shaded sky goes in behind the solid surfaces, so it shades only the pixels they leave open.
+            if (sky && _skyIsOurs) skyBehind = true;
+            else if (sky) DrawSky(view, aspect);
         }
 
         var savedProj = Rlgl.GetMatrixProjection();
@@ -342,6 +350,7 @@ public sealed partial class SceneRenderer : IDisposable
         CollectRenderers(view, viewM, aspect);
         DrawList(_opaque, transparent: false);
         DrawSkinned(view, viewM, aspect);
+        if (skyBehind) DrawSky(view, aspect);
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -356,45 +365,6 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableScissorTest();
-    }
-
-    private void DrawSky(View view, float aspect)
-    {
-        var savedProj = Rlgl.GetMatrixProjection();
-        var savedView = Rlgl.GetMatrixModelview();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        float t = MathF.Tan(view.Fov * 0.5f * MathUtil.Deg2Rad);
-        Rlgl.SetTexture(_white.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        for (int r = 0; r < SkyRows; r++)
-        {
-            float y0 = 1f - 2f * r / SkyRows, y1 = 1f - 2f * (r + 1) / SkyRows;
-            for (int c = 0; c < SkyColumns; c++)
-            {
-                float x0 = -1f + 2f * c / SkyColumns, x1 = -1f + 2f * (c + 1) / SkyColumns;
-                SkyVertex(view, t, aspect, x0, y0);
-                SkyVertex(view, t, aspect, x0, y1);
-                SkyVertex(view, t, aspect, x1, y1);
-                SkyVertex(view, t, aspect, x1, y0);
-            }
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(savedProj);
-        Rlgl.SetMatrixModelView(savedView);
-    }
-
-    private static void SkyVertex(View view, float tanHalf, float aspect, float x, float y)
-    {
-        var dir = Vector3.Transform(new Vector3(x * tanHalf * aspect, y * tanHalf, 1f), view.Rotation);
-        var c = RaylibWindow.ToRaylib(RenderSettings.SkyColor(dir));
-        Rlgl.Color4ub(c.R, c.G, c.B, 255);
-        Rlgl.Vertex2f(x, y);
     }
 
     private void SetFrameUniforms(View view)
@@ -412,6 +382,12 @@ public sealed partial class SceneRenderer : IDisposable
         float density = RenderSettings.FogEnabled ? RenderSettings.FogDensity / MathF.Max(0.05f, QualitySettings.FogDistanceMultiplier) : 0f;
         SetFloat(_locFogDensity, density);
         SetVec3(_locCameraPos, view.Position);
+        // Wrapped so the waves keep their precision in a long run; they skip once an hour, out on the water alone.
+        SetFloat(_locTime, GameTime.Time % 3600f);
+        var top = RenderSettings.SkyTopColor;
+        var horizon = RenderSettings.SkyHorizonColor;
+        SetVec3(_locSkyTopLit, new Vector3(top.R, top.G, top.B));
+        SetVec3(_locSkyHorizonLit, new Vector3(horizon.R, horizon.G, horizon.B));
         int mode = _shadowThisFrame ? (QualitySettings.SoftShadows ? 2 : 1) : 0;
         SetInt(_locShadowMode, mode);
         if (mode > 0)
@@ -520,6 +496,7 @@ public sealed partial class SceneRenderer : IDisposable
         SetInt(_locUnlit, m.Unlit ? 1 : 0);
         SetInt(_locFlat, m.FlatShading ? 1 : 0);
         SetInt(_locFog, m.ReceiveFog ? 1 : 0);
+        SetInt(_locWater, m.Water ? 1 : 0);
         SetVec2(_locTiling, m.Tiling);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();

@@ -18,6 +18,8 @@ public static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 uvTiling;
+        uniform int water;
+        uniform float time;
 
         out vec3 fragWorldPos;
         out vec3 fragNormal;
@@ -26,11 +28,20 @@ public static class Shaders
 
         void main()
         {
-            fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 local = vertexPosition;
+            if (water == 1)
+            {
+                // A slow swell, stilled towards the shore so the water never climbs its banks or quay walls. It only
+                // rises from the sheet's height: a trough would open the thin sheet onto the ground under it.
+                vec3 w = (matModel * vec4(local, 1.0)).xyz;
+                float swell = (sin(w.x * 0.21 + w.z * 0.13 + time * 0.9) + 1.0) * 0.018 + (sin(w.x * -0.11 + w.z * 0.27 + time * 1.3) + 1.0) * 0.012;
+                local.y += swell * vertexColor.a;
+            }
+            fragWorldPos = (matModel * vec4(local, 1.0)).xyz;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragUv = vertexTexCoord * uvTiling;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(local, 1.0);
         }
         """;
 
@@ -49,6 +60,10 @@ public static class Shaders
         uniform int flatShade;
         uniform int receiveFog;
         uniform int receiveShadows;
+        uniform int water;
+        uniform float time;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
 
         uniform vec3 toSun;
         uniform vec3 sunColor;
@@ -85,8 +100,61 @@ public static class Shaders
                          + shadowLookup(s.xy + vec2(-o, o), s.z) + shadowLookup(s.xy + vec2(o, o), s.z));
         }
 
+        // The slope of the water at p: a sum of travelling waves of different lengths and headings, so no pattern repeats.
+        vec2 waveSlope(vec2 p)
+        {
+            vec2 s = vec2(0.0);
+            vec2 d1 = vec2(0.8, 0.6), d2 = vec2(-0.45, 0.89), d3 = vec2(0.97, -0.24), d4 = vec2(-0.7, -0.71);
+            s += d1 * cos(dot(d1, p) * 0.9 + time * 1.6) * 0.06;
+            s += d2 * cos(dot(d2, p) * 1.7 + time * 2.3) * 0.04;
+            s += d3 * cos(dot(d3, p) * 3.1 + time * 3.1) * 0.03;
+            s += d4 * cos(dot(d4, p) * 5.3 + time * 4.2) * 0.02;
+            return s;
+        }
+
+        vec3 waterColour(vec4 albedo, float shore)
+        {
+            vec3 toEye = cameraPos - fragWorldPos;
+            float distance = length(toEye);
+            toEye /= max(distance, 1e-4);
+            // Far off the ripples are finer than a pixel: flattening them there keeps the water from sparkling.
+            vec2 slope = waveSlope(fragWorldPos.xz) / (1.0 + distance * 0.04);
+            vec3 n = normalize(vec3(-slope.x, 1.0, -slope.y));
+            float facing = max(dot(n, toEye), 0.0);
+            // Water mirrors more of the sky the flatter it is seen.
+            float fresnel = 0.04 + 0.6 * pow(1.0 - facing, 4.0);
+            vec3 r = reflect(-toEye, n);
+            vec3 sky = mix(skyHorizon, skyTop, pow(clamp(r.y, 0.0, 1.0), 0.55));
+            float ndl = max(dot(n, toSun), 0.0);
+            // Looked up with the still surface's normal: the ripples would shift the lookup and speckle shadow edges.
+            float flatNdl = max(toSun.y, 0.0);
+            float lit = (shadowMode > 0 && receiveShadows == 1 && flatNdl > 0.0) ? sunVisibility(vec3(0.0, 1.0, 0.0), flatNdl) : 1.0;
+            vec3 ambient = mix(groundAmbient, skyAmbient, 0.8);
+            vec3 body = albedo.rgb * (ambient + sunColor * (0.35 + 0.65 * ndl) * lit);
+            vec3 colour = mix(body, sky * (0.55 + 0.45 * lit), clamp(fresnel, 0.0, 0.85));
+            float glint = pow(max(dot(r, toSun), 0.0), 220.0) * 3.0 + pow(max(dot(r, toSun), 0.0), 24.0) * 0.12;
+            colour += sunColor * glint * lit;
+            // Foam: a wet, lighter band that breaks up and laps in and out with the waves.
+            float lap = sin(dot(fragWorldPos.xz, vec2(1.3, 0.9)) + time * 1.4) * 0.5 + sin(dot(fragWorldPos.xz, vec2(-2.1, 2.7)) - time * 1.9) * 0.25;
+            float foam = smoothstep(0.35, 0.85, shore + lap * 0.18) * (0.75 + 0.25 * sin(time * 0.8 + fragWorldPos.x * 0.4));
+            vec3 froth = vec3(0.86, 0.9, 0.9) * (ambient + sunColor * (0.4 + 0.6 * max(toSun.y, 0.0)) * lit);
+            return mix(colour, froth, clamp(foam, 0.0, 1.0) * 0.85);
+        }
+
         void main()
         {
+            if (water == 1)
+            {
+                vec4 tint = texture(texture0, fragUv) * baseColor * vec4(fragColor.rgb, 1.0) * colDiffuse;
+                vec3 w = waterColour(tint, 1.0 - fragColor.a) + emission;
+                if (receiveFog == 1 && fogDensity > 0.0)
+                {
+                    float d = length(fragWorldPos - cameraPos) * fogDensity;
+                    w = mix(fogColor, w, clamp(exp(-d * d), 0.0, 1.0));
+                }
+                finalColor = vec4(w, baseColor.a);
+                return;
+            }
             vec4 albedo = texture(texture0, fragUv) * baseColor * fragColor * colDiffuse;
             vec3 n = normalize(fragNormal);
             if (flatShade == 1)

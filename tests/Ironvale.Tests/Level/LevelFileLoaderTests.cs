@@ -120,6 +120,49 @@ public class LevelFileLoaderTests : IDisposable
         }
     }
 
+    // Cloud cover is a share of the sky and the sun disc an angle of at most ten degrees; the rest is refused, not clamped.
+    [Theory]
+    [InlineData("cloudCover", "0", true)]
+    [InlineData("cloudCover", "1", true)]
+    [InlineData("cloudCover", "1.01", false)]
+    [InlineData("cloudCover", "-0.1", false)]
+    [InlineData("sunDiscSize", "0", true)]
+    [InlineData("sunDiscSize", "10", true)]
+    [InlineData("sunDiscSize", "10.5", false)]
+    [InlineData("sunDiscSize", "-1", false)]
+    public void Cloud_cover_and_sun_disc_size_outside_their_ranges_are_refused(string field, string value, bool accepted)
+    {
+        string json = Minimal.Replace("\"timerSeconds\": 300", $"\"timerSeconds\": 300, \"environment\": {{ \"{field}\": {value}, \"cloudColor\": \"#ffeedd\" }}");
+
+        bool ok = LevelFileLoader.TryParse(json, "sky.json", out var level);
+
+        Assert.Equal(accepted, ok);
+        if (accepted)
+        {
+            float expected = float.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(expected, field == "cloudCover" ? level!.Environment.CloudCover : level!.Environment.SunDiscSize);
+            Assert.NotNull(level.Environment.CloudColor);
+            Assert.Empty(_log.Lines);
+        }
+        else
+        {
+            Assert.Null(level);
+            Assert.StartsWith("Level file 'sky.json': $.environment." + field, Assert.Single(_log.Lines).Message);
+        }
+    }
+
+    [Theory]
+    [InlineData("water", true)]
+    [InlineData("concrete", true)]
+    [InlineData("lava", false)]
+    public void The_ground_may_be_water_as_well_as_any_material(string texture, bool accepted)
+    {
+        string json = Minimal.Replace("\"texture\": \"dirt\"", $"\"texture\": \"{texture}\"");
+
+        Assert.Equal(accepted, LevelFileLoader.TryParse(json, "ground.json", out _));
+        if (!accepted) Assert.StartsWith("Level file 'ground.json': $.ground.texture", Assert.Single(_log.Lines).Message);
+    }
+
     [Fact]
     public void Files_that_are_missing_or_too_big_are_refused_before_reading()
     {

@@ -130,7 +130,56 @@ public class LevelGeometryBuilderTests
         Assert.Equal(Palette.Sand, RenderSettings.SkyTopColor);
         Assert.Equal(new Vector3(0f, -1f, 0f), RenderSettings.DefaultSunDirection);
         Assert.Equal(defaultAmbient, RenderSettings.AmbientColor);
+        Assert.Equal(RenderSettings.DefaultCloudCover, RenderSettings.CloudCover);
+        Assert.Equal(RenderSettings.DefaultSunDiscSize, RenderSettings.SunDiscSize);
+
+        LevelEnvironmentApplier.Apply(new LevelEnvironment { CloudCover = 0.8f, CloudColor = Palette.Khaki, SunDiscSize = 3.5f });
+        Assert.Equal(0.8f, RenderSettings.CloudCover);
+        Assert.Equal(Palette.Khaki, RenderSettings.CloudColor);
+        Assert.Equal(3.5f, RenderSettings.SunDiscSize);
+        // The next level starts from the clear day again, not from the last level's clouds.
+        LevelEnvironmentApplier.Apply(new LevelEnvironment());
+        Assert.Equal(RenderSettings.DefaultCloudCover, RenderSettings.CloudCover);
         RenderSettings.Reset();
+    }
+
+    [Fact]
+    public void Water_is_drawn_as_a_water_surface_that_casts_no_shadow_with_its_shore_marked()
+    {
+        var scene = new LevelTestScene(LevelTestScene.With("""{ "type": "water", "position": [2, 0, 3], "size": [12, 0.04, 8], "name": "Pool" }"""));
+        var piece = scene.Geometry.Pieces.Single();
+        var renderers = scene.Runtime.FindComponents<MeshRenderer>().Where(r => r.Transform.IsChildOf(piece.Transform)).ToList();
+
+        var water = Assert.Single(renderers, r => r.Material!.Water);
+        Assert.False(water.CastShadows);
+        Assert.All(renderers.Where(r => r != water), r => Assert.False(r.Material!.Water));
+        // Open water (alpha 1) in the middle, the shore (alpha 0) all round the edge, at the pool's top.
+        var mesh = water.Mesh!;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var p = mesh.Positions[i];
+            Assert.Equal(0.04f, p.Y, 4);
+            bool edge = MathF.Abs(MathF.Abs(p.X) - 6f) < 1e-3f || MathF.Abs(MathF.Abs(p.Z) - 4f) < 1e-3f;
+            if (edge) Assert.Equal(0f, mesh.Colors![i].A, 3);
+        }
+        Assert.Contains(mesh.Colors!, c => c.A > 0.999f);
+    }
+
+    [Fact]
+    public void A_pool_can_be_stood_in_but_open_water_has_nothing_to_stand_on()
+    {
+        var scene = new LevelTestScene(LevelTestScene.With("""
+            { "type": "water", "position": [-10, 0, 0], "size": [12, 0.04, 8], "name": "Pool" },
+            { "type": "water", "position": [0, 0, 300], "size": [400, 0.1, 400], "name": "Sea" }
+            """));
+        var boxes = scene.Geometry.StaticBoxes.Skip(GroundBoxes).ToList();
+
+        // The pool keeps its one walkable box; the sea adds none, so it leaves the navigation bake's reach alone.
+        AssertBox(Assert.Single(boxes), new Vector3(-10f, 0.02f, 0f), new Vector3(6f, 0.02f, 4f), 0f);
+        Assert.Empty(scene.Geometry.Pieces[1].GetComponents<BoxCollider>());
+        var sea = scene.Runtime.FindComponents<MeshRenderer>().Single(r => r.Transform.IsChildOf(scene.Geometry.Pieces[1].Transform));
+        Assert.True(sea.Material!.Water);
+        Assert.InRange(sea.Mesh!.TriangleCount, 2, 1200);
     }
 
     private static float HeightAt(Vector3 plan)

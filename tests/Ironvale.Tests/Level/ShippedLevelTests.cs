@@ -152,6 +152,24 @@ public class ShippedLevelTests
     }
 
     [Fact]
+    public void Every_level_has_a_light_of_its_own_with_a_dusk_and_a_dark_sky_among_them()
+    {
+        var looks = FileNames().Select(f => (File: f, Look: LevelTestScene.Shipped(f).Environment)).ToList();
+
+        // No two settings share a sky and a sun.
+        var sameAs = looks.GroupBy(l => (l.Look.SkyTop, l.Look.SkyHorizon, l.Look.SunDirection, l.Look.SunColor)).Where(g => g.Count() > 1).ToList();
+        Assert.True(sameAs.Count == 0, "the same light in " + string.Join("; ", sameAs.Select(g => string.Join(", ", g.Select(l => l.File)))));
+        Assert.All(looks, l => Assert.True(l.Look.CloudCover != null, l.File + " says nothing of its clouds"));
+
+        static float Elevation(LevelEnvironment e) => MathF.Asin(-Vector3.Normalize(e.SunDirection!.Value).Y) * MathUtil.Rad2Deg;
+        static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+        // A dusk: the sun low over the roofs and orange.
+        Assert.Contains(looks, l => Elevation(l.Look) < 10f && l.Look.SunColor is { } sun && sun.R > 1.6f * sun.B);
+        // A dark sky overhead, under which the lamps read.
+        Assert.Contains(looks, l => l.Look.SkyTop is { } top && Luminance(top) < 0.12f);
+    }
+
+    [Fact]
     public void The_campaign_levels_carry_their_set_pieces()
     {
         var village = LevelTestScene.Shipped("fps-02.json");
@@ -448,5 +466,20 @@ public class LevelPreviewSceneTests
         Assert.DoesNotContain(sink.Lines, l => l.Level >= LogLevel.Warning);
         Assert.NotNull(rt.FindObject("Level Geometry"));
         Assert.NotNull(Ironvale.Engine.Navigation.NavigationMesh.Current);
+    }
+
+    [Fact]
+    public void The_preview_scene_lights_the_level_from_the_level_s_own_sun()
+    {
+        var rt = GameFixture.Create();
+        Assert.True(rt.Scenes.Load(Ironvale.Scenes.Levels.LevelPreviewScene.Name));
+        rt.RunFrames(2);
+
+        var environment = LevelTestScene.Shipped(Ironvale.Scenes.Levels.LevelPreviewScene.DefaultLevel).Environment;
+        var sun = Light.Sun;
+        Assert.NotNull(sun);
+        var expected = Vector3.Normalize(environment.SunDirection!.Value);
+        Assert.True(Vector3.Dot(sun.Direction, expected) > 0.999f, $"the preview's sun shines along {sun.Direction}, the level's along {expected}");
+        Assert.Equal(environment.SunIntensity!.Value, sun.Intensity, 3);
     }
 }

@@ -29,6 +29,15 @@ public sealed record LevelEnvironment
     /// <summary>Ambient light bounced from the ground onto surfaces facing down.</summary>
     public Color? AmbientGround { get; set; }
 
+    /// <summary>How much of the sky clouds cover, 0 (clear) to 1 (overcast).</summary>
+    public float? CloudCover { get; set; }
+
+    /// <summary>The colour of the clouds' lit tops.</summary>
+    public Color? CloudColor { get; set; }
+
+    /// <summary>The sun (or moon) disc's angular radius in degrees; 0 hides it.</summary>
+    public float? SunDiscSize { get; set; }
+
     /// <summary>How far ahead of the camera sun shadows reach, in metres.</summary>
     public float? ShadowDistance { get; set; }
 }

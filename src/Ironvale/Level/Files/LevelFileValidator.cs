@@ -70,6 +70,9 @@ internal static class LevelFileValidator
         if (e.SunIntensity is { } sun && sun is < 0f or > 10f) return ("$.environment.sunIntensity", $"expected 0 to 10, found {sun}");
         if (e.SunDirection is { } dir && dir.LengthSquared() < 1e-6f) return ("$.environment.sunDirection", "expected a direction, found a zero vector");
         if (e.ShadowDistance is { } sd && sd is < 5f or > 500f) return ("$.environment.shadowDistance", $"expected 5 to 500 metres, found {sd}");
+        if (e.CloudCover is { } cover && cover is < 0f or > 1f) return ("$.environment.cloudCover", $"expected 0 to 1, found {cover}");
+        if (e.SunDiscSize is { } disc && (disc < 0f || disc > Engine.Rendering.RenderSettings.MaxSunDiscSize))
+            return ("$.environment.sunDiscSize", $"expected 0 to {Engine.Rendering.RenderSettings.MaxSunDiscSize} degrees, found {disc}");
         return null;
     }
 
@@ -78,7 +81,7 @@ internal static class LevelFileValidator
         if (!(g.Width > 0f) || g.Width > MaxExtent) return ("$.ground.width", $"expected a size from 0 to {MaxExtent} metres, found {g.Width}");
         if (!(g.Depth > 0f) || g.Depth > MaxExtent) return ("$.ground.depth", $"expected a size from 0 to {MaxExtent} metres, found {g.Depth}");
         if (!(g.TileSize > 0f)) return ("$.ground.tileSize", $"expected a positive size, found {g.TileSize}");
-        return Known("$.ground.texture", g.Texture, StaticMaterials.All, "texture");
+        return Known("$.ground.texture", g.Texture, StaticMaterials.GroundSurfaces, "texture");
     }
 
     private static (string, string)? Pieces(List<StaticPiece> pieces)

@@ -54,6 +54,12 @@ public static class StaticMaterials
     public const string Paint = "paint";
 
     public static readonly IReadOnlyList<string> All = new[] { Ground, Dirt, Sand, Concrete, Wall, Wood, Metal, Rock, Canvas, Paint };
+
+    /// <summary>Open water: the ground alone may be made of it (a harbour or river level whose land is built on it).</summary>
+    public const string Water = "water";
+
+    /// <summary>What the ground may be made of: any material, or water.</summary>
+    public static readonly IReadOnlyList<string> GroundSurfaces = new[] { Ground, Dirt, Sand, Concrete, Wall, Wood, Metal, Rock, Canvas, Paint, Water };
 }
 
 /// <summary>The kinds of trigger volume a level file may place.</summary>

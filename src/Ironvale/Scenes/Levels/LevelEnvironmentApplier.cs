@@ -4,7 +4,7 @@ using Ironvale.Level.Files;
 
 namespace Ironvale.Scenes.Levels;
 
-/// <summary>Puts a level's sky, fog, sun and ambient light into the renderer's scene-wide settings.</summary>
+/// <summary>Puts a level's sky, clouds, fog, sun and ambient light into the renderer's scene-wide settings.</summary>
 public static class LevelEnvironmentApplier
 {
     /// <summary>Starts from the clear-day defaults and applies what the level gives; a live sun light is turned and tinted too.</summary>
@@ -28,6 +28,9 @@ public static class LevelEnvironmentApplier
             RenderSettings.DefaultSunDirection = System.Numerics.Vector3.Normalize(dir);
         if (environment.SunColor is { } sunColour) RenderSettings.DefaultSunColor = sunColour;
         if (environment.SunIntensity is { } intensity) RenderSettings.DefaultSunIntensity = intensity;
+        if (environment.CloudCover is { } cover) RenderSettings.CloudCover = cover;
+        if (environment.CloudColor is { } clouds) RenderSettings.CloudColor = clouds;
+        if (environment.SunDiscSize is { } disc) RenderSettings.SunDiscSize = disc;
 
         var sun = Light.Sun;
         if (sun == null) return;

@@ -25,8 +25,6 @@ public static class LevelPreviewScene
 
     public static void Build(Scene scene)
     {
-        var sun = new SceneObject("Sun");
-        sun.AddComponent<Light>();
         var level = Shown;
         if (level == null)
         {
@@ -39,6 +37,9 @@ public static class LevelPreviewScene
             }
         }
         LevelEnvironmentApplier.Apply(level.Environment);
+        // After the level's look is in: a light made before it is not live yet, so it would keep shining level
+        // with the ground from one side whatever the level's sun says.
+        AddSun();
         var root = new SceneObject("Level");
         LevelGeometryBuilder.Build(level, root.Transform);
 
@@ -61,6 +62,18 @@ public static class LevelPreviewScene
             o.Height = radius * 0.55f;
             o.DegreesPerSecond = 4f;
             o.StartAngle = startAngle;
+        });
+    }
+
+    private static void AddSun()
+    {
+        var sun = new SceneObject("Sun");
+        var (direction, colour, intensity) = RenderSettings.CurrentSun();
+        sun.Transform.Rotation = MathUtil.LookRotation(direction);
+        sun.AddComponent<Light>(l =>
+        {
+            l.Color = colour;
+            l.Intensity = intensity;
         });
     }
 

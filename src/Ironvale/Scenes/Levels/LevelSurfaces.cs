@@ -17,7 +17,7 @@ internal sealed class LevelSurfaces
     /// <summary>Tree crowns: flat leaf colour.</summary>
     public const string Leaves = "leaves";
 
-    /// <summary>Still water: a dark, rippled sheet tinted by the piece.</summary>
+    /// <summary>Water: a dark sheet tinted by the piece, moved and lit as water by the renderer.</summary>
     public const string Water = "water";
 
     /// <summary>A lit lamp's glass: its colour as it is, whatever the sun does, so lamps read at dusk.</summary>
@@ -34,6 +34,7 @@ internal sealed class LevelSurfaces
         {
             DoubleSided = surface == StaticMaterials.Canvas,
             Unlit = surface == Glow,
+            Water = surface == Water,
         };
         _materials.Add((surface, tint), m);
         return m;

@@ -67,6 +67,8 @@ internal sealed class PieceBuilder
             {
                 r.Mesh = mesh;
                 r.Material = material;
+                // A water sheet is a surface, not a body: nothing under it needs its shadow.
+                r.CastShadows = !material.Water;
             });
         }
         foreach (var (center, size, rotation) in _colliders)

@@ -94,11 +94,20 @@ internal static partial class PieceShapes
         b.Collider(new Vector3(0f, s.Y * 0.5f, 0f), new Vector3(s.X * 0.85f, s.Y, s.Z * 0.85f));
     }
 
-    // A still pool: a dark sheet (walkable, as shallow swamp water is) with a muddy lip and clumps of reeds round its edge.
+    /// <summary>Water at least this wide both ways is open water (a harbour basin, a lake): the level builds its shore.</summary>
+    public const float OpenWaterSize = 30f;
+
+    // A pool: a moving sheet (walkable, as shallow swamp water is) with a muddy lip and clumps of reeds round its edge.
+    // Open water is deep: a sheet with its foam line and nothing to stand on, leaving the banks, quays and fail zones
+    // to the pieces around it; without a collider it also stays out of the navigation mesh's reach.
     private static void Water(Vector3 s, PieceBuilder b, int seed)
     {
         var rng = new PieceRandom(seed);
-        b.Block(Vector3.Zero, s);
+        bool open = s.X >= OpenWaterSize && s.Z >= OpenWaterSize;
+        if (!open) b.Collider(new Vector3(0f, s.Y * 0.5f, 0f), s);
+        var sheet = Primitives.WaterSheet(s.X, s.Z, open ? 2.5f : 0.9f, LevelSurfaces.TileSize(LevelSurfaces.Water), open ? MathF.Max(10f, MathF.Max(s.X, s.Z) / 8f) : 4f);
+        b.Mesh(sheet, new Vector3(0f, s.Y, 0f), Quaternion.Identity, Vector3.One);
+        if (open) return;
         const float lip = 0.5f;
         float hx = s.X * 0.5f, hz = s.Z * 0.5f, y = s.Y * 0.5f;
         var mud = new Color(0.45f, 0.4f, 0.3f);
