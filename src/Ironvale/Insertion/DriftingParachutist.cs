@@ -27,6 +27,9 @@ public class DriftingParachutist : Component
     private const float FreeFallDrag = SkyDiveSetup.FreeFallDrag;
     private const float CanopyDrag = SkyDiveSetup.CanopyDragValue;
 
+    // From the pull to a filled canopy, as for the player.
+    private const float OpeningSeconds = 0.5f;
+
     // Nearer than this to the player (across, and within the height band) the jumper edges away from him.
     private const float Clearance = 5f;
     private const float ClearanceBand = 4f;
@@ -77,8 +80,9 @@ public class DriftingParachutist : Component
         Held = 0,
         Waiting = 1,
         FreeFall = 2,
-        Canopy = 3,
-        Landed = 4,
+        Opening = 3,
+        Canopy = 4,
+        Landed = 5,
     }
 
     /// <summary>The current step of the drop.</summary>
@@ -89,7 +93,7 @@ public class DriftingParachutist : Component
 
     // The path without the sway; the sway is laid over it so it never adds up into a drift.
     private Vector3 _path;
-    private float _clock, _waited;
+    private float _clock, _waited, _opening;
 
     protected override void OnFirstFrame()
     {
@@ -120,13 +124,19 @@ public class DriftingParachutist : Component
                 break;
             case Phase.FreeFall:
                 Fall(dt, freeFallSpeed, FreeFallDrag, Vector3.Transform(drift, facing));
-                if (GroundWithin(openHeight)) OpenCanopy();
+                if (GroundWithin(openHeight)) phase = Phase.Opening;
+                break;
+            case Phase.Opening:
+                // The canopy takes as long to fill as the player's does, so the two slow down alike.
+                Fall(dt, freeFallSpeed, FreeFallDrag, Vector3.Transform(drift, facing));
+                _opening += dt;
+                if (_opening >= OpeningSeconds) OpenCanopy();
                 break;
             case Phase.Canopy:
                 Fall(dt, canopySpeed, CanopyDrag, Vector3.Transform(new Vector3(0f, 0f, glide), facing));
                 break;
         }
-        if (phase is Phase.FreeFall or Phase.Canopy) TouchDownOrPutAway(dt);
+        if (phase is Phase.FreeFall or Phase.Opening or Phase.Canopy) TouchDownOrPutAway(dt);
     }
 
     // Keeps formation beside the held body, so the jump starts where the player saw the jumper stand.

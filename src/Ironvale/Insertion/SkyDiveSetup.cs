@@ -73,14 +73,15 @@ public static class SkyDiveSetup
 
     // Companions start above and beside the parachutist; the paratrooper the panel leans with flies ahead. Each falls
     // on its own path: a little faster or slower than the player (near enough that the follow camera keeps them in
-    // view to the canopy), drifting and swaying its own way, opening at its own height.
+    // view), drifting and swaying its own way, and opening a little lower than the player does, so that under the
+    // canopies they hang level with him or below, where the camera looking down on him still shows them.
     private static readonly Jumper[] CompanionJumpers =
     {
-        new(new Vector3(-8f, 2.5f, 5f), Delay: 0.2f, FreeFall: 25.3f, Canopy: 6.1f, Open: 60f, Drift: new Vector3(0.35f, 0f, 0.45f), Glide: 2.2f, Reach: 1.1f, Period: 5.5f),
-        new(new Vector3(8.5f, 3.5f, 7f), Delay: 0.45f, FreeFall: 24.2f, Canopy: 6.8f, Open: 45f, Drift: new Vector3(-0.3f, 0f, 0.25f), Glide: 1.6f, Reach: 0.8f, Period: 7f),
+        new(new Vector3(-8f, 2.5f, 5f), Delay: 0.2f, FreeFall: 25.4f, Canopy: 6.1f, Open: 44f, Drift: new Vector3(0.35f, 0f, 0.45f), Glide: 2.2f, Reach: 1.1f, Period: 5.5f),
+        new(new Vector3(8.5f, 3.5f, 7f), Delay: 0.3f, FreeFall: 24.9f, Canopy: 6.8f, Open: 40f, Drift: new Vector3(-0.3f, 0f, 0.25f), Glide: 1.6f, Reach: 0.8f, Period: 7f),
     };
     private static readonly Jumper ParatrooperJumper =
-        new(new Vector3(3f, 8f, 16f), Delay: 0f, FreeFall: 25.8f, Canopy: 6.4f, Open: 55f, Drift: new Vector3(0.15f, 0f, -0.2f), Glide: 1.9f, Reach: 0.6f, Period: 6.5f);
+        new(new Vector3(3f, 8f, 16f), Delay: 0f, FreeFall: 25.8f, Canopy: 6.4f, Open: 46f, Drift: new Vector3(0.15f, 0f, -0.2f), Glide: 1.9f, Reach: 0.6f, Period: 6.5f);
 
     private readonly record struct Jumper(Vector3 Offset, float Delay, float FreeFall, float Canopy, float Open, Vector3 Drift, float Glide, float Reach, float Period);
 

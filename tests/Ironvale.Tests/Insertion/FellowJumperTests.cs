@@ -45,11 +45,13 @@ public class FellowJumperTests
 
         body.IsKinematic = false;
         int n = jumpers.Count;
-        var fallAt8 = new float[n];
-        float playerFallAt8 = 0f, nearest = float.MaxValue, farthest = 0f;
+        // Positions 4 and 10 s into the fall, once everyone has reached speed.
+        var at4 = new Vector3[n];
+        var moved = new Vector3[n];
+        Vector3 playerAt4 = default, playerMoved = default;
+        float nearest = float.MaxValue, farthest = 0f;
         var swayed = new bool[n];
-        var canopyOpenedAbove = new float[n];
-        float playerStart = body.Transform.Position.Y;
+        var pulledAt = new float[n];
         for (int frame = 1; frame <= 60 * 40; frame++)
         {
             world.Frames(1);
@@ -58,8 +60,9 @@ public class FellowJumperTests
             {
                 var j = jumpers[i];
                 var p = j.Transform.Position;
-                if (frame == 8 * 60) fallAt8[i] = held[i].Y - p.Y;
-                if (j.phase == DriftingParachutist.Phase.Canopy && canopyOpenedAbove[i] == 0f) canopyOpenedAbove[i] = p.Y;
+                if (frame == 4 * 60) at4[i] = p;
+                if (frame == 10 * 60) moved[i] = p - at4[i];
+                if (j.phase == DriftingParachutist.Phase.Opening && pulledAt[i] == 0f) pulledAt[i] = p.Y;
                 if (j.sway != null && j.sway.Enabled && j.phase == DriftingParachutist.Phase.Canopy) swayed[i] = true;
                 if (!dive.Diver.landingStarted && j.phase is DriftingParachutist.Phase.FreeFall or DriftingParachutist.Phase.Canopy)
                 {
@@ -68,15 +71,18 @@ public class FellowJumperTests
                     farthest = MathF.Max(farthest, d);
                 }
             }
-            if (frame == 8 * 60) playerFallAt8 = playerStart - player.Y;
+            if (frame == 4 * 60) playerAt4 = player;
+            if (frame == 10 * 60) playerMoved = player - playerAt4;
         }
 
-        // Each falls its own way: eight seconds in, no two have dropped the same height, and none the player's.
+        // Each falls its own way: over those six seconds none moves as the player does, and no two drop alike.
+        Assert.InRange(-playerMoved.Y, 130f, 170f);
         for (int i = 0; i < n; i++)
         {
-            Assert.InRange(fallAt8[i], 120f, 200f);
-            Assert.True(MathF.Abs(fallAt8[i] - playerFallAt8) > 1f, $"jumper {i} fell exactly with the player ({fallAt8[i]:F1} m against {playerFallAt8:F1} m)");
-            for (int k = 0; k < i; k++) Assert.True(MathF.Abs(fallAt8[i] - fallAt8[k]) > 1f, $"jumpers {k} and {i} fell together");
+            Assert.InRange(-moved[i].Y, 130f, 170f);
+            Assert.True(Vector3.Distance(moved[i], playerMoved) > 1.5f, $"jumper {i} moved with the player ({moved[i]} against {playerMoved})");
+            for (int k = 0; k < i; k++)
+                Assert.True(MathF.Abs(moved[i].Y - moved[k].Y) > 1f, $"jumpers {k} and {i} fell together ({moved[i].Y:F1} m and {moved[k].Y:F1} m)");
         }
         // Never into the player, never out of the picture.
         Assert.True(nearest > 3f, $"a jumper came within {nearest:F1} m of the player");
@@ -84,7 +90,7 @@ public class FellowJumperTests
         for (int i = 0; i < n; i++)
         {
             var j = jumpers[i];
-            Assert.InRange(canopyOpenedAbove[i], 30f, 70f);
+            Assert.InRange(pulledAt[i], 30f, 70f);
             Assert.Equal(DriftingParachutist.Phase.Landed, j.phase);
             Assert.InRange(j.Transform.Position.Y, 0.8f, 1.0f);
             Assert.False(j.canopy!.ActiveSelf);
