@@ -26,7 +26,10 @@ public static class GameScenes
     /// <summary>The engine showcase: a lit yard, a figure, a HUD and music.</summary>
     public const int ShowcaseIndex = 6;
 
-    /// <summary>Registers the game's three scenes, then the physics showcase, the level preview, the enemy preview and the engine showcase, with an engine.</summary>
+    /// <summary>The plain stage the sheet of operators and weapons is drawn on; not part of the game's flow.</summary>
+    public const int ModelSheetIndex = 7;
+
+    /// <summary>Registers the game's three scenes, then the physics showcase, the level preview, the enemy preview, the engine showcase and the model sheet's stage, with an engine.</summary>
     public static void Register(EngineRuntime runtime)
     {
         // The packages play their weapon and blast sounds by name; the names are the game's recipes.
@@ -38,5 +41,6 @@ public static class GameScenes
         runtime.Scenes.Register(LevelPreviewIndex, Levels.LevelPreviewScene.Name, Levels.LevelPreviewScene.Build);
         runtime.Scenes.Register(EnemyPreviewIndex, EnemyPreview.EnemyPreviewScene.Name, EnemyPreview.EnemyPreviewScene.Build);
         runtime.Scenes.Register(ShowcaseIndex, Showcase, ShowcaseScene.Build);
+        runtime.Scenes.Register(ModelSheetIndex, Scenes.Showcase.ModelSheet.Name, Scenes.Showcase.ModelSheet.Build);
     }
 }
