@@ -248,7 +248,7 @@ internal static partial class PieceShapes
         }
     }
 
-    private static readonly Color HayStraw = new(0.80f, 0.68f, 0.38f);
+    private static readonly Color HayStraw = new(0.72f, 0.61f, 0.34f);
 
     // A dry-stone field wall along X: one solid core of the wall's size under two courses of odd stones, so it reads
     // as stones but blocks as one low box (waist-high cover, not a hiding place).
