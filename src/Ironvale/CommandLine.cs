@@ -32,6 +32,9 @@ public sealed record GameOptions
     /// <summary>Where to write the contact sheet of the levels (then quit), or null for a normal run.</summary>
     public string? ContactSheetPath { get; init; }
 
+    /// <summary>Where to write the sheet of the operators and weapons (then quit), or null.</summary>
+    public string? OperatorSheetPath { get; init; }
+
     /// <summary>The level files the contact sheet shows (names with or without ".json"); null shows them all.</summary>
     public IReadOnlyList<string>? SheetLevels { get; init; }
 
@@ -87,6 +90,7 @@ public static class CommandLine
           --aim                 with --mode: go past the objectives into play and hold aim down the sights
           --contact-sheet PATH  write one PNG with a labelled picture of every level, then quit
           --sheet-levels LIST   only these level files on the sheet, comma separated (fps-03,sniper-01)
+          --operator-sheet PATH write one PNG with a picture of each operator and each weapon, then quit
           --help                show this text
         """;
 
@@ -213,6 +217,11 @@ public static class CommandLine
                     if (string.IsNullOrWhiteSpace(sheet)) return Fail("--contact-sheet needs a file path.");
                     o = o with { ContactSheetPath = sheet };
                     break;
+                case "--operator-sheet":
+                    var models = Value();
+                    if (string.IsNullOrWhiteSpace(models)) return Fail("--operator-sheet needs a file path.");
+                    o = o with { OperatorSheetPath = models };
+                    break;
                 case "--sheet-levels":
                     var names = Value()?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
                     if (names == null || names.Length == 0) return Fail("--sheet-levels needs level file names, comma separated.");
@@ -226,8 +235,11 @@ public static class CommandLine
         if ((o.Weapon != null || o.HoldAim) && o.Mode == null) return Fail("--weapon and --aim need --mode as well.");
         if (o.SheetLevels != null && o.ContactSheetPath == null) return Fail("--sheet-levels needs --contact-sheet as well.");
         if (o.ContactSheetPath != null && o.Headless) return Fail("--contact-sheet needs a window; leave out --headless.");
+        if (o.OperatorSheetPath != null && o.Headless) return Fail("--operator-sheet needs a window; leave out --headless.");
+        if (o.OperatorSheetPath != null && o.ContactSheetPath != null) return Fail("--operator-sheet and --contact-sheet each write a sheet of their own; give one a run.");
         if (o.RecordFolder != null && o.Headless) return Fail("--record needs a window; leave out --headless.");
-        if (o.Tour && (o.StartScene != null || o.ContactSheetPath != null)) return Fail("--tour plays a level; leave out --scene and --contact-sheet.");
+        if (o.Tour && (o.StartScene != null || o.ContactSheetPath != null || o.OperatorSheetPath != null))
+            return Fail("--tour plays a level; leave out --scene, --contact-sheet and --operator-sheet.");
         return (o, null);
     }
 

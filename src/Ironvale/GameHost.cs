@@ -70,6 +70,17 @@ public static class GameHost
                 runtime.Shutdown();
                 return written ? 0 : 1;
             }
+            if (options.OperatorSheetPath != null)
+            {
+                if (window == null)
+                {
+                    Log.Error("The operator sheet needs a window, and none could be opened (is there a display?).");
+                    return 1;
+                }
+                bool written = Scenes.Showcase.ModelSheet.Write(runtime, window, options.OperatorSheetPath);
+                runtime.Shutdown();
+                return written ? 0 : 1;
+            }
             if (options.Mode != null || tour != null)
             {
                 DirectStart.Apply(options.Mode ?? ScriptedTour.DefaultMode, options.Mode != null ? options.Level ?? 1 : ScriptedTour.DefaultLevel);

@@ -18,6 +18,10 @@ public class DummyCampanionHandler : Component
     private static readonly Vector3 RightStep = new(0.01f, 0.01f, 0.01f);
     private static readonly Vector3 LeftStep = new(-0.01f, -0.01f, 0.01f);
 
+    // A wait holds only its length, so every run shares these two instead of making its own.
+    private static readonly Wait Lean = Wait.Seconds(1.5f);
+    private static readonly Wait Rest = Wait.Seconds(0.5f);
+
     public Animator? animComponent;
     public int counter;
     public Vector3 StartPosition;
@@ -30,33 +34,43 @@ public class DummyCampanionHandler : Component
         StartRoutine(Sway());
     }
 
+    // Each pass of the loop is one run; looping instead of starting a fresh routine per run keeps the sway from
+    // making a new routine every two seconds for as long as the figure hangs there.
     private IEnumerator Sway()
     {
-        int c = counter;
-        counter++;
-        if (c <= 23)
+        while (true)
         {
-            Transform.LocalPosition += StepFraction() * RightStep;
-            if (counter == 24) NegativeStartPosition = Transform.LocalPosition;
-            SetBool("isRight", true);
-            SetBool("isIdle", false);
-            yield return Wait.Seconds(1.5f);
-            SetBool("isIdle", true);
-            SetBool("isRight", false);
-            yield return Wait.Seconds(0.5f);
+            int c = counter;
+            counter++;
+            if (c <= 23)
+            {
+                Transform.LocalPosition += StepFraction() * RightStep;
+                if (counter == 24) NegativeStartPosition = Transform.LocalPosition;
+                SetBool("isRight", true);
+                SetBool("isIdle", false);
+                yield return Lean;
+                SetBool("isIdle", true);
+                SetBool("isRight", false);
+                yield return Rest;
+            }
+            if (counter >= 25 && counter <= 49)
+            {
+                Transform.LocalPosition += StepFraction() * LeftStep;
+                if (counter == 49) counter = 0;
+                SetBool("isLeft", true);
+                SetBool("isIdle", false);
+                yield return Lean;
+                SetBool("isLeft", false);
+                SetBool("isIdle", true);
+                yield return Rest;
+            }
+            // A counter set past the cycle from outside would skip both steps and spin without waiting.
+            if (counter > 49)
+            {
+                counter = 0;
+                yield return null;
+            }
         }
-        if (counter >= 25 && counter <= 49)
-        {
-            Transform.LocalPosition += StepFraction() * LeftStep;
-            if (counter == 49) counter = 0;
-            SetBool("isLeft", true);
-            SetBool("isIdle", false);
-            yield return Wait.Seconds(1.5f);
-            SetBool("isLeft", false);
-            SetBool("isIdle", true);
-            yield return Wait.Seconds(0.5f);
-        }
-        StartRoutine(Sway());
     }
 
     private float StepFraction() => MathUtil.Clamp01(Runtime.Time.DeltaTime * 15f);

@@ -17,7 +17,7 @@ namespace Ironvale.Insertion;
 /// <param name="Diver">The parachutist's controller.</param>
 /// <param name="CameraManager">The follow camera's rig; its camera is tagged as the main camera.</param>
 /// <param name="ControlPanel">The panel on <paramref name="gp_4"/>.</param>
-/// <param name="Companions">The companions hanging beside the parachutist.</param>
+/// <param name="Companions">The companions' sway; each figure rides a <see cref="DriftingParachutist"/> of its own.</param>
 /// <param name="Enemies">Enemy parachutists; each jumps when the parachutist is let go.</param>
 public sealed record SkyDive(
     SceneObject Root,
@@ -71,9 +71,19 @@ public static class SkyDiveSetup
     private const int EnemyUniform = 1;
     private const float HipsAboveFeet = 0.9f;
 
-    // Companions hang above and beside the parachutist; the paratrooper the panel leans with flies ahead.
-    private static readonly Vector3[] CompanionSpots = { new(-8f, 2.5f, 5f), new(8.5f, 3.5f, 7f) };
-    private static readonly Vector3 ParatrooperSpot = new(3f, 8f, 16f);
+    // Companions start above and beside the parachutist; the paratrooper the panel leans with flies ahead. Each falls
+    // on its own path: a little faster or slower than the player (near enough that the follow camera keeps them in
+    // view), drifting and swaying its own way, and opening a little lower than the player does, so that under the
+    // canopies they hang level with him or below, where the camera looking down on him still shows them.
+    private static readonly Jumper[] CompanionJumpers =
+    {
+        new(new Vector3(-8f, 2.5f, 5f), Delay: 0.2f, FreeFall: 25.4f, Canopy: 6.1f, Open: 44f, Drift: new Vector3(0.35f, 0f, 0.45f), Glide: 2.2f, Reach: 1.1f, Period: 5.5f),
+        new(new Vector3(8.5f, 3.5f, 7f), Delay: 0.3f, FreeFall: 24.9f, Canopy: 6.8f, Open: 40f, Drift: new Vector3(-0.3f, 0f, 0.25f), Glide: 1.6f, Reach: 0.8f, Period: 7f),
+    };
+    private static readonly Jumper ParatrooperJumper =
+        new(new Vector3(3f, 8f, 16f), Delay: 0f, FreeFall: 25.8f, Canopy: 6.4f, Open: 46f, Drift: new Vector3(0.15f, 0f, -0.2f), Glide: 1.9f, Reach: 0.6f, Period: 6.5f);
+
+    private readonly record struct Jumper(Vector3 Offset, float Delay, float FreeFall, float Canopy, float Open, Vector3 Drift, float Glide, float Reach, float Period);
 
     // Enemies start below and ahead, so their canopies open first, in view below the player.
     private static readonly (Vector3 Offset, float Delay)[] EnemySpots = { (new Vector3(-28f, -35f, 45f), 0.4f), (new Vector3(32f, -60f, 70f), 1.1f) };
@@ -101,8 +111,9 @@ public static class SkyDiveSetup
 
         var root = new SceneObject("Sky Dive", parent);
         var (body, diver) = BuildParachutist(root.Transform, dropPoint, facing, characterIndex);
-        var companions = BuildCompanions(body.Transform);
-        var paratrooper = Figure(body.Transform, "Paratrooper", ParatrooperSpot, 0, CanopyModel.Schemes[0]);
+        var leader = body.GetComponent<RigidBody>()!;
+        var companions = BuildCompanions(root.Transform, leader, facing);
+        var paratrooper = Figure(Carrier(root.Transform, "Paratrooper Drop", leader, facing, ParatrooperJumper), "Paratrooper", 0, CanopyModel.Schemes[0]);
         var camera = BuildCamera(root.Transform, body.Transform, dropPoint, yaw);
         var (gp4, panel) = BuildControls(hud, paratrooper);
 
@@ -193,25 +204,52 @@ public static class SkyDiveSetup
 
     // ---- Companions ---------------------------------------------------------------------------
 
-    private static List<DummyCampanionHandler> BuildCompanions(Transform body)
+    private static List<DummyCampanionHandler> BuildCompanions(Transform root, RigidBody leader, Quaternion facing)
     {
         var list = new List<DummyCampanionHandler>();
-        for (int i = 0; i < CompanionSpots.Length; i++)
+        for (int i = 0; i < CompanionJumpers.Length; i++)
         {
-            var figure = Figure(body, $"Companion {i}", CompanionSpots[i], i + 2, CanopyModel.Schemes[(i + 2) % CanopyModel.Schemes.Length]);
-            list.Add(figure.AddComponent<DummyCampanionHandler>());
+            var carrier = Carrier(root, $"Companion {i} Drop", leader, facing, CompanionJumpers[i]);
+            var figure = Figure(carrier, $"Companion {i}", i + 2, CanopyModel.Schemes[(i + 2) % CanopyModel.Schemes.Length]);
+            var sway = figure.AddComponent<DummyCampanionHandler>();
+            carrier.SceneObject.GetComponent<DriftingParachutist>()!.sway = sway;
+            list.Add(sway);
         }
         return list;
     }
 
-    /// <summary>A figure hanging under an open canopy, with an animator that holds the canopy pose unless told to lean.</summary>
-    private static SceneObject Figure(Transform parent, string name, Vector3 localPosition, int uniform, (Color Main, Color Trim) scheme)
+    // The jumper's own object in the world: it carries the figure down its own path once the player is let go.
+    private static Transform Carrier(Transform root, string name, RigidBody leader, Quaternion facing, Jumper jumper)
     {
-        var figure = BodyModel(parent, name, uniform);
-        figure.Transform.LocalPosition = localPosition;
-        CanopyModel.Build(figure.Transform, scheme).SetActive(true);
-        figure.AddComponent<Animator>(a => a.Controller = AnimatorController.Humanoid(PoseNames.Canopy, "Paratrooper"));
-        SetLayer(figure.Transform, GameLayers.Diver);
+        var carrier = new SceneObject(name, root) { Layer = GameLayers.Diver };
+        carrier.Transform.SetPositionAndRotation(leader.Transform.Position + Vector3.Transform(jumper.Offset, facing), facing);
+        carrier.AddComponent<DriftingParachutist>(d =>
+        {
+            d.leader = leader;
+            d.formationOffset = jumper.Offset;
+            d.facing = facing;
+            d.delay = jumper.Delay;
+            d.freeFallSpeed = jumper.FreeFall;
+            d.canopySpeed = jumper.Canopy;
+            d.openHeight = jumper.Open;
+            d.drift = jumper.Drift;
+            d.glide = jumper.Glide;
+            d.swayReach = jumper.Reach;
+            d.swayPeriod = jumper.Period;
+        });
+        return carrier.Transform;
+    }
+
+    /// <summary>A figure on its carrier, its canopy folded until the carrier opens it; the animator holds the free-fall pose until told to lean under the canopy.</summary>
+    private static SceneObject Figure(Transform carrier, string name, int uniform, (Color Main, Color Trim) scheme)
+    {
+        var figure = BodyModel(carrier, name, uniform);
+        var canopy = CanopyModel.Build(figure.Transform, scheme);
+        var anim = figure.AddComponent<Animator>(a => a.Controller = AnimatorController.Humanoid(PoseNames.FreeFall, "Paratrooper", PoseNames.Locomotion));
+        var drop = carrier.SceneObject.GetComponent<DriftingParachutist>()!;
+        drop.canopy = canopy;
+        drop.anim = anim;
+        SetLayer(carrier, GameLayers.Diver);
         return figure;
     }
 

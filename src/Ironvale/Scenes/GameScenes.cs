@@ -32,7 +32,10 @@ public static class GameScenes
     /// <summary>A soldier's feet and their shadow, for checking that the two meet; not part of the game's flow.</summary>
     public const int FootShadowIndex = 8;
 
-    /// <summary>Registers the game's three scenes, then the physics showcase, the level preview, the enemy preview, the engine showcase, the line-up and the foot-shadow check, with an engine.</summary>
+    /// <summary>The plain stage the sheet of operators and weapons is drawn on; not part of the game's flow.</summary>
+    public const int ModelSheetIndex = 9;
+
+    /// <summary>Registers the game's three scenes, then the physics showcase, the level preview, the enemy preview, the engine showcase, the line-up, the foot-shadow check and the model sheet's stage, with an engine.</summary>
     public static void Register(EngineRuntime runtime)
     {
         // The packages play their weapon and blast sounds by name; the names are the game's recipes.
@@ -46,5 +49,6 @@ public static class GameScenes
         runtime.Scenes.Register(ShowcaseIndex, Showcase, ShowcaseScene.Build);
         runtime.Scenes.Register(LineupIndex, LineupScene.Name, LineupScene.Build);
         runtime.Scenes.Register(FootShadowIndex, FootShadowScene.Name, FootShadowScene.Build);
+        runtime.Scenes.Register(ModelSheetIndex, Scenes.Showcase.ModelSheet.Name, Scenes.Showcase.ModelSheet.Build);
     }
 }

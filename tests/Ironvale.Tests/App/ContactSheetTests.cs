@@ -47,11 +47,52 @@ public class ContactSheetTests
         Assert.True(r + g + bl < 3 * 120, $"no caption band under the last tile ({r}, {g}, {bl})");
     }
 
+    [WindowFact]
+    public async Task The_operator_sheet_holds_the_four_operators_then_every_weapon_each_drawn_and_each_its_own()
+    {
+        using var dir = new TempFolder();
+        string sheet = Path.Combine(dir.Path, "operators.png");
+        await WindowedRun.RunAsync(_output, dir, "The operator sheet took longer than 90 s.", "--operator-sheet", sheet, "--mute");
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(sheet), ColorComponents.RedGreenBlue);
+        int tw = WindowedRun.Width / ContactSheet.Shrink, th = WindowedRun.Height / ContactSheet.Shrink;
+        int count = 4 + Ironvale.Scenes.Showcase.ModelSheet.WeaponSlots.Length;
+        var (columns, rows) = ContactSheet.Grid(count);
+        Assert.Equal((columns * tw, rows * th), (image.Width, image.Height));
+
+        // Above the caption band: a subject on the plain stage (many colours), and no two pictures alike.
+        int band = th * 4 / 5;
+        var tiles = new List<byte[]>();
+        for (int t = 0; t < count; t++)
+        {
+            int ox = (t % columns) * tw, oy = (t / columns) * th;
+            var pixels = new byte[tw * band * 3];
+            for (int y = 0; y < band; y++) Array.Copy(image.Data, ((oy + y) * image.Width + ox) * 3, pixels, y * tw * 3, tw * 3);
+            var colours = new HashSet<int>();
+            for (int i = 0; i < pixels.Length; i += 3) colours.Add(pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2]);
+            Assert.True(colours.Count > 150, $"tile {t} has only {colours.Count} colours: nothing was drawn");
+            tiles.Add(pixels);
+        }
+        for (int a = 0; a < count; a++)
+            for (int b = a + 1; b < count; b++)
+            {
+                // The operators share a pose and a podium: count the pixels that differ plainly, not the mean.
+                int differ = 0;
+                for (int i = 0; i < tiles[a].Length; i += 3)
+                    if (Math.Abs(tiles[a][i] - tiles[b][i]) + Math.Abs(tiles[a][i + 1] - tiles[b][i + 1]) + Math.Abs(tiles[a][i + 2] - tiles[b][i + 2]) > 60) differ++;
+                Assert.True(differ > tw * band / 200, $"tiles {a} and {b} are the same picture ({differ} pixels differ)");
+            }
+    }
+
     [Theory]
     [InlineData(new[] { "--sheet-levels", "fps-01" }, "--sheet-levels needs --contact-sheet")]
     [InlineData(new[] { "--contact-sheet", "s.png", "--headless" }, "needs a window")]
     [InlineData(new[] { "--contact-sheet" }, "needs a file path")]
     [InlineData(new[] { "--contact-sheet", "s.png", "--sheet-levels", "," }, "needs level file names")]
+    [InlineData(new[] { "--operator-sheet" }, "needs a file path")]
+    [InlineData(new[] { "--operator-sheet", "o.png", "--headless" }, "needs a window")]
+    [InlineData(new[] { "--operator-sheet", "o.png", "--contact-sheet", "s.png" }, "give one a run")]
+    [InlineData(new[] { "--operator-sheet", "o.png", "--tour" }, "--tour plays a level")]
     public void Contact_sheet_options_that_cannot_work_are_refused(string[] args, string message)
     {
         var (options, error) = CommandLine.Parse(args);

@@ -23,7 +23,7 @@ public class SteadyDescentTests
         var centre = stick.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
         world.Input.MoveMouseTo(centre.X + 50f, centre.Y - 50f);
         world.Input.Press(MouseButton.Left);
-        // Past the camera hook-up and into the middle of the companions' 2-second sway runs, whose waits are made per run.
+        // Past the camera hook-up and the companions' canopies opening, into their 2-second sway runs.
         world.Seconds(2.5f);
         Assert.True(dive.Diver.x > 0.5f && dive.Diver.y > 0.5f);
         Assert.Equal(height > 100f ? SkyDiver.DiveState.dive : SkyDiver.DiveState.parachute, dive.Diver.curSate);

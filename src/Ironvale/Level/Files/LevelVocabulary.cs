@@ -30,12 +30,16 @@ public static class StaticPieceTypes
     public const string Conveyor = "conveyor";
     public const string Lamp = "lamp";
     public const string Target = "target";
+    public const string StoneWall = "stone_wall";
+    public const string HayBale = "hay_bale";
+    public const string Pole = "pole";
 
     /// <summary>Every type, in the order the format's description lists them.</summary>
     public static readonly IReadOnlyList<string> All = new[]
     {
         Box, Crate, CrateStack, Wall, WallWithDoor, Building, Tower, Barrel, Sandbags, Container,
         Tree, Rock, Cliff, Fence, Ramp, Stairs, Platform, Tent, Vehicle, Palm, Bush, Well, Wreck, Water, Conveyor, Lamp, Target,
+        StoneWall, HayBale, Pole,
     };
 }
 

@@ -4,9 +4,13 @@ using Ironvale.Level.Files;
 
 namespace Ironvale.Scenes.Levels;
 
+/// <summary>One picture of a sheet: the caption across its bottom, and what puts its subject on screen.</summary>
+public readonly record struct SheetTile(string Caption, Action Show);
+
 /// <summary>
-/// One picture of every level side by side: each level is shown in the preview scene, its frame captured with the
-/// level's name across the bottom, scaled down and tiled into a grid written as one PNG.
+/// One picture of every level side by side: each level is shown in the preview scene from the player's side, its
+/// frame captured with the level's name across the bottom, scaled down and tiled into a grid written as one PNG.
+/// Other sheets (the operators and weapons) reuse the capture and tiling through <see cref="WriteSheet"/>.
 /// </summary>
 public static class ContactSheet
 {
@@ -58,30 +62,58 @@ public static class ContactSheet
             Log.Error("Contact sheet: no levels to show.");
             return false;
         }
+        var tiles = new List<SheetTile>(levels.Count);
+        foreach (var level in levels)
+            tiles.Add(new SheetTile(Caption(level), () =>
+            {
+                LevelPreviewScene.Shown = level;
+                runtime.Scenes.Load(LevelPreviewScene.Name);
+            }));
+        try
+        {
+            return WriteSheet(runtime, window, path, tiles, "levels");
+        }
+        finally
+        {
+            LevelPreviewScene.Shown = null;
+        }
+    }
+
+    /// <summary>
+    /// Puts each tile on screen in <paramref name="window"/> (its <see cref="SheetTile.Show"/> loads or builds what it
+    /// shows), captures it under its caption, and writes the tiles as one PNG to <paramref name="path"/>;
+    /// <paramref name="what"/> names the tiles in the log. False (with a log line) when nothing could be written.
+    /// </summary>
+    public static bool WriteSheet(EngineRuntime runtime, RaylibWindow window, string path, IReadOnlyList<SheetTile> tiles, string what)
+    {
+        if (tiles.Count == 0)
+        {
+            Log.Error($"Contact sheet: no {what} to show.");
+            return false;
+        }
         string caption = "";
         window.AddPass((w, h) => DrawCaption(caption, w, h));
 
-        var tiles = new List<Texture>(levels.Count);
-        foreach (var level in levels)
+        var shots = new List<Texture>(tiles.Count);
+        foreach (var tile in tiles)
         {
-            caption = Caption(level);
-            LevelPreviewScene.Shown = level;
-            runtime.Scenes.Load(LevelPreviewScene.Name);
+            caption = tile.Caption;
+            tile.Show();
             for (int i = 0; i < SettleFrames && !runtime.QuitRequested; i++) runtime.RunFrame();
             Texture? frame = null;
             window.RequestCapture(t => frame = t);
             runtime.RunFrame();
             if (frame == null)
             {
-                Log.Error($"Contact sheet: no frame came back for {level.SourceName}.");
+                Log.Error($"Contact sheet: no frame came back for {tile.Caption}.");
                 return false;
             }
-            tiles.Add(Downscale(frame, Shrink));
+            shots.Add(Downscale(frame, Shrink));
             Log.Info($"Contact sheet: {caption}");
         }
-        LevelPreviewScene.Shown = null;
+        caption = "";
 
-        var sheet = Compose(tiles);
+        var sheet = Compose(shots);
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -93,7 +125,7 @@ public static class ContactSheet
             Log.Error($"Contact sheet: cannot write {path}: {e.Message}");
             return false;
         }
-        Log.Info($"Contact sheet of {tiles.Count} levels ({sheet.Width} × {sheet.Height}) written to {path}.");
+        Log.Info($"Contact sheet of {shots.Count} {what} ({sheet.Width} × {sheet.Height}) written to {path}.");
         return true;
     }
 

@@ -8,15 +8,19 @@ using Ironvale.Session;
 
 namespace Ironvale.Scenes.Levels;
 
-/// <summary>A look at one shipped level from a slowly circling camera, with idle soldiers where its enemies stand.</summary>
-/// <remarks>Shows <see cref="DefaultLevel"/> unless the IRONVALE_PREVIEW_LEVEL environment variable names another file of the level folder.</remarks>
+/// <summary>A look at one shipped level, with idle soldiers where its enemies stand.</summary>
+/// <remarks>
+/// Shows <see cref="DefaultLevel"/> from a slowly circling camera unless the IRONVALE_PREVIEW_LEVEL environment
+/// variable names another file of the level folder; a level set in <see cref="Shown"/> is seen instead from a still
+/// camera on the player's side of the fight (<see cref="PlayerView"/>), as the contact sheet shows it.
+/// </remarks>
 public static class LevelPreviewScene
 {
     public const string Name = "LevelPreview";
     public const string DefaultLevel = "fps-03.json";
     public const string LevelVariable = "IRONVALE_PREVIEW_LEVEL";
 
-    /// <summary>A level to show instead of the file the environment names (the contact sheet sets it per level).</summary>
+    /// <summary>A level to show from the player's side instead of the file the environment names (the contact sheet sets it per level).</summary>
     public static LevelFile? Shown
     {
         get => GameSession.Current.PreviewLevel;
@@ -26,6 +30,7 @@ public static class LevelPreviewScene
     public static void Build(Scene scene)
     {
         var level = Shown;
+        bool fromPlayer = level != null;
         if (level == null)
         {
             string file = System.Environment.GetEnvironmentVariable(LevelVariable) is { Length: > 0 } chosen ? chosen : DefaultLevel;
@@ -48,13 +53,25 @@ public static class LevelPreviewScene
         Figure(level.Player.Position, level.Player.Yaw, 0, root.Transform);
 
         float span = MathF.Max(level.Ground.Width, level.Ground.Depth);
-        var (target, radius, startAngle) = Framing(level);
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>(c =>
         {
-            c.FieldOfView = 55f;
+            c.FieldOfView = fromPlayer ? PlayerViewFieldOfView : 55f;
             c.FarClip = span * 3f;
         });
+        if (fromPlayer)
+        {
+            var (eye, look) = PlayerView(level);
+            cam.Transform.SetPositionAndRotation(eye, MathUtil.LookRotation(look - eye, MathUtil.WorldUp));
+            cam.AddComponent<PlayerSideView>(v =>
+            {
+                v.Anchor = level.Player.Position + new Vector3(0f, EyeHeight, 0f);
+                v.Eye = eye;
+                v.Target = look;
+            });
+            return;
+        }
+        var (target, radius, startAngle) = Framing(level);
         cam.AddComponent<OrbitCamera>(o =>
         {
             o.Target = target;
@@ -77,11 +94,58 @@ public static class LevelPreviewScene
         });
     }
 
+    /// <summary>The player's eyes above his feet.</summary>
+    public const float EyeHeight = 1.7f;
+
+    /// <summary>Field of view of the player-side picture: a little wider than play's, so the start and the fight both fit.</summary>
+    public const float PlayerViewFieldOfView = 60f;
+
+    // Behind and to the right of the player, a couple of metres over his head: his own figure stands in the corner
+    // of the picture and the fight lies beyond it.
+    private const float BehindStart = 5.5f;
+    private const float BesideStart = 2.2f;
+    private const float AboveFeet = 3.4f;
+
+    /// <summary>
+    /// The contact sheet's picture of a level: from a few metres behind and beside the player's start, a couple of
+    /// metres above his feet, looking at the middle of the fight (a little above the enemies' feet).
+    /// </summary>
+    public static (Vector3 Eye, Vector3 Target) PlayerView(LevelFile level)
+    {
+        var middle = FightMiddle(level);
+        var start = level.Player.Position;
+        var flat = new Vector2(middle.X - start.X, middle.Z - start.Z);
+        Vector3 toward;
+        if (flat.Length() > 1f) toward = Vector3.Normalize(new Vector3(flat.X, 0f, flat.Y));
+        else
+        {
+            // The fight is all round him (the arena): look the way he faces, across the middle.
+            float yaw = level.Player.Yaw * MathUtil.Deg2Rad;
+            toward = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+            middle = start + toward * 25f;
+        }
+        var right = new Vector3(toward.Z, 0f, -toward.X);
+        var eye = start - toward * BehindStart + right * BesideStart + new Vector3(0f, AboveFeet, 0f);
+        return (eye, middle + new Vector3(0f, 1.2f, 0f));
+    }
+
     /// <summary>
     /// Where the camera looks and from how far: at the middle of the fight (the enemies, or the arena's spawn points),
     /// from the player's side and a little to the right, close enough that the place fills the picture.
     /// </summary>
     public static (Vector3 Target, float Radius, float StartAngle) Framing(LevelFile level)
+    {
+        var middle = FightMiddle(level);
+        var start = level.Player.Position;
+        var away = new Vector2(start.X - middle.X, start.Z - middle.Z);
+        float distance = away.Length();
+        float angle = distance > 1f ? MathF.Atan2(away.X, away.Y) * MathUtil.Rad2Deg : 180f + level.Player.Yaw;
+        float radius = Math.Clamp(distance * 0.6f + 20f, 30f, 62f);
+        return (middle + new Vector3(0f, 2f, 0f), radius, angle + 25f);
+    }
+
+    /// <summary>The middle of the fight: the enemies' average (or the spawn points'), the arena's centre in free mode.</summary>
+    public static Vector3 FightMiddle(LevelFile level)
     {
         var middle = Vector3.Zero;
         int n = 0;
@@ -89,12 +153,7 @@ public static class LevelPreviewScene
         if (n == 0) foreach (var p in level.SpawnPoints) { middle += p.Position; n++; }
         middle = n > 0 ? middle / n : Vector3.Zero;
         if (level.Mode == MyGameConstants.FreeMod) middle = Vector3.Zero;
-        var start = level.Player.Position;
-        var away = new Vector2(start.X - middle.X, start.Z - middle.Z);
-        float distance = away.Length();
-        float angle = distance > 1f ? MathF.Atan2(away.X, away.Y) * MathUtil.Rad2Deg : 180f + level.Player.Yaw;
-        float radius = Math.Clamp(distance * 0.6f + 20f, 30f, 62f);
-        return (middle + new Vector3(0f, 2f, 0f), radius, angle + 25f);
+        return middle;
     }
 
     private static void Figure(Vector3 position, float yaw, int uniform, Transform parent)

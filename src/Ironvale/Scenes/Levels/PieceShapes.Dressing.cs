@@ -247,4 +247,59 @@ internal static partial class PieceShapes
             b.Box(new Vector3(x, s.Y * 0.3f, s.Z * 0.2f), new Vector3(0.07f, s.Y * 0.62f, 0.07f), MathUtil.Euler(-14f, 0f, 0f), LevelSurfaces.Timber, Palette.Wood, collide: false);
         }
     }
+
+    private static readonly Color HayStraw = new(0.72f, 0.61f, 0.34f);
+
+    // A dry-stone field wall along X: one solid core of the wall's size under two courses of odd stones, so it reads
+    // as stones but blocks as one low box (waist-high cover, not a hiding place).
+    private static void StoneWall(Vector3 s, PieceBuilder b, int seed)
+    {
+        var rng = new PieceRandom(seed);
+        b.Block(new Vector3(0f, 0f, 0f), new Vector3(s.X, s.Y * 0.82f, s.Z * 0.8f), shade: new Color(0.7f, 0.7f, 0.68f));
+        int courses = s.Y > 0.7f ? 2 : 1;
+        float course = s.Y / courses;
+        for (int c = 0; c < courses; c++)
+        {
+            float x = -s.X * 0.5f;
+            while (x < s.X * 0.5f - 0.05f)
+            {
+                float w = MathF.Min(rng.Range(0.45f, 0.85f), s.X * 0.5f - x);
+                float h = course * rng.Range(0.85f, 1.05f), d = s.Z * rng.Range(0.85f, 1f);
+                float grey = rng.Range(0.8f, 1.05f);
+                b.Mesh(RockMesh(rng.Next()), new Vector3(x + w * 0.5f, c * course + h * 0.5f, rng.Range(-0.04f, 0.04f)), MathUtil.Euler(0f, rng.Range(-8f, 8f), 0f),
+                    new Vector3(w * 1.1f, h, d), shade: new Color(grey, grey, grey * 0.97f));
+                x += w * 0.92f;
+            }
+        }
+    }
+
+    // Round hay bales lying in a row along X, their flat ends to the sides; each bale blocks as a box.
+    private static void HayBales(Vector3 s, PieceBuilder b)
+    {
+        float r = MathF.Min(s.Y, s.Z) * 0.5f;
+        int count = Math.Max(1, (int)MathF.Round(s.X / (r * 2.2f)));
+        float width = s.X / count;
+        var lying = MathUtil.Euler(0f, 0f, 90f);
+        for (int i = 0; i < count; i++)
+        {
+            float x = -s.X * 0.5f + width * (i + 0.5f);
+            float shade = i % 2 == 0 ? 1f : 0.9f;
+            b.Mesh(Primitives.Cylinder(r, width * 0.92f, 12), new Vector3(x, r, 0f), lying, Vector3.One, shade: new Color(shade, shade, shade));
+            // The spiral of the roll on each flat end.
+            b.Mesh(Primitives.Cylinder(r * 0.55f, width * 0.94f, 12), new Vector3(x, r, 0f), lying, Vector3.One, shade: new Color(0.78f, 0.72f, 0.6f));
+        }
+        b.Collider(new Vector3(0f, r, 0f), new Vector3(s.X, r * 2f, s.Z * 0.9f));
+    }
+
+    // A telegraph pole: a timber post with a cross-arm along Z near the top and its insulators; only the post blocks.
+    private static void Pole(Vector3 s, PieceBuilder b)
+    {
+        float post = MathF.Max(0.12f, MathF.Min(s.X, 0.4f));
+        b.Mesh(Primitives.Cylinder(post * 0.5f, s.Y, 8), new Vector3(0f, s.Y * 0.5f, 0f), Quaternion.Identity, Vector3.One);
+        float armAt = s.Y - 0.5f;
+        b.Box(new Vector3(0f, armAt, 0f), new Vector3(0.12f, 0.12f, MathF.Max(0.6f, s.Z)), collide: false, shade: new Color(0.85f, 0.85f, 0.85f));
+        foreach (float z in new[] { -s.Z * 0.42f, -s.Z * 0.15f, s.Z * 0.15f, s.Z * 0.42f })
+            b.Box(new Vector3(0f, armAt + 0.12f, z), new Vector3(0.07f, 0.14f, 0.07f), surface: M.Paint, tint: Palette.ConcreteGrey, collide: false);
+        b.Collider(new Vector3(0f, s.Y * 0.5f, 0f), new Vector3(post, s.Y, post));
+    }
 }

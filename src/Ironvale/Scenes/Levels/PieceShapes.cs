@@ -42,6 +42,9 @@ internal static partial class PieceShapes
         T.Conveyor => new(1.4f, 6f, 20f),
         T.Lamp => new(0.3f, 4.5f, 1.2f),
         T.Target => new(1f, 1.8f, 0.4f),
+        T.StoneWall => new(6f, 1f, 0.7f),
+        T.HayBale => new(3.2f, 1.3f, 1.4f),
+        T.Pole => new(0.3f, 7f, 1.8f),
         _ => Vector3.One,
     };
 
@@ -55,7 +58,9 @@ internal static partial class PieceShapes
         T.Sandbags or T.Tent => M.Canvas,
         T.Container => M.Metal,
         T.Tree or T.Palm or T.Bush => LevelSurfaces.Leaves,
-        T.Rock or T.Cliff or T.Well => M.Rock,
+        T.Rock or T.Cliff or T.Well or T.StoneWall => M.Rock,
+        T.Pole => LevelSurfaces.Timber,
+        T.HayBale => M.Paint,
         T.Wreck or T.Conveyor or T.Lamp => M.Metal,
         T.Target => M.Paint,
         T.Water => LevelSurfaces.Water,
@@ -78,6 +83,9 @@ internal static partial class PieceShapes
         T.Conveyor => Palette.SignalOrange,
         T.Lamp => Palette.DarkGrey,
         T.Target => Palette.Khaki,
+        T.StoneWall => Palette.Stone,
+        T.HayBale => HayStraw,
+        T.Pole => Palette.Wood,
         _ => Color.White,
     };
 
@@ -112,6 +120,9 @@ internal static partial class PieceShapes
             case T.Conveyor: Conveyor(s, b); break;
             case T.Lamp: Lamp(s, b); break;
             case T.Target: Target(s, b); break;
+            case T.StoneWall: StoneWall(s, b, seed); break;
+            case T.HayBale: HayBales(s, b); break;
+            case T.Pole: Pole(s, b); break;
             default: b.Block(Vector3.Zero, s); break;
         }
     }
