@@ -48,9 +48,11 @@ public static class LevelPreviewScene
         var root = new SceneObject("Level");
         LevelGeometryBuilder.Build(level, root.Transform);
 
-        foreach (var enemy in level.Enemies) Figure(enemy.Position, enemy.Yaw, 1, root.Transform);
-        foreach (var spawn in level.SpawnPoints) Figure(spawn.Position, spawn.Yaw, 2, root.Transform);
-        Figure(level.Player.Position, level.Player.Yaw, 0, root.Transform);
+        // Dressed as play dresses them: the level's faction, each kind in its own kit; the player as the first operator.
+        var faction = EnemyFactions.ForSetting(level.Setting);
+        foreach (var enemy in level.Enemies) Figure(enemy.Position, enemy.Yaw, EnemyFactions.Look(faction, enemy.Kind), root.Transform);
+        foreach (var spawn in level.SpawnPoints) Figure(spawn.Position, spawn.Yaw, EnemyFactions.Look(faction, null), root.Transform);
+        Figure(level.Player.Position, level.Player.Yaw, SoldierLook.Operator(0), root.Transform);
 
         float span = MathF.Max(level.Ground.Width, level.Ground.Depth);
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -156,9 +158,9 @@ public static class LevelPreviewScene
         return middle;
     }
 
-    private static void Figure(Vector3 position, float yaw, int uniform, Transform parent)
+    private static void Figure(Vector3 position, float yaw, SoldierLook look, Transform parent)
     {
-        var rig = HumanoidRig.Create("Figure", parent, uniform);
+        var rig = HumanoidRig.Create("Figure", parent, look);
         rig.Transform.Position = position;
         rig.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
         var animator = rig.SceneObject.AddComponent<Animator>();
