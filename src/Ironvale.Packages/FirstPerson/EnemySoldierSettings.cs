@@ -33,6 +33,9 @@ public sealed class EnemySoldierSettings
     /// <summary>The uniform of its rig, 0–3.</summary>
     public int uniform = 1;
 
+    /// <summary>The weapon slot whose model it carries (<see cref="WeaponCatalog"/>).</summary>
+    public int weaponSlot = WeaponCatalog.AK47;
+
     /// <summary>Points walked in turn, looping; none keeps it standing guard.</summary>
     public List<Vector3> patrolPoints = new();
 }

@@ -101,8 +101,10 @@ public static class FirstPersonRig
         if (muzzle != null)
         {
             flash = muzzle.SceneObject.AddComponent<ParticleEmitter>(ParticlePresets.MuzzleFlash);
+            MuzzleStar.AddStar(muzzle.SceneObject, 0.04f);
             muzzle.SceneObject.Layer = Layers.IgnoreRaycast;
         }
+        var port = model.Transform.Find(WeaponModels.EjectionPortName);
         return obj.AddComponent<WeaponBehavior>(w =>
         {
             w.ApplyStats(stats);
@@ -110,6 +112,7 @@ public static class FirstPersonRig
             w.audioSource = audio;
             w.muzzle = muzzle;
             w.muzzleFlash = flash;
+            w.ejectionPort = port;
             w.model = model.Transform;
             w.hipPosition = view.Hip;
             w.aimPosition = aim;

@@ -7,6 +7,7 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Packages.Joystick;
 using Ironvale.Scenes.GamePlay;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Insertion;
 
@@ -181,6 +182,7 @@ public static class SkyDiveSetup
         var model = new SceneObject(name, body);
         var rig = HumanoidRig.Create("Figure", model.Transform, uniform);
         rig.Transform.LocalPosition = new Vector3(0f, -HipsAboveFeet, 0f);
+        SoldierKit.Arm(rig, WeaponCatalog.M4);
         return model;
     }
 

@@ -5,6 +5,7 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Level.Files;
 using Ironvale.Scenes.Showcase;
 using Ironvale.Session;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Scenes.Levels;
 
@@ -91,5 +92,6 @@ public static class LevelPreviewScene
         rig.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
         var animator = rig.SceneObject.AddComponent<Animator>();
         animator.SetBool("IsIdel", true);
+        SoldierKit.Arm(rig, WeaponCatalog.AK47);
     }
 }

@@ -82,6 +82,7 @@ internal static class MenuBackdrop
         var animator = rig.SceneObject.AddComponent<Animator>();
         animator.SetBool("IsIdel", true);
         animator.SetFloat("IdelType", uniform % 2);
+        SoldierKit.Arm(rig, WeaponCatalog.M4);
         return rig;
     }
 
