@@ -24,6 +24,9 @@ public sealed class LeftHandGrip : Component
 
     public HumanoidRig? rig;
 
+    /// <summary>The weapon whose fore-grip the hand takes (set by <see cref="SoldierKit.Arm"/>).</summary>
+    public HeldWeapon? weapon;
+
     private Animator? _animator;
 
     /// <summary>True when the last pose was corrected.</summary>
@@ -55,8 +58,7 @@ public sealed class LeftHandGrip : Component
         Holding = false;
         if (rig == null || !rig.IsAlive || _animator == null) return;
         if (!HoldsWithBothHands(_animator.CurrentPose)) return;
-        var weapon = SoldierKit.HeldBy(rig);
-        var grip = weapon?.foreGrip;
+        var grip = weapon != null && weapon.IsAlive ? weapon.foreGrip : null;
         if (grip == null || !weapon!.SceneObject.ActiveInHierarchy) return;
         var upper = rig.GetBone(HumanoidBones.LeftUpperArm);
         var lower = rig.GetBone(HumanoidBones.LeftLowerArm);

@@ -49,6 +49,7 @@ public sealed class MuzzleStar : Component
         if (existing != null) return existing;
         // Made now, with the muzzle, so the first shot builds nothing.
         var obj = new SceneObject("StarPart", flash.Transform) { Layer = flash.Layer };
+        obj.Transform.LocalScale = new Vector3(size);
         var renderer = obj.AddComponent<MeshRenderer>(m =>
         {
             m.Mesh = StarMesh.Value;

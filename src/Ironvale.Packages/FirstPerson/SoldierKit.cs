@@ -74,7 +74,8 @@ public static class SoldierKit
             h.foreGrip = model.Transform.Find(WeaponModels.ForeGripName);
             h.ejectionPort = model.Transform.Find(WeaponModels.EjectionPortName);
         });
-        if (rig.SceneObject.GetComponent<LeftHandGrip>() == null) rig.SceneObject.AddComponent<LeftHandGrip>(g => g.rig = rig);
+        var hands = rig.SceneObject.GetComponent<LeftHandGrip>() ?? rig.SceneObject.AddComponent<LeftHandGrip>(g => g.rig = rig);
+        hands.weapon = held;
         return held;
     }
 

@@ -117,6 +117,22 @@ public static class WeaponModels
         return (d.Camo?.TriangleCount ?? 0) + (d.Metal?.TriangleCount ?? 0) + (d.Glow?.TriangleCount ?? 0);
     }
 
+    /// <summary>The box around every part of the weapon of <paramref name="slot"/>, in the model's own space (empty for an empty slot).</summary>
+    public static MeshBounds Bounds(int slot)
+    {
+        if ((uint)slot >= WeaponCatalog.SlotCount) return default;
+        var d = Designs[slot].Value;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var mesh in new[] { d.Camo, d.Metal, d.Glow })
+        {
+            if (mesh == null) continue;
+            min = Vector3.Min(min, mesh.Bounds.Min);
+            max = Vector3.Max(max, mesh.Bounds.Max);
+        }
+        return min.X > max.X ? default : new MeshBounds(min, max);
+    }
+
     private static void Renderer(SceneObject root, string name, Mesh? mesh, Material material)
     {
         if (mesh == null) return;

@@ -25,11 +25,12 @@ public class SightTests
         return new Vector2(p.X, p.Y);
     }
 
-    // Every vertex of every part of the model, in world space.
+    // Every vertex of every part of the model that is drawn (a muzzle flash waits unseen for a shot), in world space.
     private static IEnumerable<Vector3> Corners(Transform model)
     {
         foreach (var r in model.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
+            if (!r.Visible) continue;
             var m = r.Transform.LocalToWorld;
             foreach (var p in r.Mesh!.Positions) yield return Vector3.Transform(p, m);
         }
