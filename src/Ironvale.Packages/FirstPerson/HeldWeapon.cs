@@ -17,6 +17,9 @@ public sealed class HeldWeapon : Component
     /// <summary>Where the left hand holds it (null for one-handed weapons).</summary>
     public Transform? foreGrip;
 
+    /// <summary>How far ahead of the right shoulder the grip is held, in metres: the stock's length, a pistol at arm's length.</summary>
+    public float holdDistance = 0.35f;
+
     /// <summary>Where spent cases leave (null when it throws none).</summary>
     public Transform? ejectionPort;
 }

@@ -5,19 +5,20 @@ using Ironvale.Engine.Core;
 namespace Ironvale.Packages.FirstPerson;
 
 /// <summary>
-/// Bends a figure's left arm after each animated pose so the left hand holds the weapon's fore-grip (the
-/// <see cref="WeaponModels.ForeGripName"/> child of the armed <see cref="HeldWeapon"/>): a two-bone reach from the
-/// shoulder that keeps the elbow on the side the pose bent it.
+/// Bends a figure's arms after each animated pose so both hands hold the weapon: a right arm held straight out is
+/// bent to bring the gun in to the shoulder (aimed as the pose aims it), then the left hand reaches the fore-grip
+/// (the <see cref="WeaponModels.ForeGripName"/> child of the armed <see cref="HeldWeapon"/>), each a two-bone reach
+/// that keeps the elbow on the side the pose bent it.
 /// </summary>
 /// <remarks>
 /// It works on the rig's bones alone, so whatever draws the body follows. Poses that do not hold the weapon with both
-/// hands (dying, throwing, the sky-dive, a roll), a weapon without a fore-grip, and a fore-grip the posed hand is far
-/// from (the gun slung on the back, a body lying in a heap) are left as the animator made them.
+/// hands (dying, throwing, the sky-dive, a roll), a weapon without a fore-grip, and a fore-grip out of the arm's
+/// reach or behind the chest (the gun slung on the back) are left as the animator made them.
 /// </remarks>
 public sealed class LeftHandGrip : Component
 {
-    /// <summary>Beyond this distance from the posed hand the fore-grip counts as out of the pose's reach.</summary>
-    public const float MaxCorrection = 0.45f;
+    /// <summary>A fore-grip farther than this share of the arm's length (palm included) from the shoulder is out of reach.</summary>
+    public const float MaxReach = 1.15f;
 
     // From the wrist to the middle of the palm, along the hand.
     private const float Palm = 0.05f;
@@ -52,7 +53,7 @@ public sealed class LeftHandGrip : Component
         if (_animator != null) _animator.PoseApplied += Solve;
     }
 
-    /// <summary>Bends the left arm towards the fore-grip now (the animator does this after each pose).</summary>
+    /// <summary>Brings the weapon in and the left hand onto its fore-grip now (the animator does this after each pose).</summary>
     public void Solve()
     {
         Holding = false;
@@ -64,24 +65,75 @@ public sealed class LeftHandGrip : Component
         var lower = rig.GetBone(HumanoidBones.LeftLowerArm);
         var hand = rig.GetBone(HumanoidBones.LeftHand);
         if (upper == null || lower == null || hand == null) return;
+        var chest = rig.GetBone(HumanoidBones.Chest);
+
+        // A gun held out at the end of a straight right arm is pulled in to the shoulder, pointing ahead of the body
+        // as the pose points it up or down, as far in as the left hand needs to reach its fore-grip (no farther than
+        // the butt meeting the shoulder; a pistol stays at arm's length).
+        var socket = rig.GunSocket;
+        var rightUpper = rig.GetBone(HumanoidBones.RightUpperArm);
+        var rightLower = rig.GetBone(HumanoidBones.RightLowerArm);
+        var rightHand = rig.GetBone(HumanoidBones.RightHand);
+        if (socket != null && rightUpper != null && rightLower != null && rightHand != null && socket.Parent == rightHand)
+        {
+            var body = rig.Transform;
+            var aim = socket.Forward;
+            var ahead = aim - body.Right * Vector3.Dot(aim, body.Right);
+            bool inFront = chest == null || Vector3.Dot(socket.Position - chest.Position, body.Forward) > 0.05f;
+            var shoulderR = rightUpper.Position;
+            if (inFront && ahead.LengthSquared() > 0.25f && Vector3.Distance(socket.Position, shoulderR) > weapon.holdDistance * 0.8f)
+            {
+                ahead = Vector3.Normalize(ahead);
+                var turn = FromTo(aim, ahead);
+                var rotation = Quaternion.Normalize(turn * socket.Rotation);
+                var foreGripOffset = Vector3.Transform(socket.InverseTransformPoint(grip.Position), rotation);
+                var seat = shoulderR - body.Right * 0.15f - MathUtil.WorldUp * 0.05f;
+                float arm = Vector3.Distance(upper.Position, lower.Position) + Vector3.Distance(lower.Position, hand.Position) + Palm;
+                float t = ReachAlong(seat + foreGripOffset - upper.Position, ahead, arm * 0.98f, weapon.holdDistance);
+                var handRotation = Quaternion.Normalize(rotation * Quaternion.Inverse(socket.LocalRotation));
+                Reach(rightUpper, rightLower, rightHand, seat + ahead * t - Vector3.Transform(socket.LocalPosition, handRotation));
+                rightHand.Rotation = handRotation;
+            }
+        }
 
         var target = grip.Position;
         var shoulder = upper.Position;
+        if (!Finite(target)) return;
+        float a = Vector3.Distance(shoulder, lower.Position), b = Vector3.Distance(lower.Position, hand.Position);
+        float reach = Vector3.Distance(shoulder, target);
+        if (a < 1e-4f || b < 1e-4f || reach < 1e-4f || reach > (a + b + Palm) * MaxReach) return;
+        if (chest != null && Vector3.Dot(target - chest.Position, rig.Transform.Forward) < 0.05f) return;
+
+        // The wrist stops a palm's length short, on the line from the shoulder; the palm then turns onto the grip.
+        Reach(upper, lower, hand, shoulder + (target - shoulder) * ((reach - Palm) / reach));
+        var palm = target - hand.Position;
+        if (palm.LengthSquared() > 1e-8f) hand.Rotation = FromTo(hand.Up, palm) * hand.Rotation;
+        Holding = true;
+    }
+
+    // How far along dir from a point offset by c the reach of radius r allows, at most max (and at least a tenth of a
+    // metre): the largest t with |c + dir t| <= r.
+    private static float ReachAlong(Vector3 c, Vector3 dir, float r, float max)
+    {
+        float b = Vector3.Dot(c, dir);
+        float disc = b * b - (c.LengthSquared() - r * r);
+        if (disc < 0f) return max;
+        return Math.Clamp(-b + MathF.Sqrt(disc), 0.1f, max);
+    }
+
+    // Turns a two-bone limb so its end joint comes as near to goal as the limb's lengths allow, keeping the elbow
+    // in the plane the pose bent it in (a straight limb bends down).
+    private static void Reach(Transform upper, Transform lower, Transform end, Vector3 goal)
+    {
+        var root = upper.Position;
         var elbow = lower.Position;
-        var wrist = hand.Position;
-        if (!Finite(target) || Vector3.Distance(wrist, target) > MaxCorrection) return;
-        float a = Vector3.Distance(shoulder, elbow), b = Vector3.Distance(elbow, wrist);
-        var toTarget = target - shoulder;
-        float reach = toTarget.Length();
-        if (a < 1e-4f || b < 1e-4f || reach < 1e-4f) return;
-
-        // The wrist stops a palm's length short, on the line from the shoulder.
-        var dir = toTarget / reach;
-        float d = Math.Clamp(reach - Palm, MathF.Abs(a - b) + 1e-3f, a + b - 1e-3f);
-        var wristGoal = shoulder + dir * d;
-
-        // The elbow stays in the plane the pose bent it in; a straight arm bends down.
-        var bend = elbow - shoulder;
+        float a = Vector3.Distance(root, elbow), b = Vector3.Distance(elbow, end.Position);
+        var to = goal - root;
+        float length = to.Length();
+        if (a < 1e-4f || b < 1e-4f || length < 1e-4f) return;
+        var dir = to / length;
+        float d = Math.Clamp(length, MathF.Abs(a - b) + 1e-3f, a + b - 1e-3f);
+        var bend = elbow - root;
         bend -= dir * Vector3.Dot(bend, dir);
         if (bend.LengthSquared() < 1e-8f)
         {
@@ -90,13 +142,9 @@ public sealed class LeftHandGrip : Component
         }
         bend = Vector3.Normalize(bend);
         float cos = Math.Clamp((a * a + d * d - b * b) / (2f * a * d), -1f, 1f);
-        var elbowGoal = shoulder + a * (cos * dir + MathF.Sqrt(1f - cos * cos) * bend);
-
-        upper.Rotation = FromTo(elbow - shoulder, elbowGoal - shoulder) * upper.Rotation;
-        lower.Rotation = FromTo(hand.Position - lower.Position, wristGoal - lower.Position) * lower.Rotation;
-        var palm = target - hand.Position;
-        if (palm.LengthSquared() > 1e-8f) hand.Rotation = FromTo(hand.Up, palm) * hand.Rotation;
-        Holding = true;
+        var elbowGoal = root + a * (cos * dir + MathF.Sqrt(1f - cos * cos) * bend);
+        upper.Rotation = FromTo(elbow - root, elbowGoal - root) * upper.Rotation;
+        lower.Rotation = FromTo(end.Position - lower.Position, root + dir * d - lower.Position) * lower.Rotation;
     }
 
     private static bool HoldsWithBothHands(string pose) => pose switch

@@ -73,6 +73,8 @@ public static class SoldierKit
             h.grip = grip;
             h.foreGrip = model.Transform.Find(WeaponModels.ForeGripName);
             h.ejectionPort = model.Transform.Find(WeaponModels.EjectionPortName);
+            float stock = (grip?.LocalPosition.Z ?? 0f) - WeaponModels.Bounds(slot).Min.Z;
+            h.holdDistance = WeaponCatalog.Get(slot).Kind == WeaponKind.Pistol ? 0.42f : Math.Clamp(stock + 0.06f, 0.2f, 0.5f);
         });
         var hands = rig.SceneObject.GetComponent<LeftHandGrip>() ?? rig.SceneObject.AddComponent<LeftHandGrip>(g => g.rig = rig);
         hands.weapon = held;

@@ -213,7 +213,7 @@ public static class WeaponModels
         b.Marker(MuzzleName, new Vector3(0f, 0.05f, 0.64f));
         b.Marker(EjectionPortName, new Vector3(0.025f, 0.04f, 0.09f));
         b.Marker(GripName, new Vector3(0f, -0.026f, -0.03f));
-        b.Marker(ForeGripName, new Vector3(0f, -0.008f, 0.39f));
+        b.Marker(ForeGripName, new Vector3(0f, -0.008f, 0.36f));
         b.RearNotch(0.1f, 0.065f, 0.085f);
         b.FrontPost(0.61f, 0.066f, 0.085f, width: 0.005f);
     }
@@ -238,7 +238,7 @@ public static class WeaponModels
         b.Marker(MuzzleName, new Vector3(0f, 0.045f, 0.4f));
         b.Marker(EjectionPortName, new Vector3(0.023f, 0.05f, 0.12f));
         b.Marker(GripName, new Vector3(0f, -0.025f, -0.02f));
-        b.Marker(ForeGripName, new Vector3(0f, 0.0f, 0.265f));
+        b.Marker(ForeGripName, new Vector3(0f, 0.0f, 0.24f));
         b.RearNotch(-0.02f, 0.07f, 0.095f);
         b.FrontPost(0.3f, 0.0575f, 0.095f);
         // The hood's two wings beside the post, rising past the line.
@@ -272,7 +272,7 @@ public static class WeaponModels
         b.Marker(MuzzleName, new Vector3(0f, 0.045f, 0.65f));
         b.Marker(EjectionPortName, new Vector3(0.026f, 0.055f, 0.15f));
         b.Marker(GripName, new Vector3(0f, -0.03f, -0.02f));
-        b.Marker(ForeGripName, new Vector3(0f, 0.002f, 0.34f));
+        b.Marker(ForeGripName, new Vector3(0f, 0.002f, 0.29f));
         b.RearNotch(0.18f, 0.07f, 0.092f);
         b.FrontPost(0.6f, 0.075f, 0.092f);
     }
@@ -302,7 +302,7 @@ public static class WeaponModels
         b.Marker(MuzzleName, new Vector3(0f, 0.045f, 0.6f));
         b.Marker(EjectionPortName, new Vector3(0.025f, 0.05f, 0.11f));
         b.Marker(GripName, new Vector3(0f, -0.03f, -0.02f));
-        b.Marker(ForeGripName, new Vector3(0f, 0.008f, 0.32f));
+        b.Marker(ForeGripName, new Vector3(0f, 0.008f, 0.27f));
         b.DotSight(0.04f, 0.09f, 0.09f, 0.118f);
     }
 
@@ -342,7 +342,7 @@ public static class WeaponModels
         b.Marker(MuzzleName, new Vector3(0f, 0.045f, 0.84f));
         b.Marker(EjectionPortName, new Vector3(0.02f, 0.058f, 0.08f));
         b.Marker(GripName, new Vector3(0f, -0.026f, -0.03f));
-        b.Marker(ForeGripName, new Vector3(0f, -0.004f, 0.3f));
+        b.Marker(ForeGripName, new Vector3(0f, -0.004f, 0.25f));
         // Through the scope, its axis: from the eyepiece to the front lens.
         b.Marker(RearSightName, new Vector3(0f, 0.11f, -0.05f));
         b.Marker(FrontSightName, new Vector3(0f, 0.11f, 0.287f));
