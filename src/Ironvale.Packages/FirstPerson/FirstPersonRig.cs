@@ -100,8 +100,8 @@ public static class FirstPersonRig
         ParticleEmitter? flash = null;
         if (muzzle != null)
         {
-            flash = muzzle.SceneObject.AddComponent<ParticleEmitter>(ParticlePresets.MuzzleFlash);
-            MuzzleStar.AddStar(muzzle.SceneObject, 0.04f);
+            flash = muzzle.SceneObject.AddComponent<ParticleEmitter>(ParticlePresets.MuzzleFlashClose);
+            MuzzleStar.AddStar(muzzle.SceneObject, 0.055f);
             muzzle.SceneObject.Layer = Layers.IgnoreRaycast;
         }
         var port = model.Transform.Find(WeaponModels.EjectionPortName);

@@ -24,7 +24,6 @@ public sealed class MuzzleStar : Component
         Unlit = true,
         DoubleSided = true,
         ReceiveFog = false,
-        Emission = Palette.MuzzleYellow,
     });
 
     /// <summary>Radius of the star in metres (its cone is a little over twice as long).</summary>
@@ -107,8 +106,8 @@ public sealed class MuzzleStar : Component
         var positions = new List<Vector3>();
         var colors = new List<Color>();
         var indices = new List<int>();
-        var hot = new Color(1f, 0.98f, 0.85f);
-        var tip = new Color(1f, 0.62f, 0.16f);
+        var hot = new Color(1f, 0.93f, 0.62f);
+        var tip = new Color(1f, 0.5f, 0.08f);
         int Vertex(Vector3 p, Color c)
         {
             positions.Add(p);
