@@ -45,9 +45,10 @@ public static class SoldierKit
     /// Puts the model of weapon <paramref name="slot"/> in the figure's right hand: the rig's own box rifle (its
     /// "Rifle…Part" pieces under the gun socket) and any weapon armed before are taken away, and the model is placed
     /// so its <see cref="WeaponModels.GripName"/> sits in the socket. A <see cref="LeftHandGrip"/> brings the left hand
-    /// to the fore-grip after each pose. Null when the rig has no gun socket.
+    /// to the fore-grip after each pose. The model is the plain one made for guns seen across a level unless
+    /// <paramref name="detailed"/> (a figure seen up close). Null when the rig has no gun socket.
     /// </summary>
-    public static HeldWeapon? Arm(HumanoidRig rig, int slot, int skin = 0)
+    public static HeldWeapon? Arm(HumanoidRig rig, int slot, int skin = 0, bool detailed = false)
     {
         var socket = rig?.GunSocket;
         if (rig == null || socket == null) return null;
@@ -61,7 +62,7 @@ public static class SoldierKit
             piece.Transform.SetParent(null, false);
             SceneObject.Destroy(piece);
         }
-        var model = WeaponModels.Build(slot, skin, socket, sharedSkin: true);
+        var model = WeaponModels.Build(slot, skin, socket, sharedSkin: true, detailed);
         var grip = model.Transform.Find(WeaponModels.GripName);
         if (grip != null) model.Transform.LocalPosition = -grip.LocalPosition;
         // Out in the world a gun throws a shadow like the hand that holds it.

@@ -54,16 +54,17 @@ public static class WeaponModels
 
     private sealed record Design(Mesh? Camo, Mesh? Metal, Mesh? Glow, (string Name, Vector3 Position)[] Markers);
 
-    private static readonly Lazy<Design>[] Designs = MakeDesigns();
+    private static readonly Lazy<Design>[] Designs = MakeDesigns(detailed: true);
+    private static readonly Lazy<Design>[] PlainDesigns = MakeDesigns(detailed: false);
     private static readonly Lazy<Material>[] SharedCamos = MakeSharedCamos();
 
-    private static Lazy<Design>[] MakeDesigns()
+    private static Lazy<Design>[] MakeDesigns(bool detailed)
     {
         var d = new Lazy<Design>[WeaponCatalog.SlotCount];
         for (int i = 0; i < d.Length; i++)
         {
             int slot = i;
-            d[i] = new Lazy<Design>(() => Shape(slot));
+            d[i] = new Lazy<Design>(() => Shape(slot, detailed));
         }
         return d;
     }
@@ -85,9 +86,10 @@ public static class WeaponModels
 
     /// <summary>
     /// Builds the model of weapon <paramref name="slot"/>; with <paramref name="sharedSkin"/> its camouflage material
-    /// is the one every such copy shares (soldiers' guns: a spawn then makes no material), otherwise its own.
+    /// is the one every such copy shares (soldiers' guns: a spawn then makes no material), otherwise its own. Without
+    /// <paramref name="detailed"/> it is the same shape in fewer triangles, for guns seen across a level.
     /// </summary>
-    public static SceneObject Build(int slot, int skin, Transform parent, bool sharedSkin)
+    public static SceneObject Build(int slot, int skin, Transform parent, bool sharedSkin, bool detailed = true)
     {
         if ((uint)slot >= WeaponCatalog.SlotCount)
         {
@@ -95,7 +97,7 @@ public static class WeaponModels
             return new SceneObject("WeaponModel", parent) { Layer = parent.SceneObject.Layer };
         }
         var root = new SceneObject(WeaponCatalog.Get(slot).DisplayName + "Model", parent) { Layer = parent.SceneObject.Layer };
-        var design = Designs[slot].Value;
+        var design = (detailed ? Designs : PlainDesigns)[slot].Value;
         int s = Math.Clamp(skin, 0, 2);
         var camo = sharedSkin ? SharedCamos[slot * 3 + s].Value : new Material(CamoMaterialName, Color.White, ProceduralTextures.Camouflage(slot, s));
         Renderer(root, "CamoPart", design.Camo, camo);
@@ -110,10 +112,10 @@ public static class WeaponModels
     }
 
     /// <summary>Triangles drawn for the weapon of <paramref name="slot"/> (0 for an empty slot).</summary>
-    public static int TriangleCount(int slot)
+    public static int TriangleCount(int slot, bool detailed = true)
     {
         if ((uint)slot >= WeaponCatalog.SlotCount) return 0;
-        var d = Designs[slot].Value;
+        var d = (detailed ? Designs : PlainDesigns)[slot].Value;
         return (d.Camo?.TriangleCount ?? 0) + (d.Metal?.TriangleCount ?? 0) + (d.Glow?.TriangleCount ?? 0);
     }
 
@@ -145,9 +147,9 @@ public static class WeaponModels
         });
     }
 
-    private static Design Shape(int slot)
+    private static Design Shape(int slot, bool detailed)
     {
-        var b = new Shaper();
+        var b = new Shaper(detailed);
         switch (slot)
         {
             case WeaponCatalog.Knife: Knife(b); break;
@@ -167,7 +169,7 @@ public static class WeaponModels
     {
         // Handle swelling towards the pommel, a cross guard, and a clip-point blade tapering to its tip.
         b.Camo(new Vector3(0.026f, 0.032f, 0.105f), new Vector3(0f, 0f, 0.002f), chamfer: 0.008f, back: new Vector2(1.1f, 1.1f), front: new Vector2(0.9f, 0.92f));
-        for (int i = 0; i < 3; i++) b.Metal(new Vector3(0.028f, 0.034f, 0.004f), new Vector3(0f, 0f, -0.03f + i * 0.028f), Black, chamfer: 0.008f);
+        if (b.Detailed) for (int i = 0; i < 3; i++) b.Metal(new Vector3(0.028f, 0.034f, 0.004f), new Vector3(0f, 0f, -0.03f + i * 0.028f), Black, chamfer: 0.008f);
         b.Metal(new Vector3(0.03f, 0.036f, 0.014f), new Vector3(0f, 0f, -0.054f), DarkSteel, chamfer: 0.009f);
         b.Metal(new Vector3(0.072f, 0.014f, 0.016f), new Vector3(0f, 0f, 0.062f), DarkSteel, chamfer: 0.004f);
         Span<Vector2> blade = stackalloc Vector2[] { new(0f, 0.017f), new(0.004f, 0.011f), new(0.004f, -0.008f), new(0f, -0.017f), new(-0.004f, -0.008f), new(-0.004f, 0.011f) };
@@ -179,7 +181,7 @@ public static class WeaponModels
     {
         // Slide (top 0.073) over the frame, a raked grip, the trigger in its guard and the hammer behind the notch.
         b.Metal(new Vector3(0.028f, 0.034f, 0.214f), new Vector3(0f, 0.056f, 0.075f), Gunmetal, chamfer: 0.006f);
-        for (int i = 0; i < 4; i++) b.Metal(new Vector3(0.029f, 0.02f, 0.003f), new Vector3(0f, 0.056f, -0.02f + i * 0.008f), Black);
+        if (b.Detailed) for (int i = 0; i < 4; i++) b.Metal(new Vector3(0.029f, 0.02f, 0.003f), new Vector3(0f, 0.056f, -0.02f + i * 0.008f), Black);
         b.Metal(new Vector3(0.026f, 0.022f, 0.15f), new Vector3(0f, 0.03f, 0.07f), DarkSteel, chamfer: 0.004f);
         b.Camo(new Vector3(0.031f, 0.1f, 0.046f), new Vector3(0f, -0.028f, -0.012f), MathUtil.Euler(-15f, 0f, 0f), chamfer: 0.007f, back: new Vector2(1f, 1f), front: new Vector2(0.95f, 1f));
         b.Metal(new Vector3(0.027f, 0.008f, 0.05f), new Vector3(0f, -0.078f, -0.026f), Black, MathUtil.Euler(-15f, 0f, 0f), chamfer: 0.002f);
@@ -205,7 +207,7 @@ public static class WeaponModels
         b.Metal(new Vector3(0.02f, 0.05f, 0.018f), new Vector3(0f, 0.034f, 0.545f), Gunmetal, chamfer: 0.005f);
         // The pump, grooved, on the magazine tube.
         b.Camo(new Vector3(0.052f, 0.046f, 0.15f), new Vector3(0f, 0.017f, 0.38f), chamfer: 0.014f);
-        for (int i = 0; i < 4; i++) b.Metal(new Vector3(0.054f, 0.03f, 0.005f), new Vector3(0f, 0.012f, 0.33f + i * 0.032f), Black, chamfer: 0.01f);
+        if (b.Detailed) for (int i = 0; i < 4; i++) b.Metal(new Vector3(0.054f, 0.03f, 0.005f), new Vector3(0f, 0.012f, 0.33f + i * 0.032f), Black, chamfer: 0.01f);
         b.Camo(new Vector3(0.038f, 0.095f, 0.048f), new Vector3(0f, -0.03f, -0.03f), MathUtil.Euler(-18f, 0f, 0f), chamfer: 0.009f);
         b.Camo(new Vector3(0.042f, 0.07f, 0.22f), new Vector3(0f, 0.005f, -0.165f), MathUtil.Euler(6f, 0f, 0f), chamfer: 0.01f, back: new Vector2(1.05f, 1.45f), front: Vector2.One);
         b.Metal(new Vector3(0.046f, 0.105f, 0.016f), new Vector3(0f, -0.012f, -0.283f), Black, MathUtil.Euler(6f, 0f, 0f), chamfer: 0.01f);
@@ -223,7 +225,7 @@ public static class WeaponModels
         // Round receiver (top 0.07), a slim ribbed handguard (top 0.0575) under the hooded front post, a curved magazine.
         b.Camo(new Vector3(0.045f, 0.07f, 0.28f), new Vector3(0f, 0.035f, 0.08f), chamfer: 0.016f);
         b.Metal(new Vector3(0.05f, 0.052f, 0.12f), new Vector3(0f, 0.0315f, 0.26f), Black, chamfer: 0.014f, back: Vector2.One, front: new Vector2(0.9f, 0.92f));
-        for (int i = 0; i < 3; i++) b.Metal(new Vector3(0.051f, 0.03f, 0.006f), new Vector3(0f, 0.028f, 0.225f + i * 0.03f), Gunmetal, chamfer: 0.006f);
+        if (b.Detailed) for (int i = 0; i < 3; i++) b.Metal(new Vector3(0.051f, 0.03f, 0.006f), new Vector3(0f, 0.028f, 0.225f + i * 0.03f), Gunmetal, chamfer: 0.006f);
         b.Tube(0.0065f, 0.13f, new Vector3(0f, 0.062f, 0.245f), DarkSteel);
         b.Tube(0.011f, 0.08f, new Vector3(0f, 0.045f, 0.35f), Gunmetal);
         b.Tube(0.013f, 0.02f, new Vector3(0f, 0.045f, 0.385f), Black);
@@ -285,7 +287,7 @@ public static class WeaponModels
         b.Camo(new Vector3(0.044f, 0.04f, 0.15f), new Vector3(0f, 0.0f, 0.06f), chamfer: 0.006f);
         b.Camo(new Vector3(0.058f, 0.058f, 0.2f), new Vector3(0f, 0.04f, 0.31f), chamfer: 0.017f);
         b.Metal(new Vector3(0.022f, 0.02f, 0.44f), new Vector3(0f, 0.08f, 0.2f), Black);
-        for (int i = 0; i < 14; i++) b.Metal(new Vector3(0.024f, 0.004f, 0.006f), new Vector3(0f, 0.09f, 0.0f + i * 0.03f), Gunmetal);
+        if (b.Detailed) for (int i = 0; i < 14; i++) b.Metal(new Vector3(0.024f, 0.004f, 0.006f), new Vector3(0f, 0.09f, 0.0f + i * 0.03f), Gunmetal);
         // The folded front sight stays under the dot's line.
         b.Metal(new Vector3(0.012f, 0.022f, 0.014f), new Vector3(0f, 0.1f, 0.4f), Black, chamfer: 0.003f);
         b.Tube(0.0085f, 0.16f, new Vector3(0f, 0.045f, 0.49f), Gunmetal);
@@ -329,8 +331,11 @@ public static class WeaponModels
         b.Tube(0.018f, 0.03f, 0.05f, new Vector3(0f, 0.11f, 0.235f), Black, segments: 12);
         b.Tube(0.03f, 0.035f, new Vector3(0f, 0.11f, 0.2725f), Black, segments: 12);
         b.Tube(0.018f, 0.024f, 0.05f, new Vector3(0f, 0.11f, -0.035f), Black, segments: 12, reverse: true);
-        b.Tube(0.01f, 0.022f, new Vector3(0f, 0.136f, 0.1f), DarkSteel, rotation: AlongY);
-        b.Tube(0.01f, 0.022f, new Vector3(0.027f, 0.11f, 0.1f), DarkSteel, rotation: AlongX);
+        if (b.Detailed)
+        {
+            b.Tube(0.01f, 0.022f, new Vector3(0f, 0.136f, 0.1f), DarkSteel, rotation: AlongY);
+            b.Tube(0.01f, 0.022f, new Vector3(0.027f, 0.11f, 0.1f), DarkSteel, rotation: AlongX);
+        }
         for (int i = 0; i < 2; i++)
         {
             float z = i == 0 ? 0.02f : 0.18f;
@@ -363,6 +368,7 @@ public static class WeaponModels
     // The guard's bottom bar and front bow, and the trigger blade inside.
     private static void TriggerGuard(Shaper b, float bottomY, float backZ, float frontZ)
     {
+        if (!b.Detailed) return;
         float mid = (backZ + frontZ) * 0.5f, length = frontZ - backZ;
         b.Metal(new Vector3(0.007f, 0.005f, length), new Vector3(0f, bottomY - 0.012f, mid), Black);
         b.Metal(new Vector3(0.007f, 0.026f, 0.005f), new Vector3(0f, bottomY + 0.0f, frontZ), Black, MathUtil.Euler(-15f, 0f, 0f));
@@ -372,6 +378,15 @@ public static class WeaponModels
     // Turns a weapon's parts into its three meshes and its markers.
     private sealed class Shaper
     {
+        // Without detail (a gun seen across a level): no chamfers, fewer sides to the tubes, no ribs, teeth or guard.
+        public readonly bool Detailed;
+
+        public Shaper(bool detailed) => Detailed = detailed;
+
+        private float Chamfer(float c) => Detailed ? c : 0f;
+
+        private int Sides(int n) => Detailed ? n : Math.Max(4, n / 2);
+
         public readonly GunMeshBuilder CamoMesh = new();
         public readonly GunMeshBuilder MetalMesh = new();
         public readonly GunMeshBuilder GlowMesh = new();
@@ -381,23 +396,23 @@ public static class WeaponModels
             Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position);
 
         public void Camo(Vector3 size, Vector3 position, Quaternion? rotation = null, float chamfer = 0f, Vector2? back = null, Vector2? front = null, Vector2? shift = null) =>
-            CamoMesh.Block(size, Place(position, rotation), Color.White, chamfer, back ?? Vector2.One, front ?? Vector2.One, shift ?? Vector2.Zero);
+            CamoMesh.Block(size, Place(position, rotation), Color.White, Chamfer(chamfer), back ?? Vector2.One, front ?? Vector2.One, shift ?? Vector2.Zero);
 
         public void Metal(Vector3 size, Vector3 position, Color color, Quaternion? rotation = null, float chamfer = 0f, Vector2? back = null, Vector2? front = null) =>
-            MetalMesh.Block(size, Place(position, rotation), color, chamfer, back ?? Vector2.One, front ?? Vector2.One, Vector2.Zero);
+            MetalMesh.Block(size, Place(position, rotation), color, Chamfer(chamfer), back ?? Vector2.One, front ?? Vector2.One, Vector2.Zero);
 
         public void MetalPrism(ReadOnlySpan<Vector2> profile, float length, Vector3 position, Color color, Vector2 front, Vector2 shift) =>
             MetalMesh.Prism(profile, length, Place(position, null), color, Vector2.One, front, shift);
 
         public void Tube(float radius, float length, Vector3 centre, Color color, int segments = 8, Quaternion? rotation = null) =>
-            MetalMesh.Tube(radius, radius, length, segments, Place(centre, rotation), color);
+            MetalMesh.Tube(radius, radius, length, Sides(segments), Place(centre, rotation), color);
 
         // A tube whose radius changes from its back to its front (or, reversed, from its front to its back).
         public void Tube(float back, float front, float length, Vector3 centre, Color color, int segments = 8, bool reverse = false) =>
-            MetalMesh.Tube(reverse ? front : back, reverse ? back : front, length, segments, Place(centre, null), color);
+            MetalMesh.Tube(reverse ? front : back, reverse ? back : front, length, Sides(segments), Place(centre, null), color);
 
         public void GlowTube(float radius, float length, Vector3 centre, Color color) =>
-            GlowMesh.Tube(radius, radius, length, 12, Place(centre, null), color);
+            GlowMesh.Tube(radius, radius, length, Sides(12), Place(centre, null), color);
 
         // A magazine bent forward as it goes down: segments hanging one under the other from the top at position.
         public void Curved(Vector3 segment, Vector3 top, int count, float firstAngle, float stepAngle, Color color)
@@ -409,7 +424,7 @@ public static class WeaponModels
                 var down = Vector3.Transform(new Vector3(0f, -segment.Y, 0f), r);
                 var centre = at + down * 0.5f;
                 // Each segment slightly longer than its step, so the joints close on the outside of the bend.
-                MetalMesh.Block(new Vector3(segment.X, segment.Y * 1.08f, segment.Z), Place(centre, r), color, segment.X * 0.2f, Vector2.One, Vector2.One, Vector2.Zero);
+                MetalMesh.Block(new Vector3(segment.X, segment.Y * 1.08f, segment.Z), Place(centre, r), color, Chamfer(segment.X * 0.2f), Vector2.One, Vector2.One, Vector2.Zero);
                 at += down;
             }
         }

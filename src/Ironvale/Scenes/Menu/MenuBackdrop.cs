@@ -85,7 +85,7 @@ internal static class MenuBackdrop
         var animator = rig.SceneObject.AddComponent<Animator>();
         animator.SetBool("IsIdel", true);
         animator.SetFloat("IdelType", uniform % 2);
-        SoldierKit.Arm(rig, WeaponCatalog.M4);
+        SoldierKit.Arm(rig, WeaponCatalog.M4, detailed: true);
         return rig;
     }
 

@@ -52,6 +52,27 @@ public class HeldWeaponTests
     }
 
     [Theory]
+    [InlineData(WeaponCatalog.MP5)]
+    [InlineData(WeaponCatalog.AK47)]
+    [InlineData(WeaponCatalog.M4)]
+    [InlineData(WeaponCatalog.Sniper)]
+    public void A_soldier_carries_the_plain_model_the_same_shape_in_fewer_triangles(int slot)
+    {
+        _ = new FirstPersonScene(withPlayer: false);
+        var (_, _, weapon) = ArmedSoldier(slot, "");
+        var detailed = WeaponModels.Build(slot, 0, new SceneObject("Stand").Transform);
+        int plain = weapon.SceneObject.GetComponentsInChildren<MeshRenderer>().Sum(r => r.Mesh!.TriangleCount);
+        Assert.Equal(WeaponModels.TriangleCount(slot, detailed: false), plain);
+        Assert.True(plain * 2 <= WeaponModels.TriangleCount(slot) + 40, $"{plain} of {WeaponModels.TriangleCount(slot)} triangles");
+        foreach (var name in new[] { WeaponModels.MuzzleName, WeaponModels.GripName, WeaponModels.ForeGripName, WeaponModels.FrontSightName })
+            Assert.Equal(detailed.Transform.Find(name)!.LocalPosition, weapon.Transform.Find(name)!.LocalPosition);
+        // Its outline is the same: as long, and as tall but for the small parts left off (the scope's turrets).
+        var a = WeaponModels.Bounds(slot);
+        var size = weapon.SceneObject.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh!.Bounds.Size).Aggregate(Vector3.Max);
+        Assert.True(MathF.Abs(size.Z - a.Size.Z) < 0.01f && MathF.Abs(size.Y - a.Size.Y) < 0.03f, $"{size} against {a.Size}");
+    }
+
+    [Theory]
     [InlineData("IsShooting")]
     [InlineData("IsIdel")]
     [InlineData("IsWalk")]
