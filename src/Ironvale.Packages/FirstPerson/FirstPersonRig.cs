@@ -71,6 +71,8 @@ public static class FirstPersonRig
         for (int slot = 0; slot < WeaponCatalog.SlotCount; slot++)
             weapons.weaponOrder.Add(MakeWeapon(slot, holderObj.Transform, weaponAudio));
         weapons.weaponOrder[WeaponCatalog.Knife].haveWeapon = true;
+        // The spent cases' pool is made with the player, not at the first shot.
+        _ = ShellCases.Instance;
 
         var player = root.AddComponent<FPSPlayer>(p =>
         {

@@ -77,6 +77,8 @@ public static class SoldierKit
             float stock = (grip?.LocalPosition.Z ?? 0f) - WeaponModels.Bounds(slot).Min.Z;
             h.holdDistance = WeaponCatalog.Get(slot).Kind == WeaponKind.Pistol ? 0.42f : Math.Clamp(stock + 0.06f, 0.2f, 0.5f);
         });
+        // The scene's case pool is made with the first armed figure, not at its first shot.
+        if (held.ejectionPort != null) _ = ShellCases.Instance;
         var hands = rig.SceneObject.GetComponent<LeftHandGrip>() ?? rig.SceneObject.AddComponent<LeftHandGrip>(g => g.rig = rig);
         hands.weapon = held;
         return held;

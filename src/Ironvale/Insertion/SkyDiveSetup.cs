@@ -5,9 +5,9 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Packages.Joystick;
 using Ironvale.Scenes.GamePlay;
-using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Insertion;
 

@@ -3,9 +3,9 @@ using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Level.Files;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Scenes.Showcase;
 using Ironvale.Session;
-using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Scenes.Levels;
 
