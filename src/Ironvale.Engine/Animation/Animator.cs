@@ -65,6 +65,9 @@ public sealed class Animator : Component
     /// <summary>Raised with the signal's name when a pose reaches one of its signals.</summary>
     public event Action<string>? Signal;
 
+    /// <summary>Raised right after each update has written the pose to the rig, for corrections on top of it (hands on a weapon).</summary>
+    public event Action? PoseApplied;
+
     /// <summary>The pose playing now (the one being faded into during a cross-fade).</summary>
     public string CurrentPose => _pose?.Name ?? Controller.DefaultPose;
 
@@ -332,7 +335,10 @@ public sealed class Animator : Component
             if (w >= 1f) _fading = false;
         }
         else _output.CopyFrom(_target);
-        FindRig()?.ApplyPose(_output);
+        var rig = FindRig();
+        if (rig == null) return;
+        rig.ApplyPose(_output);
+        PoseApplied?.Invoke();
     }
 
     private static int FirstTriggerOrder(AnimatorController.CompiledRule[] rules)

@@ -239,19 +239,7 @@ public sealed class Ragdoll : Component
             {
                 var piece = bone.GetChild(i);
                 if (HumanoidBones.IndexOf(piece.SceneObject.Name) >= 0) continue;
-                var renderer = piece.SceneObject.GetComponent<MeshRenderer>();
-                if (renderer == null) continue;
-                var copy = new SceneObject(piece.SceneObject.Name, part.Transform) { Layer = part.SceneObject.Layer };
-                copy.Transform.SetPositionAndRotation(piece.Position, piece.Rotation);
-                copy.Transform.LocalScale = piece.LossyScale;
-                copy.AddComponent<MeshRenderer>(m =>
-                {
-                    m.Mesh = renderer.Mesh;
-                    m.Material = renderer.Material;
-                    m.CastShadows = renderer.CastShadows;
-                    m.ReceiveShadows = renderer.ReceiveShadows;
-                    m.Visible = renderer.Visible;
-                });
+                CopyPiece(piece, part.Transform);
             }
         }
     }
@@ -282,6 +270,29 @@ public sealed class Ragdoll : Component
             r.CastShadows = body.CastShadows;
             r.ReceiveShadows = body.ReceiveShadows;
             r.Visible = body.Visible;
+        });
+    }
+
+    // A piece with a renderer is copied; one without (a held weapon's root) hands on its active children.
+    private static void CopyPiece(Transform piece, Transform part)
+    {
+        if (!piece.SceneObject.ActiveSelf) return;
+        var renderer = piece.SceneObject.GetComponent<MeshRenderer>();
+        if (renderer == null)
+        {
+            for (int i = 0; i < piece.ChildCount; i++) CopyPiece(piece.GetChild(i), part);
+            return;
+        }
+        var copy = new SceneObject(piece.SceneObject.Name, part) { Layer = part.SceneObject.Layer };
+        copy.Transform.SetPositionAndRotation(piece.Position, piece.Rotation);
+        copy.Transform.LocalScale = piece.LossyScale;
+        copy.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = renderer.Mesh;
+            m.Material = renderer.Material;
+            m.CastShadows = renderer.CastShadows;
+            m.ReceiveShadows = renderer.ReceiveShadows;
+            m.Visible = renderer.Visible;
         });
     }
 

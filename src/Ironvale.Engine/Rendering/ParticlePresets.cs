@@ -15,14 +15,28 @@ public static class ParticlePresets
         e.Looping = false;
         e.PlayOnEnable = false;
         e.Lifetime = new FloatRange(0.04f, 0.07f);
-        e.StartSpeed = new FloatRange(1f, 3f);
-        e.StartSize = new FloatRange(0.12f, 0.25f);
+        e.StartSpeed = new FloatRange(1.5f, 4f);
+        // Small and drawn out along the barrel: tongues of fire round the flash's star, not a glowing square.
+        e.StartSize = new FloatRange(0.06f, 0.13f);
         e.ConeAngle = 12f;
-        e.SizeOverLife = FloatCurve.Linear(1f, 1.8f);
+        e.SizeOverLife = FloatCurve.Linear(1f, 1.5f);
         e.ColorOverLife = new ColorGradient((0f, new Color(1f, 0.95f, 0.75f)), (0.5f, Palette.MuzzleYellow), (1f, Palette.SignalOrange.WithAlpha(0f)));
+        e.VelocityStretch = 0.02f;
         e.Blend = ParticleBlend.Additive;
         e.Space = ParticleSpace.Local;
         e.MaxParticles = 24;
+    }
+
+    /// <summary>The muzzle flash of the weapon in the player's own hands, a hand's breadth from the eye: a few short sparks of fire.</summary>
+    public static void MuzzleFlashClose(ParticleEmitter e)
+    {
+        MuzzleFlash(e);
+        e.Bursts = new[] { new ParticleBurst(0f, 4) };
+        e.Lifetime = new FloatRange(0.03f, 0.05f);
+        e.StartSpeed = new FloatRange(1.5f, 3f);
+        e.StartSize = new FloatRange(0.015f, 0.03f);
+        e.SizeOverLife = FloatCurve.Linear(1f, 1.3f);
+        e.VelocityStretch = 0.015f;
     }
 
     /// <summary>Grey smoke that rises and spreads (burning wrecks, chimneys, after a blast).</summary>

@@ -38,6 +38,10 @@ public sealed class EnemySoldier : Component
 
     public Transform? muzzle;
     public ParticleEmitter? muzzleFlash;
+
+    /// <summary>Where the spent case of each shot leaves; none is thrown when unset.</summary>
+    public Transform? ejectionPort;
+
     public AudioSource? audioSource;
 
     private Animator? _animator;
@@ -78,6 +82,7 @@ public sealed class EnemySoldier : Component
         HitBox(root, "TorsoHitBox", new Vector3(0f, 1.22f, 0f), new Vector3(0.48f, 0.62f, 0.32f), HitLocationKind.Torso);
         HitBox(root, "LegsHitBox", new Vector3(0f, 0.455f, 0f), new Vector3(0.38f, 0.91f, 0.28f), HitLocationKind.Limb);
 
+        var weapon = SoldierKit.Arm(rig, settings.weaponSlot);
         var muzzle = SoldierKit.AddMuzzle(rig, out var flash);
         var source = SoldierKit.AddGunVoice(root);
         root.AddComponent<Animator>(a => a.Rig = rig);
@@ -95,6 +100,7 @@ public sealed class EnemySoldier : Component
             e.patrolPoints = new List<Vector3>(settings.patrolPoints ?? new List<Vector3>());
             e.muzzle = muzzle;
             e.muzzleFlash = flash;
+            e.ejectionPort = weapon?.ejectionPort;
             e.audioSource = source;
         });
     }
@@ -193,7 +199,8 @@ public sealed class EnemySoldier : Component
             else WeaponEffects.Instance.Impact(hit.Point, hit.Normal, hit.SceneObject.CompareTag("Flesh"));
         }
         WeaponEffects.Tracer(from, end, player: false);
-        muzzleFlash?.Play();
+        MuzzleStar.Fire(muzzleFlash);
+        ShellCases.Eject(ejectionPort);
         PackageSounds.Play(audioSource, PackageSounds.Rifle, 0.9f);
         ShotsFired++;
     }

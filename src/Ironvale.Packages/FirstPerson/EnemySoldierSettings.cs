@@ -36,6 +36,9 @@ public sealed class EnemySoldierSettings
     /// <summary>How the soldier is dressed (a faction's kit); null dresses him as operator <see cref="uniform"/>.</summary>
     public Ironvale.Engine.Animation.SoldierLook? look;
 
+    /// <summary>The weapon slot whose model it carries (<see cref="WeaponCatalog"/>).</summary>
+    public int weaponSlot = WeaponCatalog.AK47;
+
     /// <summary>Points walked in turn, looping; none keeps it standing guard.</summary>
     public List<Vector3> patrolPoints = new();
 }

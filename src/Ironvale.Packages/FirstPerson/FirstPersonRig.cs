@@ -71,6 +71,8 @@ public static class FirstPersonRig
         for (int slot = 0; slot < WeaponCatalog.SlotCount; slot++)
             weapons.weaponOrder.Add(MakeWeapon(slot, holderObj.Transform, weaponAudio));
         weapons.weaponOrder[WeaponCatalog.Knife].haveWeapon = true;
+        // The spent cases' pool is made with the player, not at the first shot.
+        _ = ShellCases.Instance;
 
         var player = root.AddComponent<FPSPlayer>(p =>
         {
@@ -100,9 +102,11 @@ public static class FirstPersonRig
         ParticleEmitter? flash = null;
         if (muzzle != null)
         {
-            flash = muzzle.SceneObject.AddComponent<ParticleEmitter>(ParticlePresets.MuzzleFlash);
+            flash = muzzle.SceneObject.AddComponent<ParticleEmitter>(ParticlePresets.MuzzleFlashClose);
+            MuzzleStar.AddStar(muzzle.SceneObject, 0.055f);
             muzzle.SceneObject.Layer = Layers.IgnoreRaycast;
         }
+        var port = model.Transform.Find(WeaponModels.EjectionPortName);
         return obj.AddComponent<WeaponBehavior>(w =>
         {
             w.ApplyStats(stats);
@@ -110,6 +114,7 @@ public static class FirstPersonRig
             w.audioSource = audio;
             w.muzzle = muzzle;
             w.muzzleFlash = flash;
+            w.ejectionPort = port;
             w.model = model.Transform;
             w.hipPosition = view.Hip;
             w.aimPosition = aim;

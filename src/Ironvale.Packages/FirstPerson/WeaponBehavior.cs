@@ -68,6 +68,9 @@ public sealed class WeaponBehavior : Component
 
     public ParticleEmitter? muzzleFlash;
 
+    /// <summary>Where the spent case of each shot leaves; none is thrown when unset.</summary>
+    public Transform? ejectionPort;
+
     /// <summary>The visible model, kicked by recoil and dipped while reloading.</summary>
     public Transform? model;
 
@@ -230,7 +233,8 @@ public sealed class WeaponBehavior : Component
             else end = origin + dir * range;
             WeaponEffects.Tracer(from, end, player: true);
         }
-        muzzleFlash?.Play();
+        MuzzleStar.Fire(muzzleFlash);
+        ShellCases.Eject(ejectionPort);
         PlaySound(PackageSounds.Shot(sound), 1f);
         Owner?.Player?.Look?.AddRecoil(recoil, recoilWobble, recoilRecovery);
     }

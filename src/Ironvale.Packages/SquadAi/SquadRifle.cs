@@ -42,6 +42,10 @@ public sealed class SquadRifle : Component
 
     public Transform? muzzle;
     public ParticleEmitter? muzzleFlash;
+
+    /// <summary>Where the spent case of each shot leaves; none is thrown when unset.</summary>
+    public Transform? ejectionPort;
+
     public AudioSource? audioSource;
 
     private double _nextShot;
@@ -96,7 +100,8 @@ public sealed class SquadRifle : Component
             Resolve(in hit, dir);
         }
         WeaponEffects.Tracer(muzzle != null ? muzzle.Position : eye, end, player: false);
-        muzzleFlash?.Play();
+        MuzzleStar.Fire(muzzleFlash);
+        ShellCases.Eject(ejectionPort);
         PackageSounds.Play(audioSource, PackageSounds.Rifle, 0.9f);
         ShotsFired++;
         return true;

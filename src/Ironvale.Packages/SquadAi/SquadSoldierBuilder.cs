@@ -108,6 +108,7 @@ public static class SquadSoldierBuilder
         head.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.28f, 0.3f, 0.28f));
         head.AddComponent<HitLocation>(h => h.kind = HitLocationKind.Head);
 
+        var weapon = SoldierKit.Arm(rig, WeaponCatalog.M4);
         var muzzle = SoldierKit.AddMuzzle(rig, out var flash);
         var source = SoldierKit.AddGunVoice(root);
         root.AddComponent<Animator>(a => a.Rig = rig);
@@ -122,6 +123,7 @@ public static class SquadSoldierBuilder
         {
             r.muzzle = muzzle;
             r.muzzleFlash = flash;
+            r.ejectionPort = weapon?.ejectionPort;
             r.audioSource = source;
         });
         return root;

@@ -153,6 +153,7 @@ public partial class EnemyBehaviourAI
         isCheckForGernade++;
         SetAnimatorState("IsShooting", "ShootType", 0f);
         PlayClip(m_Data.m_MyAudio.ShootSound);
+        ShellCases.Eject(EjectionPort);
         IsFirstFire = true;
         var target = LiveTarget!;
         var aim = target.Position + GameRandom.InsideUnitSphere * Values.shootAccuracy;
@@ -175,6 +176,24 @@ public partial class EnemyBehaviourAI
             WeaponEffects.Tracer(start, start + targetDir * Vector3.Distance(start, hit.Point), player: false);
         }
         return true;
+    }
+
+    private Transform? _ejectionPort;
+    private Transform? _portOf;
+
+    // The held weapon's port, looked up again only when the gun is another.
+    private Transform? EjectionPort
+    {
+        get
+        {
+            var gun = m_Data.Gun;
+            if (gun != _portOf)
+            {
+                _portOf = gun;
+                _ejectionPort = gun?.SceneObject.GetComponentInChildren<HeldWeapon>(includeInactive: true)?.ejectionPort;
+            }
+            return _ejectionPort;
+        }
     }
 
     private bool InThrowPose() =>

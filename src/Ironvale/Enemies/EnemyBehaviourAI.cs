@@ -127,6 +127,8 @@ public partial class EnemyBehaviourAI : Component, Ironvale.Packages.IHitTarget
             tempgunposition = gun.LocalPosition;
             tempgunRotation = gun.LocalRotation;
         }
+        // Found now, so the first shot looks nothing up.
+        _ = EjectionPort;
         isStopAttack = true;
         if (m_Data.m_GuardType == GuardType.Idel)
         {

@@ -5,6 +5,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Navigation;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Enemies;
 
@@ -27,8 +28,11 @@ public static class EnemySoldierBuilder
     public const float BodyRadius = 0.3f;
     public const float BodyHeight = 1.8f;
 
-    /// <summary>The muzzle in the gun's frame (+Z along the barrel).</summary>
+    /// <summary>The muzzle in the gun's frame (+Z along the barrel) of a figure that still holds its box rifle.</summary>
     public static readonly Vector3 MuzzleOffset = new(0f, 0.05f, 0.66f);
+
+    /// <summary>The weapon a soldier carries unless told otherwise.</summary>
+    public const int DefaultWeapon = WeaponCatalog.AK47;
 
     private static AnimatorController? _controller;
     private static ObjectTemplate? _grenade;
@@ -60,10 +64,11 @@ public static class EnemySoldierBuilder
     /// Builds a soldier standing at <paramref name="position"/> facing <paramref name="yaw"/> degrees, under
     /// <paramref name="parent"/>, hunting <paramref name="player"/>. The parts it makes are written into
     /// <paramref name="data"/> (a fresh <see cref="DefaultData"/> when null) where they are not set already. The soldier
-    /// is dressed as <paramref name="look"/>, or as operator <paramref name="uniform"/> without one.
+    /// is dressed as <paramref name="look"/>, or as operator <paramref name="uniform"/> without one, and carries the
+    /// model of weapon <paramref name="weaponSlot"/>.
     /// </summary>
     public static EnemyBehaviourAI Create(Vector3 position, float yaw, Transform? parent, Transform? player, EnemyData? data = null, int uniform = 1,
-        SoldierLook? look = null)
+        SoldierLook? look = null, int weaponSlot = DefaultWeapon)
     {
         data ??= DefaultData();
         if (!float.IsFinite(position.X + position.Y + position.Z))
@@ -105,14 +110,14 @@ public static class EnemySoldierBuilder
             s.MaxDistance = 150f;
         });
 
-        var gun = BuildGun(rig);
+        var gun = BuildGun(rig, weaponSlot);
         data.Gun ??= gun;
         data.shotPos ??= gun?.Find("ShotPos");
         data.MuzzelFash ??= gun?.Find("MuzzelFash")?.SceneObject;
         data.GunPosition ??= BuildGunPosition(rig);
         data.InHandGernade ??= BuildHandGrenade(rig);
         data.Gernade ??= GrenadeTemplate;
-        data.ragdol ??= RagdollTemplate(root.Name, rig.Look);
+        data.ragdol ??= RagdollTemplate(root.Name, rig.Look, weaponSlot);
         data.m_MyAudio ??= new MyAudio();
         data.m_MyAudio.myAudioSource ??= source;
         data.m_MyAudio.ShootSound ??= GameSounds.Rifle;
@@ -129,41 +134,45 @@ public static class EnemySoldierBuilder
         return enemy;
     }
 
-    /// <summary>A ragdoll dressed like a soldier of this uniform, for a copy that takes over a dead soldier's pose.</summary>
-    public static ObjectTemplate RagdollTemplate(string name, int uniform) => RagdollTemplate(name, SoldierLook.Operator(uniform));
+    /// <summary>A ragdoll dressed like a soldier of this uniform, still holding his weapon, for a copy that takes over a dead soldier's pose.</summary>
+    public static ObjectTemplate RagdollTemplate(string name, int uniform, int weaponSlot = DefaultWeapon) =>
+        RagdollTemplate(name, SoldierLook.Operator(uniform), weaponSlot);
 
-    /// <summary>A ragdoll dressed as <paramref name="look"/>, for a copy that takes over a dead soldier's pose.</summary>
-    public static ObjectTemplate RagdollTemplate(string name, SoldierLook look) => new(name, root =>
+    /// <summary>A ragdoll dressed as <paramref name="look"/>, still holding his weapon, for a copy that takes over a dead soldier's pose.</summary>
+    public static ObjectTemplate RagdollTemplate(string name, SoldierLook look, int weaponSlot = DefaultWeapon) => new(name, root =>
     {
         // The figure only lends its bones and meshes; it leaves at the end of the frame and never runs.
         var figure = HumanoidRig.Create(name + " figure", null, look);
+        SoldierKit.Arm(figure, weaponSlot);
         Ragdoll.CreateFrom(figure, parent: root.Transform);
         SceneObject.Destroy(figure.SceneObject);
     });
 
-    // The rifle's pieces move under one "Gun" object, so the gun can be parked and put back as a whole.
-    private static Transform? BuildGun(HumanoidRig rig)
+    // The weapon's model and its points move under one "Gun" object, so the gun can be parked and put back as a whole.
+    private static Transform? BuildGun(HumanoidRig rig, int weaponSlot)
     {
         var socket = rig.GunSocket;
         if (socket == null) return null;
         var gun = new SceneObject("Gun", socket).Transform;
+        var held = SoldierKit.Arm(rig, weaponSlot);
+        var muzzle = MuzzleOffset;
+        if (held != null)
+        {
+            held.Transform.SetParent(gun, false);
+            if (held.muzzle != null) muzzle = held.Transform.LocalPosition + held.muzzle.LocalPosition;
+        }
         for (int i = socket.ChildCount - 1; i >= 0; i--)
         {
             var piece = socket.GetChild(i);
             if (piece != gun && piece.SceneObject.Name.StartsWith("Rifle", StringComparison.Ordinal)) piece.SetParent(gun, false);
         }
         var shot = new SceneObject("ShotPos", gun) { Layer = Layers.IgnoreRaycast };
-        shot.Transform.LocalPosition = MuzzleOffset;
+        shot.Transform.LocalPosition = muzzle;
 
+        // Just past the muzzle, pointing down the barrel: the star of the flash and its burst of sparks.
         var flash = new SceneObject("MuzzelFash", gun) { Layer = Layers.IgnoreRaycast };
-        flash.Transform.LocalPosition = MuzzleOffset + new Vector3(0f, 0f, 0.06f);
-        flash.AddComponent<MeshRenderer>(m =>
-        {
-            m.Mesh = FlashMesh;
-            m.Material = FlashMaterial;
-            m.CastShadows = false;
-        });
-        flash.Transform.LocalRotation = MathUtil.AngleAxis(90f, Vector3.UnitX);
+        flash.Transform.LocalPosition = muzzle + new Vector3(0f, 0f, 0.01f);
+        MuzzleStar.AddStar(flash, 0.09f, showOnEnable: true);
         flash.AddComponent<ParticleEmitter>(e =>
         {
             ParticlePresets.MuzzleFlash(e);
@@ -173,17 +182,6 @@ public static class EnemySoldierBuilder
         flash.SetActive(false);
         return gun;
     }
-
-    // Shared by every soldier, like the figure's own pieces, so a spawn builds no geometry.
-    private static Mesh? _flashMesh;
-    private static Mesh FlashMesh => _flashMesh ??= Primitives.Cone(0.05f, 0.16f, 8, "MuzzleFlashCone");
-
-    private static Material? _flashMaterial;
-    private static Material FlashMaterial => _flashMaterial ??= new Material("MuzzleFlash", Palette.MuzzleYellow)
-    {
-        Emission = Palette.MuzzleYellow,
-        Unlit = true,
-    };
 
     private static Material? _grenadeMaterial;
     private static Material GrenadeMaterial => _grenadeMaterial ??= new Material("Grenade", Palette.DarkOlive);

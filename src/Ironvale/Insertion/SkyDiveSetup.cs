@@ -5,6 +5,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Packages.Joystick;
 using Ironvale.Scenes.GamePlay;
 
@@ -192,6 +193,7 @@ public static class SkyDiveSetup
         var model = new SceneObject(name, body);
         var rig = HumanoidRig.Create("Figure", model.Transform, uniform);
         rig.Transform.LocalPosition = new Vector3(0f, -HipsAboveFeet, 0f);
+        SoldierKit.Arm(rig, WeaponCatalog.M4);
         return model;
     }
 

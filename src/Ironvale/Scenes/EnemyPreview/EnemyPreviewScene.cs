@@ -74,6 +74,7 @@ public static class EnemyPreviewScene
         player.Camera.Enabled = false;
         var body = HumanoidRig.Create("Player Figure", player.Transform, 0);
         body.SceneObject.AddComponent<Animator>().SetBool("IsShooting", true);
+        SoldierKit.Arm(body, WeaponCatalog.M4);
 
         new SceneObject("Enemies").AddComponent<EnemyManager>();
         var soldiers = new List<EnemyBehaviourAI>

@@ -11,11 +11,20 @@ internal static class EnemyFactory
     /// <summary>Each kind's defaults; a placement's settings override any of them.</summary>
     public static EnemySoldierSettings Defaults(string kind) => kind switch
     {
-        "sniper" => new EnemySoldierSettings { hitPoints = 25f, sightRange = 120f, fireRate = 0.5f, accuracy = 0.6f, damagePerHit = 6f, walkSpeed = 1.2f, uniform = 2 },
-        "heavy" => new EnemySoldierSettings { hitPoints = 60f, sightRange = 28f, fireRate = 3f, accuracy = 0.35f, damagePerHit = 2f, walkSpeed = 1.2f, uniform = 3 },
-        "grenadier" => new EnemySoldierSettings { hitPoints = 35f, sightRange = 26f, fireRate = 1.2f, accuracy = 0.45f, damagePerHit = 3f, uniform = 3 },
-        "officer" => new EnemySoldierSettings { hitPoints = 40f, sightRange = 34f, fireRate = 2f, accuracy = 0.55f, damagePerHit = 2f, uniform = 2 },
-        _ => new EnemySoldierSettings { hitPoints = 30f, sightRange = 30f, fireRate = 1.5f, accuracy = 0.5f, damagePerHit = 2f, uniform = 1 },
+        "sniper" => new EnemySoldierSettings { hitPoints = 25f, sightRange = 120f, fireRate = 0.5f, accuracy = 0.6f, damagePerHit = 6f, walkSpeed = 1.2f, uniform = 2, weaponSlot = WeaponOf(kind) },
+        "heavy" => new EnemySoldierSettings { hitPoints = 60f, sightRange = 28f, fireRate = 3f, accuracy = 0.35f, damagePerHit = 2f, walkSpeed = 1.2f, uniform = 3, weaponSlot = WeaponOf(kind) },
+        "grenadier" => new EnemySoldierSettings { hitPoints = 35f, sightRange = 26f, fireRate = 1.2f, accuracy = 0.45f, damagePerHit = 3f, uniform = 3, weaponSlot = WeaponOf(kind) },
+        "officer" => new EnemySoldierSettings { hitPoints = 40f, sightRange = 34f, fireRate = 2f, accuracy = 0.55f, damagePerHit = 2f, uniform = 2, weaponSlot = WeaponOf(kind) },
+        _ => new EnemySoldierSettings { hitPoints = 30f, sightRange = 30f, fireRate = 1.5f, accuracy = 0.5f, damagePerHit = 2f, uniform = 1, weaponSlot = WeaponOf(kind) },
+    };
+
+    /// <summary>The weapon a soldier of this kind carries: snipers their rifle, officers a sub-machine gun, heavies and grenadiers the carbine, riflemen the AK.</summary>
+    public static int WeaponOf(string kind) => kind switch
+    {
+        "sniper" => WeaponCatalog.Sniper,
+        "officer" => WeaponCatalog.MP5,
+        "heavy" or "grenadier" => WeaponCatalog.M4,
+        _ => WeaponCatalog.AK47,
     };
 
     /// <summary>How a soldier of <paramref name="kind"/> is dressed: his faction's kit, or an operator's uniform when the placement names one.</summary>
@@ -123,7 +132,7 @@ internal static class EnemyFactory
                 data.m_GuardType = GuardType.Idel;
             }
         }
-        var ai = EnemySoldierBuilder.Create(position, yaw, parent, player, data, uniform, LookOf(kind, faction, placement));
+        var ai = EnemySoldierBuilder.Create(position, yaw, parent, player, data, uniform, LookOf(kind, faction, placement), WeaponOf(kind));
         ai.SceneObject.Name = kind;
         return ai;
     }

@@ -90,6 +90,7 @@ internal static class FirstLevelInsertion
             trooper.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -1.1f : 1.1f, 0.05f, -3f + i * 2.2f);
             trooper.Transform.LocalRotation = MathUtil.Euler(0f, i % 2 == 0 ? 90f : -90f, 0f);
             trooper.SceneObject.AddComponent<Ironvale.Engine.Animation.Animator>().SetBool("IsIdel", true);
+            Ironvale.Packages.FirstPerson.SoldierKit.Arm(trooper, Ironvale.Packages.FirstPerson.WeaponCatalog.M4);
         }
         var cam = new SceneObject("Cabin Camera", root.Transform);
         cam.Transform.LocalPosition = new Vector3(0.4f, 1.6f, -5.2f);

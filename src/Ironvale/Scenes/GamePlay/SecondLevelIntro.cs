@@ -116,6 +116,7 @@ internal static class SecondLevelIntro
     {
         var rig = HumanoidRig.Create(name, scene.Transform, uniform);
         rig.SceneObject.AddComponent<Animator>(a => a.Rig = rig);
+        Ironvale.Packages.FirstPerson.SoldierKit.Arm(rig, Ironvale.Packages.FirstPerson.WeaponCatalog.M4);
         return rig;
     }
 

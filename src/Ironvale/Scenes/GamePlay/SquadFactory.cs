@@ -99,6 +99,7 @@ internal static class SquadFactory
         var courier = rig.SceneObject;
         courier.SetActive(false);
         SoldierKit.DressAsFriend(rig);
+        SoldierKit.Arm(rig, WeaponCatalog.M4);
         courier.Layer = GameLayers.Friendly;
         courier.Transform.SetPositionAndRotation(c.Position, MathUtil.Euler(0f, c.Yaw, 0f));
         var back = rig.GetBone("Chest") ?? rig.Hips ?? courier.Transform;

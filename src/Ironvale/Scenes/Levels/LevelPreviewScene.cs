@@ -3,6 +3,7 @@ using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Level.Files;
+using Ironvale.Packages.FirstPerson;
 using Ironvale.Scenes.Showcase;
 using Ironvale.Session;
 
@@ -165,5 +166,6 @@ public static class LevelPreviewScene
         rig.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
         var animator = rig.SceneObject.AddComponent<Animator>();
         animator.SetBool("IsIdel", true);
+        SoldierKit.Arm(rig, WeaponCatalog.AK47);
     }
 }

@@ -10,10 +10,10 @@ namespace Ironvale.Scenes.Menu;
 internal static class MenuBackdrop
 {
     public static readonly Vector3 PodiumPosition = new(-1.55f, 0f, 0f);
-    public static readonly Vector3 TurntablePosition = new(0.56f, 1.22f, -1.4f);
+    public static readonly Vector3 TurntablePosition = new(0.4f, 1.22f, -1.4f);
 
-    /// <summary>Per shop index: the scale that makes every gun look about as long on the turntable.</summary>
-    private static readonly float[] GunScales = { 3.6f, 1.55f, 2.3f, 1.45f, 1.5f, 1.05f };
+    /// <summary>Per shop index: how long the gun shows on the turntable, in metres; the long guns alike, the pistol smaller.</summary>
+    private static readonly float[] GunLengths = { 0.95f, 1.45f, 1.3f, 1.45f, 1.45f, 1.5f };
 
     public sealed record Parts(SceneObject Podium, HumanoidRig MainFigure, List<HumanoidRig> Characters, HumanoidRig SkinFigure,
         SceneObject Turntable, List<SceneObject> Guns, List<Material?> GunMaterials);
@@ -57,14 +57,17 @@ internal static class MenuBackdrop
         turntable.AddComponent<Turntable>();
         var guns = new List<SceneObject>();
         var materials = new List<Material?>();
-        for (int i = 0; i < GunScales.Length; i++)
+        for (int i = 0; i < GunLengths.Length; i++)
         {
             int slot = i + WeaponSelectionScript.FirstSlot;
             int skinIndex = PlayerProgress.Current.GetWeaponSkinEquipped(slot);
             var model = WeaponModels.Build(slot, skinIndex, turntable.Transform);
-            model.Transform.LocalScale = new Vector3(GunScales[i]);
-            // Models hold their grip at the origin: shift them so the turntable spins about the gun's middle.
-            model.Transform.LocalPosition = new Vector3(0f, -0.05f, -0.22f * GunScales[i]);
+            // Models hold their grip at the origin: scaled to their show length and shifted so the turntable turns
+            // each about its own middle, level with the others.
+            var bounds = WeaponModels.Bounds(slot);
+            float scale = GunLengths[i] / MathF.Max(0.05f, bounds.Size.Z);
+            model.Transform.LocalScale = new Vector3(scale);
+            model.Transform.LocalPosition = -bounds.Center * scale;
             model.SetActive(false);
             guns.Add(model);
             materials.Add(CamoOf(model));
@@ -82,6 +85,7 @@ internal static class MenuBackdrop
         var animator = rig.SceneObject.AddComponent<Animator>();
         animator.SetBool("IsIdel", true);
         animator.SetFloat("IdelType", uniform % 2);
+        SoldierKit.Arm(rig, WeaponCatalog.M4, detailed: true);
         return rig;
     }
 
@@ -139,17 +143,24 @@ internal static class MenuBackdrop
     }
 }
 
-/// <summary>Swings the weapon display slowly from side to side so the gun shows its shape.</summary>
+/// <summary>
+/// Shows the gun as a shop does, level and in profile with its muzzle to the right, swinging gently a little either
+/// way so its shape reads in depth without ever turning end-on.
+/// </summary>
 internal sealed class Turntable : Component
 {
-    public float amplitude = 28f;
-    public float period = 7f;
+    public float amplitude = 16f;
+    public float period = 8f;
     public float baseYaw = 90f;
+
+    /// <summary>Degrees the far side dips, so the top of the gun shows a little.</summary>
+    public float tilt = 4f;
 
     protected override void OnFrame()
     {
         float t = (float)Runtime.Time.UnscaledTotal;
         float yaw = baseYaw + amplitude * MathF.Sin(t * MathF.Tau / period);
-        Transform.LocalRotation = MathUtil.Euler(8f, yaw, 0f);
+        // Tilted about the view's own axis first, so the barrel stays level on screen whatever the swing.
+        Transform.LocalRotation = MathUtil.AngleAxis(-tilt, Vector3.UnitX) * MathUtil.Euler(0f, yaw, 0f);
     }
 }

@@ -5,6 +5,7 @@ using Ironvale.Engine.Navigation;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Scenes.Showcase;
 
@@ -110,6 +111,7 @@ public static class PhysicsShowcaseScene
         var walker = HumanoidRig.Create("Walker", null, 0);
         walker.Transform.Position = WalkerStops[^1];
         walker.SceneObject.AddComponent<Animator>();
+        SoldierKit.Arm(walker, WeaponCatalog.AK47);
         walker.SceneObject.AddComponent<NavigationAgent>(a =>
         {
             a.Speed = 1.4f;

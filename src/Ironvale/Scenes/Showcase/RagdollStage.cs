@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Scenes.Showcase;
 
@@ -53,6 +54,7 @@ public sealed class RagdollStage : Component
         _soldier = HumanoidRig.Create("Stage Soldier", Transform, Uniform);
         var animator = _soldier.SceneObject.AddComponent<Animator>();
         animator.SetBool("IsIdel", true);
+        SoldierKit.Arm(_soldier, WeaponCatalog.AK47);
     }
 
     private void Fall()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Scenes.Showcase;
 
@@ -77,6 +78,7 @@ public static class ShowcaseYard
         var animator = rig.SceneObject.AddComponent<Animator>();
         animator.SetBool("IsIdel", true);
         animator.SetFloat("IdelType", idleType);
+        SoldierKit.Arm(rig, uniform % 2 == 0 ? WeaponCatalog.AK47 : WeaponCatalog.M4);
     }
 
     private static SceneObject Solid(string name, Mesh mesh, Material material, Vector3 position)

@@ -69,7 +69,14 @@ public class ScopeAndModelTests
             var parts = model.GetComponentsInChildren<MeshRenderer>();
             var kind = WeaponCatalog.Get(slot).Kind;
             if (slot == WeaponCatalog.Hands) Assert.Empty(parts);
-            else Assert.True(parts.Count >= 3, $"{WeaponCatalog.Get(slot).DisplayName}: {parts.Count} parts");
+            else
+            {
+                // Shaped from many parts, drawn in a few calls: one per material.
+                int triangles = parts.Sum(p => p.Mesh!.TriangleCount);
+                Assert.True(triangles >= 150, $"{WeaponCatalog.Get(slot).DisplayName}: {triangles} triangles");
+                Assert.InRange(parts.Count, 1, 3);
+                Assert.Equal(triangles, WeaponModels.TriangleCount(slot));
+            }
             bool gun = kind is not (WeaponKind.Melee or WeaponKind.Grenade);
             Assert.Equal(gun, model.Transform.Find(WeaponModels.MuzzleName) != null);
         }

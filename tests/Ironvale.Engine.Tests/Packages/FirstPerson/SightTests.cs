@@ -25,19 +25,50 @@ public class SightTests
         return new Vector2(p.X, p.Y);
     }
 
-    // Every corner of every part of the model, in world space.
+    // Every vertex of every part of the model that is drawn (a muzzle flash waits unseen for a shot), in world space.
     private static IEnumerable<Vector3> Corners(Transform model)
     {
         foreach (var r in model.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            var b = r.Mesh!.Bounds;
+            if (!r.Visible) continue;
             var m = r.Transform.LocalToWorld;
-            for (int i = 0; i < 8; i++)
-            {
-                var c = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-                yield return Vector3.Transform(c, m);
-            }
+            foreach (var p in r.Mesh!.Positions) yield return Vector3.Transform(p, m);
         }
+    }
+
+    // Every triangle of every part of the model, in the model's own space.
+    private static List<(Vector3 A, Vector3 B, Vector3 C)> Triangles(SceneObject model)
+    {
+        var list = new List<(Vector3, Vector3, Vector3)>();
+        var toModel = model.Transform.WorldToLocal;
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>())
+        {
+            var m = r.Transform.LocalToWorld * toModel;
+            var p = r.Mesh!.Positions;
+            var idx = r.Mesh.Indices;
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+                list.Add((Vector3.Transform(p[idx[t]], m), Vector3.Transform(p[idx[t + 1]], m), Vector3.Transform(p[idx[t + 2]], m)));
+        }
+        return list;
+    }
+
+    // Distance along the ray to where it passes through the triangle, or null.
+    private static float? Crossing(Vector3 origin, Vector3 dir, (Vector3 A, Vector3 B, Vector3 C) t)
+    {
+        var e1 = t.B - t.A;
+        var e2 = t.C - t.A;
+        var h = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, h);
+        if (MathF.Abs(det) < 1e-12f) return null;
+        float f = 1f / det;
+        var s = origin - t.A;
+        float u = f * Vector3.Dot(s, h);
+        if (u < 0f || u > 1f) return null;
+        var q = Vector3.Cross(s, e1);
+        float v = f * Vector3.Dot(dir, q);
+        if (v < 0f || u + v > 1f) return null;
+        float d = f * Vector3.Dot(e2, q);
+        return d >= 0f ? d : null;
     }
 
     [Theory]
@@ -72,22 +103,22 @@ public class SightTests
         Assert.Equal(front.Y, rear.Y, 5);
         Assert.Equal(0f, front.X, 5);
         Assert.True(front.Z > rear.Z + 0.02f);
-        foreach (var r in model.GetComponentsInChildren<MeshRenderer>())
+        // No surface crosses the line (or a hair beside it) between the notch and the post...
+        var triangles = Triangles(model);
+        Assert.NotEmpty(triangles);
+        float from = rear.Z + 0.006f, to = front.Z - 0.004f;
+        foreach (var offset in new[] { Vector2.Zero, new Vector2(0.0005f, 0f), new Vector2(-0.0005f, 0f), new Vector2(0f, 0.0005f), new Vector2(0f, -0.0005f) })
         {
-            var b = r.Mesh!.Bounds;
-            var t = r.Transform;
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            for (int i = 0; i < 8; i++)
-            {
-                var c = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
-                var p = Vector3.Transform(c * t.LocalScale, t.LocalRotation) + t.LocalPosition;
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-            bool between = max.Z > rear.Z + 0.006f && min.Z < front.Z - 0.004f;
-            bool onTheLine = min.X < 0.001f && max.X > -0.001f && max.Y > front.Y - 0.0005f && min.Y < front.Y + 0.0005f;
-            Assert.False(between && onTheLine, $"{model.Name}: {t.SceneObject.Name} at {t.LocalPosition} covers the sight line");
+            var origin = new Vector3(offset.X, front.Y + offset.Y, from);
+            foreach (var t in triangles)
+                if (Crossing(origin, Vector3.UnitZ, t) is { } d && d <= to - from)
+                    Assert.Fail($"{model.Name}: a part crosses the sight line at z {from + d:0.000}");
+        }
+        // ...and no part encloses it: straight up from any point of the line, surfaces come in pairs (in and out).
+        for (float z = from; z <= to; z += 0.01f)
+        {
+            int crossings = triangles.Count(t => Crossing(new Vector3(0f, front.Y, z), Vector3.UnitY, t) != null);
+            Assert.True(crossings % 2 == 0, $"{model.Name}: the sight line runs inside a part at z {z:0.000}");
         }
     }
 
