@@ -81,11 +81,11 @@ public class RegistryAndDeathTests
         Assert.NotNull(ragdoll);
         // It falls from where the figure stood, in the figure's pose.
         Assert.True(Vector3.Distance(head, ragdoll!.GetPart(HumanoidBones.Head)!.Position) < 0.3f);
-        // Dressed as the soldier was: his skinned body and his rifle's pieces.
+        // Dressed as the soldier was: his skinned body and his rifle (one merged mesh per material, at least two).
         var body = ragdoll.SceneObject.GetComponentInChildren<Engine.Rendering.SkinnedMeshRenderer>();
         Assert.NotNull(body);
         Assert.Equal(2, body!.Meshes.Count(m => m != null && m.Geometry.TriangleCount > 0));
-        Assert.True(ragdoll.SceneObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>().Count >= 4);
+        Assert.True(ragdoll.SceneObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>().Count >= 2);
         e.ApplyDamage(true);
         Assert.Equal(1, died);
 
