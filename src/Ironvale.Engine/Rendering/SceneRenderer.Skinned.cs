@@ -11,25 +11,10 @@ namespace Ironvale.Engine.Rendering;
 // program's, by swapping the program and its uniform locations in for the length of the call.
 public sealed partial class SceneRenderer
 {
-    private Shader _skinLit;
-    private bool _skinLitIsOurs;
-    private RlMaterial _skinMaterial;
     private Shader _skinDepth;
     private bool _skinDepthIsOurs;
     private RlMaterial _skinDepthMaterial;
     private int _skinBonesLoc = -1, _skinDepthBonesLoc = -1;
-    private bool _skinSwapped;
-
-    // The skinned program's locations of the uniforms the lit program's code sets, in LitLocationNames order.
-    private readonly int[] _skinLocs = new int[LitLocationNames.Length];
-
-    private static readonly string[] LitLocationNames =
-    {
-        "baseColor", "emission", "unlit", "flatShade", "receiveFog", "receiveShadows", "uvTiling",
-        "toSun", "sunColor", "skyAmbient", "groundAmbient", "fogColor", "fogDensity", "cameraPos",
-        "shadowMap", "lightViewProj", "shadowMode", "shadowTexel", "shadowNormalOffset", "shadowBias",
-        "water", "time", "skyTop", "skyHorizon",
-    };
 
     private readonly Matrix4x4[] _skinScratch = new Matrix4x4[SkinnedMesh.MaxBones];
     private readonly Matrix4x4[] _skinUpload = new Matrix4x4[SkinnedMesh.MaxBones];
@@ -37,19 +22,8 @@ public sealed partial class SceneRenderer
 
     private void InitialiseSkinned()
     {
-        _skinLit = Raylib.LoadShaderFromMemory(Shaders.SkinnedVertex, Shaders.LitFragment);
-        bool compiled = _skinLit.Id != 0 && _skinLit.Id != Rlgl.GetShaderIdDefault();
-        _skinLitIsOurs = _litIsOurs && compiled;
-        if (compiled && !_skinLitIsOurs) Raylib.UnloadShader(_skinLit);
-        if (!_skinLitIsOurs) Log.Warning("The skinned body shader is not available; skinned bodies are not drawn.");
-        _skinMaterial = Raylib.LoadMaterialDefault();
-        if (_skinLitIsOurs)
-        {
-            _skinMaterial.Shader = _skinLit;
-            for (int i = 0; i < LitLocationNames.Length; i++) _skinLocs[i] = Raylib.GetShaderLocation(_skinLit, LitLocationNames[i]);
-            _skinBonesLoc = Raylib.GetShaderLocation(_skinLit, "boneMatrices");
-            Raylib.SetShaderValue(_skinLit, _skinLocs[14], ShadowSlot, ShaderUniformDataType.Int);
-        }
+        _skinProgram = LoadLitProgram(Shaders.SkinnedVertex, Shaders.LitFragment, "skinned body");
+        if (_skinProgram.Ours) _skinBonesLoc = Raylib.GetShaderLocation(_skinProgram.Shader, "boneMatrices");
         _skinDepth = Raylib.LoadShaderFromMemory(Shaders.SkinnedDepthVertex, Shaders.DepthFragment);
         _skinDepthIsOurs = _skinDepth.Id != 0 && _skinDepth.Id != Rlgl.GetShaderIdDefault();
         _skinDepthMaterial = Raylib.LoadMaterialDefault();
@@ -65,51 +39,8 @@ public sealed partial class SceneRenderer
         foreach (var (_, mesh, ok) in _skinUploads.Values)
             if (ok) Raylib.UnloadMesh(mesh);
         _skinUploads.Clear();
-        if (_skinLitIsOurs) Raylib.UnloadShader(_skinLit);
+        UnloadLitProgram(_skinProgram);
         if (_skinDepthIsOurs) Raylib.UnloadShader(_skinDepth);
-    }
-
-    // Puts the skinned program (and its locations) where the lit program's code looks, or back again.
-    private void SwapSkinnedProgram()
-    {
-        (_lit, _skinLit) = (_skinLit, _lit);
-        (_litIsOurs, _skinLitIsOurs) = (_skinLitIsOurs, _litIsOurs);
-        (_material, _skinMaterial) = (_skinMaterial, _material);
-        var l = _skinLocs;
-        (_locBaseColor, l[0]) = (l[0], _locBaseColor);
-        (_locEmission, l[1]) = (l[1], _locEmission);
-        (_locUnlit, l[2]) = (l[2], _locUnlit);
-        (_locFlat, l[3]) = (l[3], _locFlat);
-        (_locFog, l[4]) = (l[4], _locFog);
-        (_locReceiveShadows, l[5]) = (l[5], _locReceiveShadows);
-        (_locTiling, l[6]) = (l[6], _locTiling);
-        (_locToSun, l[7]) = (l[7], _locToSun);
-        (_locSunColor, l[8]) = (l[8], _locSunColor);
-        (_locSkyAmbient, l[9]) = (l[9], _locSkyAmbient);
-        (_locGroundAmbient, l[10]) = (l[10], _locGroundAmbient);
-        (_locFogColor, l[11]) = (l[11], _locFogColor);
-        (_locFogDensity, l[12]) = (l[12], _locFogDensity);
-        (_locCameraPos, l[13]) = (l[13], _locCameraPos);
-        (_locShadowMap, l[14]) = (l[14], _locShadowMap);
-        (_locLightViewProj, l[15]) = (l[15], _locLightViewProj);
-        (_locShadowMode, l[16]) = (l[16], _locShadowMode);
-        (_locShadowTexel, l[17]) = (l[17], _locShadowTexel);
-        (_locShadowOffset, l[18]) = (l[18], _locShadowOffset);
-        (_locShadowBias, l[19]) = (l[19], _locShadowBias);
-        (_locWater, l[20]) = (l[20], _locWater);
-        (_locTime, l[21]) = (l[21], _locTime);
-        (_locSkyTopLit, l[22]) = (l[22], _locSkyTopLit);
-        (_locSkyHorizonLit, l[23]) = (l[23], _locSkyHorizonLit);
-        _skinSwapped = !_skinSwapped;
-    }
-
-    // Called at the end of the lit program's frame uniforms: the same values go to the skinned program.
-    private void SetSkinnedFrameUniforms(View view)
-    {
-        if (_skinSwapped || !_skinLitIsOurs) return;
-        SwapSkinnedProgram();
-        try { SetFrameUniforms(view); }
-        finally { SwapSkinnedProgram(); }
     }
 
     private static bool OutsideView(in View view, Matrix4x4 viewM, float aspect, Vector3 centre, float radius)
@@ -126,8 +57,8 @@ public sealed partial class SceneRenderer
     private void DrawSkinned(View view, Matrix4x4 viewM, float aspect)
     {
         var renderers = SkinnedMeshRenderer.Registry.Items;
-        if (renderers.Count == 0 || !_skinLitIsOurs) return;
-        SwapSkinnedProgram();
+        if (renderers.Count == 0 || _skinProgram is not { Ours: true } skin) return;
+        SwapProgram(skin);
         try
         {
             Material? current = null;
@@ -174,7 +105,7 @@ public sealed partial class SceneRenderer
             }
             if (current?.DoubleSided == true) Rlgl.EnableBackfaceCulling();
         }
-        finally { SwapSkinnedProgram(); }
+        finally { SwapProgram(skin); }
     }
 
     private void DrawSkinnedCasters(Matrix4x4 lightView, float half)

@@ -17,8 +17,21 @@ public sealed partial class SceneRenderer
     // Clouds drift this fast across the sky's texture space (per second of game time), slowly enough to read as wind.
     private static readonly Vector2 CloudDrift = new(0.0045f, 0.0018f);
 
+    // The shaded sky is worked out at a quarter of the view's size and stretched over it: it has no edges of its own
+    // (the land's edges are the depth test's), and the software renderer pays its per-pixel cost once in sixteen.
+    private const int SkyDownscale = 4;
+
     private Shader _sky;
     private bool _skyIsOurs;
+    private Shader _skyBlit;
+    private bool _skyBlitIsOurs;
+    private RenderTexture2D _skyTarget;
+    private bool _hasSkyTarget;
+    private bool _skyTargetFailed;
+    private bool _skyTargetReady;
+
+    // The framebuffer the views draw into (the scaled target or the window), to go back to after the sky's own.
+    private uint _viewFramebuffer;
     private int _locSkyForward, _locSkyRight, _locSkyUp, _locSkyTan, _locSkyTop, _locSkyHorizon, _locSkyGround;
     private int _locSkyToSun, _locSkySun, _locSkyDisc, _locSkyCover, _locSkyCloudColor, _locSkyDrift, _locSkyStars;
 
@@ -97,6 +110,17 @@ public sealed partial class SceneRenderer
         }
         """;
 
+    private const string SkyBlitFragmentSource = """
+        #version 330
+        in vec2 ndc;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, ndc * 0.5 + 0.5).rgb, 1.0);
+        }
+        """;
+
     private void InitialiseSky()
     {
         _sky = Raylib.LoadShaderFromMemory(SkyVertexSource, SkyFragmentSource);
@@ -125,6 +149,80 @@ public sealed partial class SceneRenderer
     private void DisposeSky()
     {
         if (_skyIsOurs) Raylib.UnloadShader(_sky);
+        if (_skyBlitIsOurs) Raylib.UnloadShader(_skyBlit);
+        if (_hasSkyTarget) Raylib.UnloadRenderTexture(_skyTarget);
+    }
+
+    private void InitialiseSkyBlit()
+    {
+        _skyBlit = Raylib.LoadShaderFromMemory(SkyVertexSource, SkyBlitFragmentSource);
+        _skyBlitIsOurs = _skyBlit.Id != 0 && _skyBlit.Id != Rlgl.GetShaderIdDefault();
+        if (!_skyBlitIsOurs) Log.Warning("The sky's stretch shader did not compile; the sky is shaded at full size.");
+    }
+
+    private bool EnsureSkyTarget(int w, int h)
+    {
+        if (_skyTargetFailed || !_skyBlitIsOurs) return false;
+        if (_hasSkyTarget && _skyTarget.Texture.Width == w && _skyTarget.Texture.Height == h) return true;
+        if (_hasSkyTarget) Raylib.UnloadRenderTexture(_skyTarget);
+        _skyTarget = Raylib.LoadRenderTexture(w, h);
+        _hasSkyTarget = _skyTarget.Id != 0;
+        if (!_hasSkyTarget)
+        {
+            Log.Warning($"A {w}×{h} sky target could not be made; the sky is shaded at full size.");
+            _skyTargetFailed = true;
+            return false;
+        }
+        Raylib.SetTextureFilter(_skyTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return true;
+    }
+
+    // Before the view starts drawing: the shaded sky into its small target, then back to the view's framebuffer
+    // (the caller sets its viewport and scissor afresh).
+    private void PrepareSky(View view, int pw, int ph)
+    {
+        _skyTargetReady = false;
+        if (!_skyIsOurs) return;
+        int w = Math.Max(16, pw / SkyDownscale), h = Math.Max(16, ph / SkyDownscale);
+        if (!EnsureSkyTarget(w, h)) return;
+        Rlgl.DrawRenderBatchActive();
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.EnableFramebuffer(_skyTarget.Id);
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        DrawSkyShaded(view, MathF.Tan(view.Fov * 0.5f * MathUtil.Deg2Rad), pw / (float)ph);
+        if (_viewFramebuffer != 0) Rlgl.EnableFramebuffer(_viewFramebuffer);
+        else Rlgl.DisableFramebuffer();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.EnableBackfaceCulling();
+        _skyTargetReady = true;
+    }
+
+    private void DrawSkyStretched()
+    {
+        Raylib.BeginShaderMode(_skyBlit);
+        Rlgl.SetTexture(_skyTarget.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(-1f, 1f);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(-1f, -1f);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(1f, -1f);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        _drawCalls++;
     }
 
     private void DrawSky(View view, float aspect)
@@ -141,7 +239,8 @@ public sealed partial class SceneRenderer
             // Drawn after the solid surfaces: tested against their depth, leaving it as it is.
             Rlgl.EnableDepthTest();
             Rlgl.DisableDepthMask();
-            DrawSkyShaded(view, t, aspect);
+            if (_skyTargetReady) DrawSkyStretched();
+            else DrawSkyShaded(view, t, aspect);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
         }

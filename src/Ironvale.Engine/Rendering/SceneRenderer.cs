@@ -80,7 +80,7 @@ public sealed partial class SceneRenderer : IDisposable
     private int _locBaseColor, _locEmission, _locUnlit, _locFlat, _locFog, _locReceiveShadows, _locTiling;
     private int _locToSun, _locSunColor, _locSkyAmbient, _locGroundAmbient, _locFogColor, _locFogDensity, _locCameraPos;
     private int _locShadowMap, _locLightViewProj, _locShadowMode, _locShadowTexel, _locShadowOffset, _locShadowBias;
-    private int _locWater, _locTime, _locSkyTopLit, _locSkyHorizonLit;
+    private int _locTime, _locSkyTopLit, _locSkyHorizonLit;
 
     private int _drawCalls, _triangles, _visible, _culled, _casters, _particles, _tracers;
 
@@ -117,6 +117,7 @@ public sealed partial class SceneRenderer : IDisposable
         float scale = QualitySettings.RenderScale;
         int tw = width, th = height;
         bool scaled = scale < 0.999f && EnsureScaledTarget(Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+        _viewFramebuffer = scaled ? _scaled.Id : 0u;
         if (scaled)
         {
             tw = _scaled.Texture.Width;
@@ -159,6 +160,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (!_initialised) return;
         RaylibMeshCache.Clear();
         DisposeSkinned();
+        UnloadLitProgram(_waterProgram);
         if (_hasScaled) Raylib.UnloadRenderTexture(_scaled);
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
         if (_shadowTexture != 0) Rlgl.UnloadTexture(_shadowTexture);
@@ -211,13 +213,14 @@ public sealed partial class SceneRenderer : IDisposable
         _locShadowTexel = Loc("shadowTexel");
         _locShadowOffset = Loc("shadowNormalOffset");
         _locShadowBias = Loc("shadowBias");
-        _locWater = Loc("water");
         _locTime = Loc("time");
         _locSkyTopLit = Loc("skyTop");
         _locSkyHorizonLit = Loc("skyHorizon");
         if (_litIsOurs) SetInt(_locShadowMap, ShadowSlot);
         InitialiseSkinned();
+        _waterProgram = LoadLitProgram(Shaders.WaterVertex, Shaders.WaterFragment, "water");
         InitialiseSky();
+        InitialiseSkyBlit();
     }
 
     private int Loc(string name) => _litIsOurs ? Raylib.GetShaderLocation(_lit, name) : -1;
@@ -312,6 +315,8 @@ public sealed partial class SceneRenderer : IDisposable
     {
         var (px, py, pw, ph) = cam?.PixelRect(tw, th) ?? (0, 0, tw, th);
         int glY = th - py - ph;
+        _skyTargetReady = false;
+        if ((cam == null || cam.ClearSky) && cam?.ClearDepthOnly != true) PrepareSky(view, pw, ph);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(px, glY, pw, ph);
         Rlgl.EnableScissorTest();
@@ -334,7 +339,7 @@ public sealed partial class SceneRenderer : IDisposable
             var c = RaylibWindow.ToRaylib(bg);
             Rlgl.ClearColor(c.R, c.G, c.B, 255);
             Rlgl.ClearScreenBuffers();
-            // The shaded sky goes in behind the solid surfaces, so it shades only the pixels they leave open.
+            // The shaded sky goes in behind the solid surfaces, so it fills only the pixels they leave open.
             if (sky && _skyIsOurs) skyBehind = true;
             else if (sky) DrawSky(view, aspect);
         }
@@ -400,7 +405,7 @@ public sealed partial class SceneRenderer : IDisposable
             Rlgl.EnableTexture(_shadowTexture);
             Rlgl.ActiveTextureSlot(0);
         }
-        SetSkinnedFrameUniforms(view);
+        SetOtherProgramsFrameUniforms(view);
     }
 
     private void CollectRenderers(View view, Matrix4x4 viewM, float aspect)
@@ -459,12 +464,19 @@ public sealed partial class SceneRenderer : IDisposable
         Material? current = null;
         bool receive = true;
         SetInt(_locReceiveShadows, 1);
+        var water = _waterProgram is { Ours: true } w ? w : null;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (!ReferenceEquals(item.Material, current))
             {
                 current = item.Material;
+                // Water has a program of its own; the shadow setting goes with each program, so it is set again.
+                if (water != null && current.Water != water.In)
+                {
+                    SwapProgram(water);
+                    SetInt(_locReceiveShadows, receive ? 1 : 0);
+                }
                 ApplyMaterial(current, transparent);
             }
             if (item.Renderer.ReceiveShadows != receive)
@@ -482,6 +494,7 @@ public sealed partial class SceneRenderer : IDisposable
                 _triangles += parts[p].TriangleCount;
             }
         }
+        if (water is { In: true }) SwapProgram(water);
         if (current?.DoubleSided == true) Rlgl.EnableBackfaceCulling();
     }
 
@@ -496,7 +509,6 @@ public sealed partial class SceneRenderer : IDisposable
         SetInt(_locUnlit, m.Unlit ? 1 : 0);
         SetInt(_locFlat, m.FlatShading ? 1 : 0);
         SetInt(_locFog, m.ReceiveFog ? 1 : 0);
-        SetInt(_locWater, m.Water ? 1 : 0);
         SetVec2(_locTiling, m.Tiling);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();

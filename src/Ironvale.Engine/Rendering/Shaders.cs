@@ -18,8 +18,6 @@ public static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 uvTiling;
-        uniform int water;
-        uniform float time;
 
         out vec3 fragWorldPos;
         out vec3 fragNormal;
@@ -28,20 +26,11 @@ public static class Shaders
 
         void main()
         {
-            vec3 local = vertexPosition;
-            if (water == 1)
-            {
-                // A slow swell, stilled towards the shore so the water never climbs its banks or quay walls. It only
-                // rises from the sheet's height: a trough would open the thin sheet onto the ground under it.
-                vec3 w = (matModel * vec4(local, 1.0)).xyz;
-                float swell = (sin(w.x * 0.21 + w.z * 0.13 + time * 0.9) + 1.0) * 0.018 + (sin(w.x * -0.11 + w.z * 0.27 + time * 1.3) + 1.0) * 0.012;
-                local.y += swell * vertexColor.a;
-            }
-            fragWorldPos = (matModel * vec4(local, 1.0)).xyz;
+            fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragUv = vertexTexCoord * uvTiling;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(local, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -60,7 +49,130 @@ public static class Shaders
         uniform int flatShade;
         uniform int receiveFog;
         uniform int receiveShadows;
-        uniform int water;
+
+        uniform vec3 toSun;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 cameraPos;
+
+        uniform sampler2D shadowMap;
+        uniform mat4 lightViewProj;
+        uniform int shadowMode;
+        uniform float shadowTexel;
+        uniform float shadowNormalOffset;
+        uniform float shadowBias;
+
+        out vec4 finalColor;
+
+        float shadowLookup(vec2 uv, float depth)
+        {
+            return texture(shadowMap, uv).r < depth - shadowBias ? 0.0 : 1.0;
+        }
+
+        float sunVisibility(vec3 n, float ndl)
+        {
+            // Pushing the lookup point off the surface along its normal keeps lit faces from shadowing themselves.
+            vec3 p = fragWorldPos + n * shadowNormalOffset * (1.5 - ndl);
+            vec4 clip = lightViewProj * vec4(p, 1.0);
+            vec3 s = clip.xyz / clip.w * 0.5 + 0.5;
+            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+            if (shadowMode == 1) return shadowLookup(s.xy, s.z);
+            float o = 0.5 * shadowTexel;
+            return 0.25 * (shadowLookup(s.xy + vec2(-o, -o), s.z) + shadowLookup(s.xy + vec2(o, -o), s.z)
+                         + shadowLookup(s.xy + vec2(-o, o), s.z) + shadowLookup(s.xy + vec2(o, o), s.z));
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragUv) * baseColor * fragColor * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            if (flatShade == 1)
+            {
+                vec3 face = cross(dFdx(fragWorldPos), dFdy(fragWorldPos));
+                if (dot(face, face) > 1e-12)
+                {
+                    face = normalize(face);
+                    n = dot(face, n) < 0.0 ? -face : face;
+                }
+            }
+            vec3 colour = albedo.rgb;
+            if (unlit == 0)
+            {
+                float ndl = max(dot(n, toSun), 0.0);
+                float lit = (shadowMode > 0 && receiveShadows == 1 && ndl > 0.0) ? sunVisibility(n, ndl) : 1.0;
+                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                colour = albedo.rgb * (ambient + sunColor * ndl * lit);
+            }
+            colour += emission;
+            if (receiveFog == 1 && fogDensity > 0.0)
+            {
+                float d = length(fragWorldPos - cameraPos) * fogDensity;
+                colour = mix(fogColor, colour, clamp(exp(-d * d), 0.0, 1.0));
+            }
+            finalColor = vec4(colour, albedo.a);
+        }
+        """;
+
+    /// <summary>The water surface's vertex stage: the lit one plus a slow swell that stills towards the shore (vertex alpha).</summary>
+    public const string WaterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 uvTiling;
+        uniform float time;
+
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec3 local = vertexPosition;
+            {
+                // A slow swell, stilled towards the shore so the water never climbs its banks or quay walls. It only
+                // rises from the sheet's height: a trough would open the thin sheet onto the ground under it.
+                vec3 w = (matModel * vec4(local, 1.0)).xyz;
+                float swell = (sin(w.x * 0.21 + w.z * 0.13 + time * 0.9) + 1.0) * 0.018 + (sin(w.x * -0.11 + w.z * 0.27 + time * 1.3) + 1.0) * 0.012;
+                local.y += swell * vertexColor.a;
+            }
+            fragWorldPos = (matModel * vec4(local, 1.0)).xyz;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragUv = vertexTexCoord * uvTiling;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(local, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The water surface's fragment stage: travelling ripples, the sky mirrored at flat angles, sun glint, shadows and
+    /// a foam band where vertex alpha marks the shore. A program of its own, so the lit stage every other surface
+    /// runs stays as short as it was.
+    /// </summary>
+    public const string WaterFragment = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform int flatShade;
+        uniform int receiveFog;
+        uniform int receiveShadows;
         uniform float time;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
@@ -143,44 +255,14 @@ public static class Shaders
 
         void main()
         {
-            if (water == 1)
-            {
-                vec4 tint = texture(texture0, fragUv) * baseColor * vec4(fragColor.rgb, 1.0) * colDiffuse;
-                vec3 w = waterColour(tint, 1.0 - fragColor.a) + emission;
-                if (receiveFog == 1 && fogDensity > 0.0)
-                {
-                    float d = length(fragWorldPos - cameraPos) * fogDensity;
-                    w = mix(fogColor, w, clamp(exp(-d * d), 0.0, 1.0));
-                }
-                finalColor = vec4(w, baseColor.a);
-                return;
-            }
-            vec4 albedo = texture(texture0, fragUv) * baseColor * fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            if (flatShade == 1)
-            {
-                vec3 face = cross(dFdx(fragWorldPos), dFdy(fragWorldPos));
-                if (dot(face, face) > 1e-12)
-                {
-                    face = normalize(face);
-                    n = dot(face, n) < 0.0 ? -face : face;
-                }
-            }
-            vec3 colour = albedo.rgb;
-            if (unlit == 0)
-            {
-                float ndl = max(dot(n, toSun), 0.0);
-                float lit = (shadowMode > 0 && receiveShadows == 1 && ndl > 0.0) ? sunVisibility(n, ndl) : 1.0;
-                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-                colour = albedo.rgb * (ambient + sunColor * ndl * lit);
-            }
-            colour += emission;
+            vec4 tint = texture(texture0, fragUv) * baseColor * vec4(fragColor.rgb, 1.0) * colDiffuse;
+            vec3 w = waterColour(tint, 1.0 - fragColor.a) + emission;
             if (receiveFog == 1 && fogDensity > 0.0)
             {
                 float d = length(fragWorldPos - cameraPos) * fogDensity;
-                colour = mix(fogColor, colour, clamp(exp(-d * d), 0.0, 1.0));
+                w = mix(fogColor, w, clamp(exp(-d * d), 0.0, 1.0));
             }
-            finalColor = vec4(colour, albedo.a);
+            finalColor = vec4(w, baseColor.a);
         }
         """;
 
