@@ -204,10 +204,9 @@ public sealed partial class SceneRenderer
         _skyTargetReady = true;
     }
 
-    private void DrawSkyStretched()
+    // One quad over the whole viewport in clip space; the sky's vertex stage puts it on the far plane.
+    private static void ScreenQuad()
     {
-        Raylib.BeginShaderMode(_skyBlit);
-        Rlgl.SetTexture(_skyTarget.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(0f, 0f);
@@ -220,6 +219,13 @@ public sealed partial class SceneRenderer
         Rlgl.Vertex2f(1f, 1f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawSkyStretched()
+    {
+        Raylib.BeginShaderMode(_skyBlit);
+        Rlgl.SetTexture(_skyTarget.Texture.Id);
+        ScreenQuad();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         _drawCalls++;
@@ -277,18 +283,7 @@ public sealed partial class SceneRenderer
         SetSky(_locSkyDrift, new Vector2(drift.X - MathF.Floor(drift.X), drift.Y - MathF.Floor(drift.Y)));
         SetSkyFloat(_locSkyStars, StarBrightness(RenderSettings.SkyTopColor));
         Rlgl.SetTexture(RaylibTextureCache.Get(ProceduralTextures.Clouds).Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex2f(-1f, 1f);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex2f(-1f, -1f);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex2f(1f, -1f);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex2f(1f, 1f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        ScreenQuad();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         _drawCalls++;

@@ -34,7 +34,8 @@ public static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    // What every lit fragment stage starts with: its inputs, the scene's light and the sun's shadow lookup.
+    private const string LitFragmentCommon = """
         #version 330
         in vec3 fragWorldPos;
         in vec3 fragNormal;
@@ -84,7 +85,9 @@ public static class Shaders
             return 0.25 * (shadowLookup(s.xy + vec2(-o, -o), s.z) + shadowLookup(s.xy + vec2(o, -o), s.z)
                          + shadowLookup(s.xy + vec2(-o, o), s.z) + shadowLookup(s.xy + vec2(o, o), s.z));
         }
+        """ + "\n";
 
+    public const string LitFragment = LitFragmentCommon + """
         void main()
         {
             vec4 albedo = texture(texture0, fragUv) * baseColor * fragColor * colDiffuse;
@@ -158,59 +161,10 @@ public static class Shaders
     /// a foam band where vertex alpha marks the shore. A program of its own, so the lit stage every other surface
     /// runs stays as short as it was.
     /// </summary>
-    public const string WaterFragment = """
-        #version 330
-        in vec3 fragWorldPos;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec4 fragColor;
-
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 baseColor;
-        uniform vec3 emission;
-        uniform int unlit;
-        uniform int flatShade;
-        uniform int receiveFog;
-        uniform int receiveShadows;
+    public const string WaterFragment = LitFragmentCommon + """
         uniform float time;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
-
-        uniform vec3 toSun;
-        uniform vec3 sunColor;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform vec3 cameraPos;
-
-        uniform sampler2D shadowMap;
-        uniform mat4 lightViewProj;
-        uniform int shadowMode;
-        uniform float shadowTexel;
-        uniform float shadowNormalOffset;
-        uniform float shadowBias;
-
-        out vec4 finalColor;
-
-        float shadowLookup(vec2 uv, float depth)
-        {
-            return texture(shadowMap, uv).r < depth - shadowBias ? 0.0 : 1.0;
-        }
-
-        float sunVisibility(vec3 n, float ndl)
-        {
-            // Pushing the lookup point off the surface along its normal keeps lit faces from shadowing themselves.
-            vec3 p = fragWorldPos + n * shadowNormalOffset * (1.5 - ndl);
-            vec4 clip = lightViewProj * vec4(p, 1.0);
-            vec3 s = clip.xyz / clip.w * 0.5 + 0.5;
-            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
-            if (shadowMode == 1) return shadowLookup(s.xy, s.z);
-            float o = 0.5 * shadowTexel;
-            return 0.25 * (shadowLookup(s.xy + vec2(-o, -o), s.z) + shadowLookup(s.xy + vec2(o, -o), s.z)
-                         + shadowLookup(s.xy + vec2(-o, o), s.z) + shadowLookup(s.xy + vec2(o, o), s.z));
-        }
 
         // The slope of the water at p: a sum of travelling waves of different lengths and headings, so no pattern repeats.
         vec2 waveSlope(vec2 p)
