@@ -89,6 +89,8 @@ public static class ModelSheet
         rig.Transform.Rotation = MathUtil.Euler(0f, 200f, 0f);
         var animator = rig.SceneObject.AddComponent<Animator>();
         animator.SetBool("IsIdel", true);
+        // Armed as the menu's figure is: the carbine in both hands.
+        SoldierKit.Arm(rig, WeaponCatalog.M4, detailed: true);
         Aim(runtime, new Vector3(0.3f, 1.2f, -4.1f), new Vector3(0f, 1.1f, 0f), FigureFieldOfView);
     }
 
