@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
+using Ironvale.Packages.FirstPerson;
 
 namespace Ironvale.Scenes.Showcase;
 
@@ -30,13 +31,13 @@ public static class LineupScene
             r.Material = new Material("Ground", Color.White, ProceduralTextures.Ground);
         });
 
-        for (int i = 0; i < OperatorSpots.Length; i++) Stand("Operator " + i, SoldierLook.Operator(i), OperatorSpots[i], i % 2);
+        for (int i = 0; i < OperatorSpots.Length; i++) Stand("Operator " + i, SoldierLook.Operator(i), OperatorSpots[i], i % 2, WeaponCatalog.M4);
         var factions = Enum.GetValues<EnemyFaction>();
         for (int i = 0; i < factions.Length; i++)
         {
             // Between and above the front row's heads, as the camera looks down a little.
             var spot = new Vector3((i - (factions.Length - 1) * 0.5f) * 1.2f, 0f, 3.4f);
-            Stand(factions[i] + " rifleman", EnemyFactions.Look(factions[i], "rifleman"), spot, 0);
+            Stand(factions[i] + " rifleman", EnemyFactions.Look(factions[i], "rifleman"), spot, 0, WeaponCatalog.AK47);
         }
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -49,7 +50,7 @@ public static class LineupScene
         cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, 1.0f, 1.6f) - cam.Transform.Position);
     }
 
-    private static void Stand(string name, SoldierLook look, Vector3 spot, int idle)
+    private static void Stand(string name, SoldierLook look, Vector3 spot, int idle, int weapon)
     {
         var rig = HumanoidRig.Create(name, null, look);
         // Turned a little off the camera, so faces and kit both read.
@@ -57,5 +58,7 @@ public static class LineupScene
         var animator = rig.SceneObject.AddComponent<Animator>();
         animator.SetBool("IsIdel", true);
         animator.SetFloat("IdelType", idle);
+        // Each with the gun his side carries into a fight, in both hands.
+        SoldierKit.Arm(rig, weapon);
     }
 }
