@@ -93,6 +93,12 @@ public static class QualitySettings
     /// <summary>True when <see cref="AntiAliasing"/> asks for more than one sample per pixel.</summary>
     public static bool Multisampling => S.AntiAliasing > 1;
 
+    /// <summary>
+    /// True when the sky is shaded (sun disc, glow, clouds, stars): from Medium up. The two lowest levels, made for
+    /// slow machines, keep the plain gradient, which costs next to nothing.
+    /// </summary>
+    public static bool ShadedSky => S.Level >= 2;
+
     public static float FogDistanceMultiplier => Current.FogDistance;
     public static int ParticleBudget => Current.ParticleBudget;
 

@@ -23,6 +23,8 @@ public sealed partial class SceneRenderer
 
     private Shader _sky;
     private bool _skyIsOurs;
+
+    private bool ShadeSky => _skyIsOurs && QualitySettings.ShadedSky;
     private Shader _skyBlit;
     private bool _skyBlitIsOurs;
     private RenderTexture2D _skyTarget;
@@ -182,7 +184,7 @@ public sealed partial class SceneRenderer
     private void PrepareSky(View view, int pw, int ph)
     {
         _skyTargetReady = false;
-        if (!_skyIsOurs) return;
+        if (!ShadeSky) return;
         int w = Math.Max(16, pw / SkyDownscale), h = Math.Max(16, ph / SkyDownscale);
         if (!EnsureSkyTarget(w, h)) return;
         Rlgl.DrawRenderBatchActive();
@@ -240,7 +242,7 @@ public sealed partial class SceneRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         float t = MathF.Tan(view.Fov * 0.5f * MathUtil.Deg2Rad);
-        if (_skyIsOurs)
+        if (ShadeSky)
         {
             // Drawn after the solid surfaces: tested against their depth, leaving it as it is.
             Rlgl.EnableDepthTest();

@@ -340,7 +340,7 @@ public sealed partial class SceneRenderer : IDisposable
             Rlgl.ClearColor(c.R, c.G, c.B, 255);
             Rlgl.ClearScreenBuffers();
             // The shaded sky goes in behind the solid surfaces, so it fills only the pixels they leave open.
-            if (sky && _skyIsOurs) skyBehind = true;
+            if (sky && ShadeSky) skyBehind = true;
             else if (sky) DrawSky(view, aspect);
         }
 

@@ -90,6 +90,18 @@ public class QualitySettingsTests
         finally { Log.RemoveSink(log); }
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(5, true)]
+    public void The_sky_is_shaded_from_medium_up_and_plain_on_the_two_lowest_levels(int level, bool shaded)
+    {
+        QualitySettings.Level = level;
+        Assert.Equal(shaded, QualitySettings.ShadedSky);
+    }
+
     [Fact]
     public void The_game_starts_at_level_three_and_text_that_is_not_a_number_keeps_the_level()
     {
