@@ -79,6 +79,14 @@ public static class RaylibMeshCache
     // vertexOrder maps part vertices to mesh vertices (null: all of them, in order).
     private static RlMesh UploadPart(Mesh mesh, int[]? vertexOrder, int[] indices, int start, int count)
     {
+        var part = FillPart(mesh, vertexOrder, indices, start, count);
+        Raylib_cs.Raylib.UploadMesh(ref part, false);
+        return part;
+    }
+
+    /// <summary>A part of <paramref name="mesh"/> in the library's arrays, filled but not yet uploaded (a caller may add arrays of its own first).</summary>
+    internal static RlMesh FillPart(Mesh mesh, int[]? vertexOrder, int[] indices, int start, int count)
+    {
         int n = vertexOrder?.Length ?? mesh.VertexCount;
         var part = new RlMesh(n, count / 3);
         part.AllocVertices();
@@ -111,7 +119,6 @@ public static class RaylibMeshCache
             idx[k + 1] = (ushort)b;
             idx[k + 2] = (ushort)c;
         }
-        Raylib_cs.Raylib.UploadMesh(ref part, false);
         return part;
     }
 

@@ -170,48 +170,16 @@ public sealed partial class SceneRenderer
     {
         var mesh = skinned.Geometry;
         int n = mesh.VertexCount;
-        var part = new RlMesh(n, mesh.TriangleCount);
-        part.AllocVertices();
-        part.AllocNormals();
-        part.AllocTexCoords();
-        part.AllocColors();
-        part.AllocIndices();
+        var part = RaylibMeshCache.FillPart(mesh, null, mesh.Indices, 0, mesh.Indices.Length);
         // The library frees these with the mesh, so they come from its own allocator.
         part.BoneIds = (byte*)Raylib.MemAlloc((uint)(n * SkinnedMesh.InfluencesPerVertex));
         part.BoneWeights = (float*)Raylib.MemAlloc((uint)(n * SkinnedMesh.InfluencesPerVertex * sizeof(float)));
-        var pos = part.VerticesAs<float>();
-        var nor = part.NormalsAs<float>();
-        var uv = part.TexCoordsAs<float>();
-        var col = part.ColorsAs<byte>();
-        var idx = part.IndicesAs<ushort>();
-        var colors = mesh.Colors;
-        for (int i = 0; i < n; i++)
-        {
-            var p = mesh.Positions[i];
-            var nm = mesh.Normals[i];
-            var t = mesh.Uvs[i];
-            pos[i * 3] = p.X; pos[i * 3 + 1] = p.Y; pos[i * 3 + 2] = p.Z;
-            nor[i * 3] = nm.X; nor[i * 3 + 1] = nm.Y; nor[i * 3 + 2] = nm.Z;
-            uv[i * 2] = t.X; uv[i * 2 + 1] = t.Y;
-            var c = colors?[i] ?? Core.Color.White;
-            col[i * 4] = ToByte(c.R); col[i * 4 + 1] = ToByte(c.G); col[i * 4 + 2] = ToByte(c.B); col[i * 4 + 3] = ToByte(c.A);
-        }
         for (int k = 0; k < n * SkinnedMesh.InfluencesPerVertex; k++)
         {
             part.BoneIds[k] = skinned.BoneIndices[k];
             part.BoneWeights[k] = skinned.BoneWeights[k];
         }
-        var indices = mesh.Indices;
-        for (int k = 0; k + 2 < indices.Length; k += 3)
-        {
-            var (a, b, c) = RenderMath.GpuIndexOrder(indices[k], indices[k + 1], indices[k + 2]);
-            idx[k] = (ushort)a;
-            idx[k + 1] = (ushort)b;
-            idx[k + 2] = (ushort)c;
-        }
         Raylib.UploadMesh(ref part, false);
         return part;
     }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
 }
