@@ -294,7 +294,7 @@ internal sealed class FigureShaper
     private void Annulus(SkinBuilder to, Vector3 innerCentre, Vector3 outerCentre, float innerRx, float innerRz, float outerRx, float outerRz, bool up)
     {
         var normal = to.ToBind(Head, Vector3.Zero);
-        var n = Vector3.Normalize(to.ToBind(Head, up ? Vector3.UnitY : -Vector3.UnitY) - normal);
+        var n = Vector3.Normalize(to.ToBind(Head, up ? MathUtil.WorldUp : -MathUtil.WorldUp) - normal);
         int segments = HeadSegments;
         var w = Influence.Of(Head);
         int first = to.VertexCount;
@@ -382,8 +382,8 @@ internal sealed class FigureShaper
         _gear.Tube(rings, TorsoSegments, (_, _) => belt, capStart: false, capEnd: false);
         Box(_gear, Hips, new Vector3(0.055f, 0.042f, 0.016f), new Vector3(0f, 0.054f, HipDepth + 0.008f), new Color(0.42f, 0.42f, 0.40f));
         var pouch = Shade(_look.Gear, 1.05f);
-        Box(_gear, Hips, new Vector3(0.075f, 0.085f, 0.05f), new Vector3(-0.16f * b, 0.02f, 0.06f * b), pouch, MathUtil.AngleAxis(-35f, Vector3.UnitY));
-        Box(_gear, Hips, new Vector3(0.075f, 0.085f, 0.05f), new Vector3(0.16f * b, 0.02f, 0.06f * b), pouch, MathUtil.AngleAxis(35f, Vector3.UnitY));
+        Box(_gear, Hips, new Vector3(0.075f, 0.085f, 0.05f), new Vector3(-0.16f * b, 0.02f, 0.06f * b), pouch, MathUtil.AngleAxis(-35f, MathUtil.WorldUp));
+        Box(_gear, Hips, new Vector3(0.075f, 0.085f, 0.05f), new Vector3(0.16f * b, 0.02f, 0.06f * b), pouch, MathUtil.AngleAxis(35f, MathUtil.WorldUp));
         Box(_gear, Hips, new Vector3(0.085f, 0.11f, 0.055f), new Vector3(0.09f, 0.01f, -HipDepth - 0.025f), Shade(_look.Gear, 0.9f));
     }
 

@@ -165,7 +165,7 @@ public sealed class LeftHandGrip : Component
         if (dot < -0.999999f)
         {
             var axis = Vector3.Cross(from, Vector3.UnitX);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(from, Vector3.UnitY);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(from, MathUtil.WorldUp);
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }
         var c = Vector3.Cross(from, to);

@@ -91,7 +91,7 @@ public sealed class ShellCases : Component
         var r = _renderers[i];
         if (r == null || !r.IsAlive) return;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var up = Vector3.Transform(MathUtil.WorldUp, rotation);
         var back = Vector3.Transform(-Vector3.UnitZ, rotation);
         _flights[i] = new Flight
         {
@@ -101,7 +101,7 @@ public sealed class ShellCases : Component
             Live = true,
         };
         // Lying across the barrel, as it leaves the port.
-        r.Transform.SetPositionAndRotation(position, rotation * MathUtil.AngleAxis(90f, Vector3.UnitY));
+        r.Transform.SetPositionAndRotation(position, rotation * MathUtil.AngleAxis(90f, MathUtil.WorldUp));
         r.Transform.LocalScale = Vector3.One;
         r.Visible = true;
         Thrown++;

@@ -106,7 +106,7 @@ public class SkinnedBodyTests
         var sink = Log.AddSink(new MemoryLogSink());
         try
         {
-            var geometry = new Mesh("tri", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
+            var geometry = new Mesh("tri", new[] { Vector3.Zero, Vector3.UnitX, MathUtil.WorldUp }, new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
                 new Vector2[3], new[] { 0, 1, 2 });
             var mesh = new SkinnedMesh(geometry,
                 new byte[] { 1, 0, 0, 0, 9, 0, 0, 0, 1, 0, 0, 0 },

@@ -117,7 +117,7 @@ public class SightTests
         // ...and no part encloses it: straight up from any point of the line, surfaces come in pairs (in and out).
         for (float z = from; z <= to; z += 0.01f)
         {
-            int crossings = triangles.Count(t => Crossing(new Vector3(0f, front.Y, z), Vector3.UnitY, t) != null);
+            int crossings = triangles.Count(t => Crossing(new Vector3(0f, front.Y, z), MathUtil.WorldUp, t) != null);
             Assert.True(crossings % 2 == 0, $"{model.Name}: the sight line runs inside a part at z {z:0.000}");
         }
     }
