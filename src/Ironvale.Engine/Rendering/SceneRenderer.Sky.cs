@@ -328,18 +328,9 @@ public sealed partial class SceneRenderer
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    private void SetSky(int loc, Vector3 v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(_sky, loc, v, ShaderUniformDataType.Vec3);
-    }
+    private void SetSky(int loc, Vector3 v) => Uniform(_sky, loc, v, ShaderUniformDataType.Vec3);
 
-    private void SetSky(int loc, Vector2 v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(_sky, loc, v, ShaderUniformDataType.Vec2);
-    }
+    private void SetSky(int loc, Vector2 v) => Uniform(_sky, loc, v, ShaderUniformDataType.Vec2);
 
-    private void SetSkyFloat(int loc, float v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(_sky, loc, v, ShaderUniformDataType.Float);
-    }
+    private void SetSkyFloat(int loc, float v) => Uniform(_sky, loc, v, ShaderUniformDataType.Float);
 }

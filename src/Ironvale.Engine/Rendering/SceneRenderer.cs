@@ -713,28 +713,19 @@ public sealed partial class SceneRenderer : IDisposable
 
     // ---- Uniform helpers --------------------------------------------------------------------------
 
-    private void SetInt(int loc, int v)
+    // A uniform the program lacks (or the compiler dropped) has no location: nothing to set.
+    private static void Uniform<T>(Shader shader, int loc, T v, ShaderUniformDataType type) where T : unmanaged
     {
-        if (loc >= 0) Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Int);
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, v, type);
     }
 
-    private void SetFloat(int loc, float v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float);
-    }
+    private void SetInt(int loc, int v) => Uniform(_lit, loc, v, ShaderUniformDataType.Int);
 
-    private void SetVec2(int loc, Vector2 v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec2);
-    }
+    private void SetFloat(int loc, float v) => Uniform(_lit, loc, v, ShaderUniformDataType.Float);
 
-    private void SetVec3(int loc, Vector3 v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
-    }
+    private void SetVec2(int loc, Vector2 v) => Uniform(_lit, loc, v, ShaderUniformDataType.Vec2);
 
-    private void SetVec4(int loc, Vector4 v)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec4);
-    }
+    private void SetVec3(int loc, Vector3 v) => Uniform(_lit, loc, v, ShaderUniformDataType.Vec3);
+
+    private void SetVec4(int loc, Vector4 v) => Uniform(_lit, loc, v, ShaderUniformDataType.Vec4);
 }

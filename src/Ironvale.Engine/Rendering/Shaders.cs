@@ -7,7 +7,8 @@ namespace Ironvale.Engine.Rendering;
 /// </remarks>
 public static class Shaders
 {
-    public const string LitVertex = """
+    // What every lit vertex stage starts with: the mesh's attributes, the placement and what the fragment stage reads.
+    private const string LitVertexCommon = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -23,7 +24,9 @@ public static class Shaders
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
+        """ + "\n";
 
+    public const string LitVertex = LitVertexCommon + """
         void main()
         {
             fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -120,34 +123,17 @@ public static class Shaders
         """;
 
     /// <summary>The water surface's vertex stage: the lit one plus a slow swell that stills towards the shore (vertex alpha).</summary>
-    public const string WaterVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec2 uvTiling;
+    public const string WaterVertex = LitVertexCommon + """
         uniform float time;
-
-        out vec3 fragWorldPos;
-        out vec3 fragNormal;
-        out vec2 fragUv;
-        out vec4 fragColor;
 
         void main()
         {
+            // A slow swell, stilled towards the shore so the water never climbs its banks or quay walls. It only
+            // rises from the sheet's height: a trough would open the thin sheet onto the ground under it.
             vec3 local = vertexPosition;
-            {
-                // A slow swell, stilled towards the shore so the water never climbs its banks or quay walls. It only
-                // rises from the sheet's height: a trough would open the thin sheet onto the ground under it.
-                vec3 w = (matModel * vec4(local, 1.0)).xyz;
-                float swell = (sin(w.x * 0.21 + w.z * 0.13 + time * 0.9) + 1.0) * 0.018 + (sin(w.x * -0.11 + w.z * 0.27 + time * 1.3) + 1.0) * 0.012;
-                local.y += swell * vertexColor.a;
-            }
+            vec3 w = (matModel * vec4(local, 1.0)).xyz;
+            float swell = (sin(w.x * 0.21 + w.z * 0.13 + time * 0.9) + 1.0) * 0.018 + (sin(w.x * -0.11 + w.z * 0.27 + time * 1.3) + 1.0) * 0.012;
+            local.y += swell * vertexColor.a;
             fragWorldPos = (matModel * vec4(local, 1.0)).xyz;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragUv = vertexTexCoord * uvTiling;
