@@ -26,6 +26,9 @@ public sealed record GameOptions
     public int RecordEvery { get; init; } = 10;
     public int? Quality { get; init; }
     public bool Mute { get; init; }
+
+    /// <summary>Draws every piece on its own (no merged or instanced draws), to compare pictures and timings.</summary>
+    public bool DrawEach { get; init; }
     public bool ShowHelp { get; init; }
     public string? StartScene { get; init; }
 
@@ -80,6 +83,8 @@ public static class CommandLine
           --record-every N      frames between two pictures of --record (default 10)
           --quality N           graphics quality 0 (fastest) to 5 (best), for this run only
           --mute                no sound
+          --draw-each           draw every piece on its own, without merged or instanced draws
+                                (slower; for comparing pictures and timings)
           --scene NAME          start in the named scene instead of the start-up scene
           --mode MODE           play straight away: FPSMod, SniperMod or FreeMod
           --level N             the level of --mode to play, 1 to 15 (default 1)
@@ -132,6 +137,9 @@ public static class CommandLine
                     break;
                 case "--mute":
                     o = o with { Mute = true };
+                    break;
+                case "--draw-each":
+                    o = o with { DrawEach = true };
                     break;
                 case "--width":
                     if (!TryInt(Value(), 320, 16384, out int w)) return Fail("--width needs a whole number of pixels from 320 to 16384.");

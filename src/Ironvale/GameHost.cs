@@ -53,6 +53,7 @@ public static class GameHost
             });
             var runtime = session.Runtime;
             var window = session.Window;
+            if (options.DrawEach && session.SceneRenderer is { } drawing) drawing.MergeDraws = false;
             sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; runtime.Quit(); });
             Console.CancelKeyPress += onCancel;
 

@@ -100,6 +100,7 @@ public sealed partial class SceneRenderer
         if (_otherProgramIn) return;
         SetFrameUniformsOn(_skinProgram, view);
         SetFrameUniformsOn(_waterProgram, view);
+        SetFrameUniformsOn(_instancedProgram, view);
     }
 
     private void SetFrameUniformsOn(LitProgram? p, View view)

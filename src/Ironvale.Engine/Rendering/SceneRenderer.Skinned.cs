@@ -54,11 +54,12 @@ public sealed partial class SceneRenderer
                (e.X - depth * tanX) / normX > radius || (-e.X - depth * tanX) / normX > radius;
     }
 
-    private void DrawSkinned(View view, Matrix4x4 viewM, float aspect)
+    private void DrawSkinned(View view, Matrix4x4 viewM, float aspect, in Matrix4x4 viewProj)
     {
         var renderers = SkinnedMeshRenderer.Registry.Items;
         if (renderers.Count == 0 || _skinProgram is not { Ours: true } skin) return;
         SwapProgram(skin);
+        BeginRun(_lit);
         try
         {
             Material? current = null;
@@ -98,20 +99,24 @@ public sealed partial class SceneRenderer
                         UploadBones(r, mesh, _lit.Id, _skinBonesLoc);
                     }
                     DrawLog?.Add(new DrawnMesh(mesh.Geometry, material, r.Transform.LocalToWorld, ShadowPass: false));
-                    Raylib.DrawMesh(gpu, _material, Matrix4x4.Identity);
-                    _drawCalls++;
+                    DrawPart(gpu, Matrix4x4.Identity, viewProj);
                     _triangles += mesh.Geometry.TriangleCount;
                 }
             }
             if (current?.DoubleSided == true) Rlgl.EnableBackfaceCulling();
         }
-        finally { SwapProgram(skin); }
+        finally
+        {
+            EndRun();
+            SwapProgram(skin);
+        }
     }
 
     private void DrawSkinnedCasters(Matrix4x4 lightView, float half)
     {
         var renderers = SkinnedMeshRenderer.Registry.Items;
         if (renderers.Count == 0 || !_skinDepthIsOurs) return;
+        BeginRun(_skinDepth);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -121,24 +126,95 @@ public sealed partial class SceneRenderer
             if (MathF.Abs(e.X) - radius > half || MathF.Abs(e.Y) - radius > half) continue;
             SkinnedMesh? bonesOf = null;
             bool cast = false;
+            // A body's submeshes differ only in material, which the shadow map does not see: one merged body casts for them all.
+            var body = MergeDraws ? CasterBody(r) : null;
+            if (body != null && TryUpload(body, out var whole))
+            {
+                UploadBones(r, body, _skinDepth.Id, _skinDepthBonesLoc);
+                DrawPart(whole, Matrix4x4.Identity, _lightViewProj);
+                cast = true;
+            }
             for (int m = 0; m < r.Meshes.Count; m++)
             {
                 var mesh = r.Meshes[m];
-                if (mesh == null || mesh.Geometry.TriangleCount == 0 || !TryUpload(mesh, out var gpu)) continue;
+                if (mesh == null || mesh.Geometry.TriangleCount == 0) continue;
                 var material = r.Materials[m] ?? Material.Default;
                 if (material.IsTransparent) continue;
+                DrawLog?.Add(new DrawnMesh(mesh.Geometry, material, r.Transform.LocalToWorld, ShadowPass: true));
+                if (body != null || !TryUpload(mesh, out var gpu)) continue;
                 if (bonesOf == null || !ReferenceEquals(bonesOf.InverseBind, mesh.InverseBind))
                 {
                     bonesOf = mesh;
                     UploadBones(r, mesh, _skinDepth.Id, _skinDepthBonesLoc);
                 }
-                DrawLog?.Add(new DrawnMesh(mesh.Geometry, material, r.Transform.LocalToWorld, ShadowPass: true));
-                Raylib.DrawMesh(gpu, _skinDepthMaterial, Matrix4x4.Identity);
-                _drawCalls++;
+                DrawPart(gpu, Matrix4x4.Identity, _lightViewProj);
                 cast = true;
             }
             if (cast) _casters++;
         }
+        EndRun();
+    }
+
+    private readonly Dictionary<SkinnedMesh, (SkinnedMesh[] From, int[] Versions, SkinnedMesh Body)> _casterBodies = new();
+
+    // The opaque submeshes of a body merged into one, when there are several and they share one binding; null otherwise.
+    private SkinnedMesh? CasterBody(SkinnedMeshRenderer r)
+    {
+        SkinnedMesh? first = null;
+        int count = 0;
+        for (int m = 0; m < r.Meshes.Count; m++)
+        {
+            if (!CastsAlone(r, m, out var mesh)) continue;
+            if (first == null) first = mesh;
+            else if (!ReferenceEquals(first.InverseBind, mesh.InverseBind)) return null;
+            count++;
+        }
+        if (first == null || count < 2) return null;
+        if (_casterBodies.TryGetValue(first, out var entry) && SameSubmeshes(r, entry.From, entry.Versions)) return entry.Body;
+
+        var from = new SkinnedMesh[count];
+        var versions = new int[count];
+        var builder = new MeshBuilder();
+        int k = 0, vertices = 0;
+        for (int m = 0; m < r.Meshes.Count; m++)
+        {
+            if (!CastsAlone(r, m, out var mesh)) continue;
+            from[k] = mesh;
+            versions[k++] = mesh.Geometry.Version;
+            builder.Add(mesh.Geometry, Matrix4x4.Identity);
+            vertices += mesh.Geometry.VertexCount;
+        }
+        var ids = new byte[vertices * SkinnedMesh.InfluencesPerVertex];
+        var weights = new float[ids.Length];
+        int at = 0;
+        foreach (var mesh in from)
+        {
+            mesh.BoneIndices.CopyTo(ids, at);
+            mesh.BoneWeights.CopyTo(weights, at);
+            at += mesh.BoneIndices.Length;
+        }
+        var body = new SkinnedMesh(builder.Build(first.Geometry.Name + " caster"), ids, weights, first.InverseBind);
+        if (entry.Body != null) ForgetSkinned(entry.Body);
+        _casterBodies[first] = (from, versions, body);
+        return body;
+    }
+
+    private static bool CastsAlone(SkinnedMeshRenderer r, int m, out SkinnedMesh mesh)
+    {
+        mesh = r.Meshes[m]!;
+        return mesh != null && mesh.Geometry.TriangleCount > 0 && !(r.Materials[m] ?? Material.Default).IsTransparent;
+    }
+
+    private static bool SameSubmeshes(SkinnedMeshRenderer r, SkinnedMesh[] from, int[] versions)
+    {
+        int k = 0;
+        for (int m = 0; m < r.Meshes.Count; m++)
+        {
+            if (!CastsAlone(r, m, out var mesh)) continue;
+            if (k >= from.Length || !ReferenceEquals(from[k], mesh) || versions[k] != mesh.Geometry.Version) return false;
+            k++;
+        }
+        return k == from.Length;
     }
 
     private unsafe void UploadBones(SkinnedMeshRenderer r, SkinnedMesh mesh, uint program, int loc)
@@ -149,6 +225,12 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < n; i++) _skinUpload[i] = RenderMath.ToColumnMajor(_skinScratch[i]);
         Rlgl.EnableShader(program);
         fixed (Matrix4x4* p = _skinUpload) Rlgl.SetUniformMatrices(loc, p, n);
+    }
+
+    // A merged caster body replaced by a newer one: its upload goes with it.
+    private void ForgetSkinned(SkinnedMesh mesh)
+    {
+        if (_skinUploads.Remove(mesh, out var entry) && entry.Ok) Raylib.UnloadMesh(entry.Mesh);
     }
 
     private bool TryUpload(SkinnedMesh mesh, out RlMesh gpu)

@@ -43,6 +43,9 @@ public sealed partial class SceneRenderer : IDisposable
 
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
+    private readonly List<DrawItem> _referenceOpaque = new();
+    private readonly List<DrawItem> _casterItems = new();
+    private readonly List<DrawItem> _referenceTransparent = new();
     private readonly List<Camera> _cameras = new();
 
     private bool _initialised;
@@ -74,6 +77,9 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>How far the shadow lookup moves off a surface along its normal, in shadow-map texels (scaled up on grazing faces).</summary>
     public const float ShadowNormalOffsetTexels = 1f;
 
+    /// <summary>Casters whose bounding sphere is narrower than this many shadow-map texels are left out of the map.</summary>
+    public const float SmallestCasterTexels = 1.5f;
+
     private RenderTexture2D _scaled;
     private bool _hasScaled;
 
@@ -90,8 +96,14 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>One mesh drawn by a pass: what, with which material, where, and whether into the shadow map.</summary>
     public readonly record struct DrawnMesh(Mesh Mesh, Material Material, Matrix4x4 World, bool ShadowPass);
 
-    /// <summary>When set, every mesh the passes draw is appended here, in drawing order (for measuring against bare drawing).</summary>
+    /// <summary>
+    /// When set, every mesh that drawing each renderer on its own would draw this frame is appended here (the pieces a
+    /// merged mesh draws for, one by one), in that drawing's order: the fixed workload bare drawing is measured against.
+    /// </summary>
     public List<DrawnMesh>? DrawLog { get; set; }
+
+    /// <summary>When false, every renderer is drawn on its own: no merged static pieces, no instanced copies (for comparing pictures and timings).</summary>
+    public bool MergeDraws { get; set; } = true;
 
     /// <summary>The window flags the quality level asks for; set them before the window opens (multisampling cannot change later).</summary>
     public static ConfigFlags WindowHints()
@@ -110,6 +122,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (!_initialised) Initialise();
         _drawCalls = _triangles = _visible = _culled = _casters = _particles = _tracers = 0;
 
+        if (MergeDraws) CombineStaticGeometry();
         GatherCameras();
         var main = MainView();
         RenderShadowMap(main);
@@ -161,6 +174,7 @@ public sealed partial class SceneRenderer : IDisposable
         RaylibMeshCache.Clear();
         DisposeSkinned();
         UnloadLitProgram(_waterProgram);
+        DisposeInstancing();
         if (_hasScaled) Raylib.UnloadRenderTexture(_scaled);
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
         if (_shadowTexture != 0) Rlgl.UnloadTexture(_shadowTexture);
@@ -221,6 +235,7 @@ public sealed partial class SceneRenderer : IDisposable
         _waterProgram = LoadLitProgram(Shaders.WaterVertex, Shaders.WaterFragment, "water");
         InitialiseSky();
         InitialiseSkyBlit();
+        InitialiseInstancing();
     }
 
     private int Loc(string name) => _litIsOurs ? Raylib.GetShaderLocation(_lit, name) : -1;
@@ -265,6 +280,14 @@ public sealed partial class SceneRenderer : IDisposable
             _shadowFailed = true;
         }
         return ok;
+    }
+
+    // Merged on the first frame that draws them, so a run without a window never pays for it.
+    private static void CombineStaticGeometry()
+    {
+        var pending = StaticGeometry.Registry.Items;
+        for (int i = 0; i < pending.Count; i++)
+            if (!pending[i].IsCombined) pending[i].Combine();
     }
 
     // ---- Cameras ----------------------------------------------------------------------------
@@ -353,13 +376,16 @@ public sealed partial class SceneRenderer : IDisposable
 
         SetFrameUniforms(view);
         CollectRenderers(view, viewM, aspect);
-        DrawList(_opaque, transparent: false);
-        DrawSkinned(view, viewM, aspect);
+        var viewProj = viewM * proj;
+        LogReference(_referenceOpaque);
+        DrawList(_opaque, transparent: false, viewProj);
+        DrawSkinned(view, viewM, aspect, viewProj);
         if (skyBehind) DrawSky(view, aspect);
         if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            DrawList(_transparent, transparent: true);
+            LogReference(_referenceTransparent);
+            DrawList(_transparent, transparent: true, viewProj);
             Rlgl.EnableDepthMask();
         }
         DrawParticlesAndTracers(view);
@@ -412,6 +438,12 @@ public sealed partial class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        bool logging = DrawLog != null;
+        if (logging)
+        {
+            _referenceOpaque.Clear();
+            _referenceTransparent.Clear();
+        }
         float tanY = MathF.Tan(view.Fov * 0.5f * MathUtil.Deg2Rad), tanX = tanY * aspect;
         float normY = MathF.Sqrt(1f + tanY * tanY), normX = MathF.Sqrt(1f + tanX * tanX);
         var renderers = MeshRenderer.Registry.Items;
@@ -419,7 +451,10 @@ public sealed partial class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            if (!r.Visible || mesh == null || mesh.TriangleCount == 0) continue;
+            if (!r.Visible || r.ShadowsOnly || mesh == null || mesh.TriangleCount == 0 || (r.IsBatch && !MergeDraws)) continue;
+            // A piece its batch draws is skipped, unless the measuring log wants the one-draw-per-piece frame.
+            bool batched = MergeDraws && r.BatchedIn != null;
+            if (batched && !logging) continue;
             var world = r.Transform.LocalToWorld;
             var (centre, radius) = WorldSphere(mesh, world);
             var e = Vector3.Transform(centre, viewM);
@@ -428,7 +463,7 @@ public sealed partial class SceneRenderer : IDisposable
                 (e.Y - depth * tanY) / normY > radius || (-e.Y - depth * tanY) / normY > radius ||
                 (e.X - depth * tanX) / normX > radius || (-e.X - depth * tanX) / normX > radius)
             {
-                _culled++;
+                if (!batched) _culled++;
                 continue;
             }
             var material = r.Material ?? Material.Default;
@@ -441,12 +476,26 @@ public sealed partial class SceneRenderer : IDisposable
                 MaterialKey = RuntimeHelpers.GetHashCode(material),
                 MeshKey = RuntimeHelpers.GetHashCode(mesh),
             };
+            if (logging && !r.IsBatch) (material.IsTransparent ? _referenceTransparent : _referenceOpaque).Add(item);
+            if (batched) continue;
             if (material.IsTransparent) _transparent.Add(item);
             else _opaque.Add(item);
             _visible++;
         }
         _opaque.Sort(OpaqueOrder);
         _transparent.Sort(BackToFront);
+        if (logging)
+        {
+            _referenceOpaque.Sort(OpaqueOrder);
+            _referenceTransparent.Sort(BackToFront);
+        }
+    }
+
+    // The measuring log holds what drawing every renderer on its own would draw, whatever the batches merged.
+    private void LogReference(List<DrawItem> items)
+    {
+        if (DrawLog == null) return;
+        for (int i = 0; i < items.Count; i++) DrawLog.Add(new DrawnMesh(items[i].Renderer.Mesh!, items[i].Material, items[i].World, ShadowPass: false));
     }
 
     private static (Vector3 Centre, float Radius) WorldSphere(Mesh mesh, Matrix4x4 world)
@@ -459,15 +508,30 @@ public sealed partial class SceneRenderer : IDisposable
         return (centre, b.Extents.Length() * MathF.Max(sx, MathF.Max(sy, sz)));
     }
 
-    private unsafe void DrawList(List<DrawItem> items, bool transparent)
+    private void DrawList(List<DrawItem> items, bool transparent, in Matrix4x4 viewProj)
     {
+        if (items.Count == 0) return;
         Material? current = null;
         bool receive = true;
         SetInt(_locReceiveShadows, 1);
         var water = _waterProgram is { Ours: true } w ? w : null;
+        _instancedRuns.Clear();
+        BeginRun(_lit);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            var parts = RaylibMeshCache.Get(item.Renderer.Mesh!);
+            // Copies of one mesh wait for the instanced program, which draws each run in one call after the rest.
+            if (!transparent && LitInstancing && !item.Material.Water && parts.Length == 1)
+            {
+                int run = RunLength(items, i);
+                if (run >= 2)
+                {
+                    _instancedRuns.Add((i, run));
+                    i += run - 1;
+                    continue;
+                }
+            }
             if (!ReferenceEquals(item.Material, current))
             {
                 current = item.Material;
@@ -475,6 +539,7 @@ public sealed partial class SceneRenderer : IDisposable
                 if (water != null && current.Water != water.In)
                 {
                     SwapProgram(water);
+                    SwitchRun(_lit);
                     SetInt(_locReceiveShadows, receive ? 1 : 0);
                 }
                 ApplyMaterial(current, transparent);
@@ -484,25 +549,25 @@ public sealed partial class SceneRenderer : IDisposable
                 receive = item.Renderer.ReceiveShadows;
                 SetInt(_locReceiveShadows, receive ? 1 : 0);
             }
-            var parts = RaylibMeshCache.Get(item.Renderer.Mesh!);
-            DrawLog?.Add(new DrawnMesh(item.Renderer.Mesh!, item.Material, item.World, ShadowPass: false));
-            var transform = RenderMath.ToColumnMajor(item.World);
             for (int p = 0; p < parts.Length; p++)
             {
-                Raylib.DrawMesh(parts[p], _material, transform);
-                _drawCalls++;
+                DrawPart(parts[p], item.World, viewProj);
                 _triangles += parts[p].TriangleCount;
             }
         }
-        if (water is { In: true }) SwapProgram(water);
+        if (water is { In: true })
+        {
+            SwapProgram(water);
+            SwitchRun(_lit);
+        }
         if (current?.DoubleSided == true) Rlgl.EnableBackfaceCulling();
+        DrawInstancedRuns(items, viewProj);
+        EndRun();
     }
 
-    private unsafe void ApplyMaterial(Material m, bool transparent)
+    private void ApplyMaterial(Material m, bool transparent)
     {
-        var tex = m.Texture != null ? RaylibTextureCache.Get(m.Texture) : _white;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        BindRunTexture((m.Texture != null ? RaylibTextureCache.Get(m.Texture) : _white).Id);
         var c = m.Color;
         SetVec4(_locBaseColor, new Vector4(c.R, c.G, c.B, transparent ? c.A * m.Opacity : 1f));
         SetVec3(_locEmission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
@@ -557,27 +622,29 @@ public sealed partial class SceneRenderer : IDisposable
         // Both faces go in, so thin panels and open meshes cast too; the lookup's normal offset handles acne.
         Rlgl.DisableBackfaceCulling();
 
+        // A caster narrower than a couple of the map's texels leaves no shadow worth a draw (a spent case, a sight's glow).
+        float smallest = texel * SmallestCasterTexels;
+        _casterItems.Clear();
         var renderers = MeshRenderer.Registry.Items;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var mesh = r.Mesh;
-            if (!r.Visible || !r.CastShadows || mesh == null || mesh.TriangleCount == 0) continue;
-            if ((r.Material ?? Material.Default).IsTransparent) continue;
+            if (!r.Visible || !r.CastShadows || mesh == null || mesh.TriangleCount == 0 || (r.IsBatch && !MergeDraws)) continue;
+            bool batched = MergeDraws && r.CasterBatchedIn != null;
+            if (batched && DrawLog == null) continue;
+            var material = r.Material ?? Material.Default;
+            if (material.IsTransparent) continue;
             var world = r.Transform.LocalToWorld;
             var (c, radius) = WorldSphere(mesh, world);
             var e = Vector3.Transform(c, lightView);
             if (MathF.Abs(e.X) - radius > half || MathF.Abs(e.Y) - radius > half) continue;
-            var parts = RaylibMeshCache.Get(mesh);
-            DrawLog?.Add(new DrawnMesh(mesh, r.Material ?? Material.Default, world, ShadowPass: true));
-            var transform = RenderMath.ToColumnMajor(world);
-            for (int p = 0; p < parts.Length; p++)
-            {
-                Raylib.DrawMesh(parts[p], _depthMaterial, transform);
-                _drawCalls++;
-            }
-            _casters++;
+            if (!r.IsBatch) DrawLog?.Add(new DrawnMesh(mesh, material, world, ShadowPass: true));
+            if (batched || radius < smallest) continue;
+            _casterItems.Add(new DrawItem { Renderer = r, Material = Material.Default, World = world, MeshKey = RuntimeHelpers.GetHashCode(mesh) });
         }
+        _casterItems.Sort(OpaqueOrder);
+        DrawCasters();
         DrawSkinnedCasters(lightView, half);
 
         Rlgl.DrawRenderBatchActive();

@@ -62,6 +62,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The window the game is drawn in, when this session opened one.</summary>
     public RaylibWindow? Window { get; private set; }
 
+    /// <summary>The 3D pass of <see cref="Window"/>, when this session opened one.</summary>
+    public SceneRenderer? SceneRenderer => _sceneRenderer;
+
     /// <summary>The device input comes from.</summary>
     public IInputDevice? InputDevice { get; private set; }
 

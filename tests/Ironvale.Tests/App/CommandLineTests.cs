@@ -99,6 +99,7 @@ public class CommandLineTests
     [InlineData("--tour")]
     [InlineData("--weapon")]
     [InlineData("--aim")]
+    [InlineData("--draw-each")]
     [InlineData("--help")]
     public void Help_lists_the_option(string option) => Assert.Contains(option + " ", CommandLine.HelpText + " ");
 

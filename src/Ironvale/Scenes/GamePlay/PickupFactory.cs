@@ -11,10 +11,24 @@ internal static class PickupFactory
     public static readonly ObjectTemplate HealthPack = new("HealthPack", BuildHealthPack);
     public static readonly ObjectTemplate AmmoBox = new("AmmoBox", BuildAmmoBox);
 
-    private static readonly Material Case = new("MedkitCase", new Color(0.92f, 0.92f, 0.88f));
-    private static readonly Material Cross = new("MedkitCross", new Color(0.80f, 0.12f, 0.10f));
-    private static readonly Material AmmoGreen = new("AmmoCase", Palette.DarkOlive);
-    private static readonly Material Brass = new("Brass", new Color(0.85f, 0.66f, 0.25f));
+    private static readonly Color Case = new(0.92f, 0.92f, 0.88f);
+    private static readonly Color Cross = new(0.80f, 0.12f, 0.10f);
+    private static readonly Color AmmoGreen = Palette.DarkOlive;
+    private static readonly Color Brass = new(0.85f, 0.66f, 0.25f);
+
+    // Each pickup is one mesh in vertex colours, so a box and its markings are a single draw.
+    private static readonly Material Painted = new("Pickup", Color.White);
+    private static readonly Lazy<Mesh> HealthPackMesh = new(() => new MeshBuilder()
+        .Add(Primitives.Box(new Vector3(0.45f, 0.28f, 0.32f)), Vector3.Zero, Case)
+        .Add(Primitives.Box(new Vector3(0.26f, 0.07f, 0.33f)), Vector3.Zero, Cross)
+        .Add(Primitives.Box(new Vector3(0.07f, 0.26f, 0.33f)), Vector3.Zero, Cross)
+        .Build("HealthPack"));
+    private static readonly Lazy<Mesh> AmmoBoxMesh = new(() =>
+    {
+        var b = new MeshBuilder().Add(Primitives.Box(new Vector3(0.5f, 0.25f, 0.3f)), Vector3.Zero, AmmoGreen);
+        for (int i = 0; i < 4; i++) b.Add(Primitives.Cylinder(0.025f, 0.12f, 8), new Vector3(-0.12f + 0.08f * i, 0.18f, 0f), Brass);
+        return b.Build("AmmoBox");
+    });
 
     public static SceneObject Place(ObjectTemplate template, Transform parent, Vector3 position, float yaw) =>
         template.Copy(position, MathUtil.Euler(0f, yaw, 0f), parent);
@@ -22,9 +36,7 @@ internal static class PickupFactory
     private static void BuildHealthPack(SceneObject root)
     {
         root.Layer = GameLayers.Pickup;
-        var body = Visual(root, "Case", Primitives.Box(new Vector3(0.45f, 0.28f, 0.32f)), Case, new Vector3(0f, 0.34f, 0f));
-        Visual(body, "Cross", Primitives.Box(new Vector3(0.26f, 0.07f, 0.33f)), Cross, new Vector3(0f, 0f, 0f));
-        Visual(body, "Cross", Primitives.Box(new Vector3(0.07f, 0.26f, 0.33f)), Cross, new Vector3(0f, 0f, 0f));
+        var body = Visual(root, "Case", HealthPackMesh.Value, Painted, new Vector3(0f, 0.34f, 0f));
         body.AddComponent<Spinner>(s => s.degreesPerSecond = 60f);
         Trigger(root);
         root.AddComponent<HealthPickUp>();
@@ -33,9 +45,7 @@ internal static class PickupFactory
     private static void BuildAmmoBox(SceneObject root)
     {
         root.Layer = GameLayers.Pickup;
-        var body = Visual(root, "Case", Primitives.Box(new Vector3(0.5f, 0.25f, 0.3f)), AmmoGreen, new Vector3(0f, 0.3f, 0f));
-        for (int i = 0; i < 4; i++)
-            Visual(body, "Round", Primitives.Cylinder(0.025f, 0.12f, 8), Brass, new Vector3(-0.12f + 0.08f * i, 0.18f, 0f));
+        var body = Visual(root, "Case", AmmoBoxMesh.Value, Painted, new Vector3(0f, 0.3f, 0f));
         body.AddComponent<Spinner>(s => s.degreesPerSecond = 60f);
         Trigger(root);
         root.AddComponent<AmmoPickUp>();

@@ -42,6 +42,9 @@ public static class LevelGeometryBuilder
         for (int i = 0; i < level.Static.Count; i++)
             geometry.Pieces.Add(BuildPiece(level.Static[i], i, root.Transform, surfaces, geometry.StaticBoxes));
 
+        // The pieces never move: the window draws them merged by material in chunks.
+        root.AddComponent<StaticGeometry>();
+
         var mesh = NavigationMesh.Bake(geometry.StaticBoxes, new NavBakeSettings { AgentRadius = AgentRadius, AgentHeight = AgentHeight });
         geometry.Navigation = mesh.IsEmpty ? null : mesh;
         NavigationMesh.Current = geometry.Navigation;
