@@ -8,9 +8,10 @@ namespace Ironvale.Bench;
 
 /// <summary>
 /// Rendering of campaign level 3 in a 1280×720 window with vertical sync and the frame cap off, against
-/// <see cref="BareMeshLoop"/> drawing the same frame's meshes with the same shaders in the same window, in
-/// alternating blocks of one run (goal: the game's drawing costs at most 1.25× the bare loop). Also times the
-/// "GamePlay" scene load in the running game. Needs a display; under Xvfb the GL driver is Mesa's software
+/// <see cref="BareMeshLoop"/> drawing, one call per mesh with the same shaders in the same window, the meshes that
+/// drawing every renderer on its own would draw in the same frame (its fixed reference), in alternating frames of one
+/// run. Goals: the game's 3D pass at most 0.7× the bare loop, in at most 80 draw calls. Also times the "GamePlay" scene
+/// load in the running game, merged and drawn piece by piece (goal: the merge costs the load at most 1.2×). Needs a display; under Xvfb the GL driver is Mesa's software
 /// rasteriser, so all of it is CPU time: wall-clock and process CPU time per frame are printed side by side.
 /// Run: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ironvale.Bench -- render-quick</c>.
 /// </summary>
@@ -19,11 +20,13 @@ public static class RenderBench
     private const int Width = 1280;
     private const int Height = 720;
     private const int Frames = 500;
-    private const double Goal = 1.25;
+    private const double Goal = 0.7;
+    private const int DrawGoal = 80;
+    private const double LoadGoal = 1.2;
 
     public static void RunQuick()
     {
-        Console.WriteLine($"Rendering FPS level 3 at {Width}×{Height}, vsync off (goal: game ≤ {Goal:0.00}× the bare loop)");
+        Console.WriteLine($"Rendering FPS level 3 at {Width}×{Height}, vsync off (goals: game 3D ≤ {Goal:0.00}× the bare loop, ≤ {DrawGoal} draws)");
         if (!RaylibWindow.DisplayAvailable())
         {
             Console.WriteLine("  (no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
@@ -63,6 +66,21 @@ public static class RenderBench
         var (coldBuild, coldFirst) = TimeLoad(runtime, window);
         for (int i = 0; i < 150; i++) Frame(runtime, window);
         var (warmBuild, warmFirst) = TimeLoad(runtime, window);
+        // The same load drawn piece by piece, as loading was before the pieces were merged on the first frame: the
+        // two kinds alternate, twice each, and the quicker of each pair counts.
+        double eachBuild = double.MaxValue, eachFirst = double.MaxValue;
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < 150; i++) Frame(runtime, window);
+            scene.MergeDraws = false;
+            var (b, f) = TimeLoad(runtime, window);
+            (eachBuild, eachFirst) = (Math.Min(eachBuild, b), Math.Min(eachFirst, f));
+            for (int i = 0; i < 150; i++) Frame(runtime, window);
+            scene.MergeDraws = true;
+            if (round == 1) break;
+            (b, f) = TimeLoad(runtime, window);
+            (warmBuild, warmFirst) = (Math.Min(warmBuild, b), Math.Min(warmFirst, f));
+        }
         // Past the level's fly-over, so play is what gets measured.
         GameplayRun.RunToObjectives(() => Frame(runtime, window));
         var session = GameplayRun.Attach(runtime);
@@ -125,6 +143,20 @@ public static class RenderBench
             _drawUi = true;
         }
         var stats = scene.Stats;
+        // The same frames again with every renderer drawn on its own, for what merging and instancing save.
+        var eachDraw = new List<double>();
+        scene.MergeDraws = false;
+        _drawUi = false;
+        for (int i = 0; i < Frames / 2; i++)
+        {
+            runtime.RunFrame(GameplayRun.Frame);
+            watch.Restart();
+            window.Render();
+            eachDraw.Add(watch.Elapsed.TotalMilliseconds);
+        }
+        var eachStats = scene.Stats;
+        _drawUi = true;
+        scene.MergeDraws = true;
         int n = Frames;
         double g = Median(gameDraw), u = Median(gameUpdate), r = Median(bareDraw), d = Median(sceneDraw);
         var (lit, shadow) = bare.Counts;
@@ -133,11 +165,17 @@ public static class RenderBench
         Console.WriteLine($"  bare loop, same meshes      median {r,7:0.00} ms wall   ({lit} lit + {shadow} shadow-map meshes, same shaders)");
         Console.WriteLine($"  process CPU per frame       game {(gameCpu / n),7:0.00} ms (update + drawing, all threads)   bare {(bareCpu / n),7:0.00} ms");
         Console.WriteLine($"  game frame, 3D pass alone   median {d,7:0.00} ms wall   (the same frame without its UI; the UI costs {g - d:0.00} ms)");
-        Console.WriteLine($"  ratio game 3D / bare        {d / r,5:0.00}  (goal ≤ {Goal:0.00}: the same meshes, same shaders)   {(d / r <= Goal ? "met" : "missed")}");
+        Console.WriteLine($"  ratio game 3D / bare        {d / r,5:0.00}  (goal ≤ {Goal:0.00}: the same frame, same shaders)   {(d / r <= Goal ? "met" : "missed")}");
+        Console.WriteLine($"  draw calls                  {stats.DrawCalls,5}  (goal ≤ {DrawGoal}; {stats.Triangles} tris)   {(stats.DrawCalls <= DrawGoal ? "met" : "missed")}");
+        double e = Median(eachDraw);
+        Console.WriteLine($"  3D pass, piece by piece     median {e,7:0.00} ms wall   ({eachStats.DrawCalls} draws, {eachStats.Triangles} tris; no merged or instanced draws; ratio to bare {e / r:0.00})");
         Console.WriteLine($"  ratio game drawing / bare   {g / r,5:0.00}  (3D + UI + fader, for context)");
         Console.WriteLine($"  ratio game frame / bare     {(g + u) / r,5:0.00}  (drawing + update)");
         Console.WriteLine($"  \"GamePlay\" load, first with the window build {coldBuild,7:0.0} ms, to its first drawn frame {coldFirst,7:0.0} ms");
         Console.WriteLine($"  \"GamePlay\" load, again (warm)           build {warmBuild,7:0.0} ms, to its first drawn frame {warmFirst,7:0.0} ms");
+        Console.WriteLine($"  \"GamePlay\" load, piece by piece (warm)  build {eachBuild,7:0.0} ms, to its first drawn frame {eachFirst,7:0.0} ms");
+        double loadRatio = warmFirst / eachFirst;
+        Console.WriteLine($"  load with the merge / without {loadRatio,5:0.00}  (goal ≤ {LoadGoal:0.0}, to the first drawn frame)   {(loadRatio <= LoadGoal ? "met" : "missed")}");
         session.Shutdown();
     }
 
