@@ -192,6 +192,7 @@ public sealed class GameSession : IDisposable
     {
         options ??= new GameSessionOptions();
         var runtime = new EngineRuntime(options.RealClock ? new StopwatchClock() : new ManualClock());
+        if (options.TimeStartup) runtime.Startup.BeginFromProcessStart();
         var store = options.Store
             ?? (options.DataFolder != null ? PreferenceStore.Open(DataFolder.PreferencesFile(options.DataFolder)) : PreferenceStore.InMemory());
         var session = new GameSession(options, runtime, store);
@@ -221,13 +222,17 @@ public sealed class GameSession : IDisposable
         runtime.Input = input;
         Settings = SettingsApplier.Start(Progress, input, Window, fullscreen);
         runtime.Ui = new UiSystem(runtime);
+        runtime.Startup.Mark("input and UI");
         Audio = Options.SoundDevice
             ? AudioSystem.CreateDefault(Options.Mute, runtime)
             : new AudioSystem(new NullAudioBackend(), runtime) { Muted = Options.Mute };
         runtime.Audio = Audio;
+        runtime.Startup.Mark("sound device");
         GameSounds.BuildAll();
+        runtime.Startup.Mark("sounds");
         if (Options.RealisticAdTimings) UseRealisticAdTimings();
         GameScenes.Register(runtime);
+        runtime.Startup.Mark("scenes");
     }
 
     /// <summary>Ends the run: every object is destroyed (their destroyed callbacks run) and the saves are written.</summary>
@@ -259,6 +264,7 @@ public sealed class GameSession : IDisposable
         }
         // The settings' full screen is the one F11 and the dialog switch to: a borderless window over the whole screen.
         if (fullscreen && request.Fullscreen == null) window.Fullscreen = true;
+        Runtime.Startup.Mark("window");
         Window = window;
         Runtime.Renderer = window;
         if (Options.DataFolder != null) window.ScreenshotFolder = Path.Combine(Options.DataFolder, "screenshots");
@@ -273,9 +279,13 @@ public sealed class GameSession : IDisposable
     /// <remarks><paramref name="drawUi"/>, when given, is asked each frame whether to draw the UI (measurements of the 3D pass alone).</remarks>
     public static SceneRenderer AttachDrawing(RaylibWindow window, Func<bool>? drawUi = null)
     {
+        var startup = EngineRuntime.Current.Startup;
         UiFonts.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"));
+        startup.Mark("fonts");
         ProceduralTextures.WarmUp();
+        startup.Mark("textures");
         var scene = new SceneRenderer();
+        startup.Mark("3D programs");
         var painter = new RaylibUiPainter();
         window.AddPass(scene.Render);
         window.AddPass((_, _) =>
