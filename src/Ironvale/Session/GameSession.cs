@@ -206,6 +206,8 @@ public sealed class GameSession : IDisposable
         var runtime = Runtime;
         Preferences.Store = Store;
         GameRandom.Seed(Options.Seed ?? Environment.TickCount);
+        // Generated sounds and textures come from the data folder's cache when an earlier run of this code made them.
+        GeneratedAssetCache.Attach(runtime, GeneratedAssetCache.InDataFolder(Options.DataFolder));
         // One world for the whole run: a scene load disables the old scene's objects, which takes their bodies out.
         runtime.Physics = new PhysicsWorld(runtime);
         bool fullscreen = SettingsApplier.BeforeWindow(Progress, Options.Quality, Options.Window?.Fullscreen);
@@ -228,7 +230,8 @@ public sealed class GameSession : IDisposable
             : new AudioSystem(new NullAudioBackend(), runtime) { Muted = Options.Mute };
         runtime.Audio = Audio;
         runtime.Startup.Mark("sound device");
-        GameSounds.BuildAll();
+        // Made on worker threads: the first screen needs none of them, and one asked for early is waited for.
+        GameSounds.PrepareAll();
         runtime.Startup.Mark("sounds");
         if (Options.RealisticAdTimings) UseRealisticAdTimings();
         GameScenes.Register(runtime);
@@ -282,7 +285,8 @@ public sealed class GameSession : IDisposable
         var startup = EngineRuntime.Current.Startup;
         UiFonts.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"));
         startup.Mark("fonts");
-        ProceduralTextures.WarmUp();
+        // Painted on worker threads; the first frame that draws one waits for just that one.
+        ProceduralTextures.WarmUpInBackground();
         startup.Mark("textures");
         var scene = new SceneRenderer();
         startup.Mark("3D programs");
