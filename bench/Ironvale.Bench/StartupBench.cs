@@ -33,9 +33,13 @@ public static class StartupBench
             double empty = Median(() => TimeToLine(Self(dir, "empty-window"), FirstFrameLine));
             Console.WriteLine($"  empty library window              {empty,7:0} ms");
             string common = $"--windowed --width 1280 --height 720 --frames 1 --mute --seed 1 --data-dir \"{data}\"";
-            Report("game, start-up scene", Median(() => TimeToLine(Game(dir, common), GameFirstFrameLine)), empty);
-            Report("game, main menu", Median(() => TimeToLine(Game(dir, common + " --scene MainMenu"), GameFirstFrameLine)), empty);
-            Report("game, straight into GamePlay 3", Median(() => TimeToLine(Game(dir, common + " --mode FPSMod --level 3"), GameFirstFrameLine)), empty);
+            // A first launch fills the data folder's cache of generated content, as a player's first run does; the
+            // launches measured are the runs after it.
+            double cold = TimeToLine(Game(dir, common + " --mode FPSMod --level 3"), GameFirstFrameLine);
+            Console.WriteLine($"  (GamePlay 3 with an empty cache, once  {cold,7:0} ms   {cold / empty:0.00}× the empty window)");
+            Report("game, start-up scene", Median(() => TimeToLine(Game(dir, common), GameFirstFrameLine)), empty, StartupSceneGoal);
+            Report("game, main menu", Median(() => TimeToLine(Game(dir, common + " --scene MainMenu"), GameFirstFrameLine)), empty, MenuGoal);
+            Report("game, straight into GamePlay 3", Median(() => TimeToLine(Game(dir, common + " --mode FPSMod --level 3"), GameFirstFrameLine)), empty, LevelGoal);
         }
         finally
         {
@@ -68,8 +72,11 @@ public static class StartupBench
         process?.WaitForExit();
     }
 
-    private static void Report(string label, double ms, double empty) =>
-        Console.WriteLine($"  {label,-33} {ms,7:0} ms   ({ms / empty:0.0}× the empty window; {ms - empty:0} ms of the game's own)");
+    // Each goal is a multiple of the empty window's time, measured in the same run.
+    private const double StartupSceneGoal = 1.5, MenuGoal = 2.0, LevelGoal = 2.5;
+
+    private static void Report(string label, double ms, double empty, double goal) =>
+        Console.WriteLine($"  {label,-33} {ms,7:0} ms   ({ms / empty:0.00}× the empty window, goal ≤ {goal:0.0}×; {ms - empty:0} ms of the game's own)   {(ms / empty <= goal ? "met" : "missed")}");
 
     private static ProcessStartInfo Self(string dir, string mode)
     {

@@ -77,7 +77,7 @@ public static class SoundLibrary
     }
 
     // The recipe's clip, read from the run's cache when an earlier run of the same code left it there.
-    private static AudioClip Make(string name, Func<AudioClip> recipe)
+    internal static AudioClip Make(string name, Func<AudioClip> recipe)
     {
         var cache = GeneratedAssetCache.Current;
         if (cache == null) return recipe();

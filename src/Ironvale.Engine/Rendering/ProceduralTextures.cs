@@ -172,7 +172,7 @@ public static class ProceduralTextures
     }
 
     // The painting, read from the run's cache when an earlier run of the same code left it there.
-    private static Texture PaintOrRead((int Seed, string Name, int A, int B) key, Func<int, Texture> paint)
+    internal static Texture PaintOrRead((int Seed, string Name, int A, int B) key, Func<int, Texture> paint)
     {
         var cache = GeneratedAssetCache.Current;
         if (cache == null) return paint(key.Seed);

@@ -175,6 +175,25 @@ public sealed class GeneratedAssetCache
         }
     }
 
+    /// <summary>Deletes the temporary files of writes a run was stopped in the middle of (older than <paramref name="age"/>, so no write under way is touched).</summary>
+    public void RemoveLeftovers(TimeSpan age)
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            var before = DateTime.UtcNow - age;
+            foreach (var file in Directory.EnumerateFiles(Folder, "*.tmp"))
+                if (File.GetLastWriteTimeUtc(file) < before) TryDelete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Leftovers in the cache folder '{Folder}' could not be removed ({e.Message}).");
+        }
+    }
+
+    /// <summary>Deletes the temporary files of writes stopped more than ten minutes ago.</summary>
+    public void RemoveLeftovers() => RemoveLeftovers(TimeSpan.FromMinutes(10));
+
     // Null when the file holds a sound payload of this name and version; otherwise what is wrong with it.
     private static string? Check(byte[] bytes, string name, ulong version, out int start, out bool stale)
     {

@@ -34,6 +34,8 @@ public sealed class GameSession : IDisposable
     private SceneRenderer? _sceneRenderer;
     private IAdsBackend? _adsBackend;
     private bool _disposed;
+    // Generation started on worker threads, finished (and its cache files written) before the run lets go.
+    private readonly List<Task> _preparing = new();
 
     private GameSession(GameSessionOptions options, EngineRuntime? runtime, PreferenceStore? store)
     {
@@ -207,7 +209,9 @@ public sealed class GameSession : IDisposable
         Preferences.Store = Store;
         GameRandom.Seed(Options.Seed ?? Environment.TickCount);
         // Generated sounds and textures come from the data folder's cache when an earlier run of this code made them.
-        GeneratedAssetCache.Attach(runtime, GeneratedAssetCache.InDataFolder(Options.DataFolder));
+        var cache = GeneratedAssetCache.InDataFolder(Options.DataFolder);
+        GeneratedAssetCache.Attach(runtime, cache);
+        if (cache != null) _preparing.Add(Task.Run(cache.RemoveLeftovers));
         // One world for the whole run: a scene load disables the old scene's objects, which takes their bodies out.
         runtime.Physics = new PhysicsWorld(runtime);
         bool fullscreen = SettingsApplier.BeforeWindow(Progress, Options.Quality, Options.Window?.Fullscreen);
@@ -231,8 +235,9 @@ public sealed class GameSession : IDisposable
         runtime.Audio = Audio;
         runtime.Startup.Mark("sound device");
         // Made on worker threads: the first screen needs none of them, and one asked for early is waited for.
-        GameSounds.PrepareAll();
+        _preparing.Add(GameSounds.PrepareAll());
         runtime.Startup.Mark("sounds");
+        if (Options.TimeStartup && cache != null) TellWhenPrepared(cache);
         if (Options.RealisticAdTimings) UseRealisticAdTimings();
         GameScenes.Register(runtime);
         runtime.Startup.Mark("scenes");
@@ -246,6 +251,7 @@ public sealed class GameSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        FinishPreparing();
         Settings?.Dispose();
         Audio?.Dispose();
         if (Window != null)
@@ -254,6 +260,35 @@ public sealed class GameSession : IDisposable
             _sceneRenderer?.Dispose();
             RaylibTextureCache.Clear();
             Window.Dispose();
+        }
+    }
+
+    // One line for the maintainer once everything generated is ready, saying how much the cache spared.
+    private void TellWhenPrepared(GeneratedAssetCache cache)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var all = Task.WhenAll(_preparing.ToArray());
+        _preparing.Add(all.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully)
+                Log.Info($"Generated sounds and textures ready {watch.Elapsed.TotalMilliseconds:0} ms after the sound device; {cache.Reads} of them read from the cache.");
+        }, TaskScheduler.Default));
+    }
+
+    // A run ended right after it began still leaves its generated content whole in the cache; a generator that
+    // hangs does not hold up the exit for long.
+    private void FinishPreparing()
+    {
+        // Without a cache there is nothing to leave whole, and nothing to wait for.
+        if (GeneratedAssetCache.Current == null) return;
+        try
+        {
+            if (!Task.WaitAll(_preparing.ToArray(), TimeSpan.FromSeconds(5)))
+                Log.Warning("Generated sounds or textures were still being made when the run ended; the cache will be filled next time.");
+        }
+        catch (AggregateException e)
+        {
+            Log.Error($"Making the generated sounds or textures failed: {e.InnerException}");
         }
     }
 
@@ -272,6 +307,9 @@ public sealed class GameSession : IDisposable
         Runtime.Renderer = window;
         if (Options.DataFolder != null) window.ScreenshotFolder = Path.Combine(Options.DataFolder, "screenshots");
         var scene = _sceneRenderer = AttachDrawing(window);
+        // Painted on worker threads; the first frame that draws one waits for just that one.
+        _preparing.Add(ProceduralTextures.WarmUpInBackground());
+        Runtime.Startup.Mark("textures");
         window.StatsText = () => DescribeStats(scene.Stats);
     }
 
@@ -285,9 +323,6 @@ public sealed class GameSession : IDisposable
         var startup = EngineRuntime.Current.Startup;
         UiFonts.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"));
         startup.Mark("fonts");
-        // Painted on worker threads; the first frame that draws one waits for just that one.
-        ProceduralTextures.WarmUpInBackground();
-        startup.Mark("textures");
         var scene = new SceneRenderer();
         startup.Mark("3D programs");
         var painter = new RaylibUiPainter();
