@@ -49,14 +49,17 @@ public static class SoundLibrary
             if (!Built.TryGetValue(name, out clip))
             {
                 if (!Recipes.TryGetValue(name, out var recipe)) return null;
-                string key = name;
-                // Made outside the lock (a music loop takes a while); whoever asks meanwhile waits for this one.
-                clip = new Lazy<AudioClip>(() => Make(key, recipe), LazyThreadSafetyMode.ExecutionAndPublication);
+                clip = Pending(name, recipe);
                 Built.Add(name, clip);
             }
         }
         return clip.Value;
     }
+
+    // Made outside the lock (a music loop takes a while); whoever asks meanwhile waits for this one. Kept apart so
+    // that asking for a name nobody registered allocates nothing, as the players' sounds do every shot.
+    private static Lazy<AudioClip> Pending(string name, Func<AudioClip> recipe) =>
+        new(() => Make(name, recipe), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>True once the clip called <paramref name="name"/> is made (asking for it then never waits).</summary>
     public static bool IsReady(string name)

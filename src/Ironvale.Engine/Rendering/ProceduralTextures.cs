@@ -141,8 +141,12 @@ public static class ProceduralTextures
         var cache = s.Own ?? Shared;
         var key = (s.Seed, name, a, b);
         if (cache.TryGetValue(key, out var found)) return found.Value;
-        return cache.GetOrAdd(key, k => new Lazy<Texture>(() => PaintOrRead(k, paint))).Value;
+        return Add(cache, key, paint);
     }
+
+    // Kept apart so that finding a painted texture allocates nothing for the closures of painting one.
+    private static Texture Add(ConcurrentDictionary<(int Seed, string Name, int A, int B), Lazy<Texture>> cache, (int Seed, string Name, int A, int B) key, Func<int, Texture> paint) =>
+        cache.GetOrAdd(key, k => new Lazy<Texture>(() => PaintOrRead(k, paint))).Value;
 
     /// <summary>
     /// Starts painting every texture <see cref="WarmUp"/> paints on worker threads and returns at once; one asked for

@@ -226,9 +226,11 @@ public sealed class GameSession : IDisposable
         InputDevice = Options.InputDevice ?? (Window != null ? new RaylibInputDevice(Window) : new ScriptedInputDevice());
         var input = new InputSystem(InputDevice, bindings: FirstPersonBindings.Default);
         runtime.Input = input;
+        runtime.Startup.Mark("input");
         Settings = SettingsApplier.Start(Progress, input, Window, fullscreen);
+        runtime.Startup.Mark("settings");
         runtime.Ui = new UiSystem(runtime);
-        runtime.Startup.Mark("input and UI");
+        runtime.Startup.Mark("UI");
         Audio = Options.SoundDevice
             ? AudioSystem.CreateDefault(Options.Mute, runtime)
             : new AudioSystem(new NullAudioBackend(), runtime) { Muted = Options.Mute };
