@@ -213,7 +213,9 @@ public sealed class GameSession : IDisposable
         GeneratedAssetCache.Attach(runtime, cache);
         if (cache != null) _preparing.Add(Task.Run(cache.RemoveLeftovers));
         // One world for the whole run: a scene load disables the old scene's objects, which takes their bodies out.
+        runtime.Startup.Mark("preferences");
         runtime.Physics = new PhysicsWorld(runtime);
+        runtime.Startup.Mark("physics");
         bool fullscreen = SettingsApplier.BeforeWindow(Progress, Options.Quality, Options.Window?.Fullscreen);
         if (Options.Window != null) OpenWindow(Options.Window, fullscreen);
         if (Window == null)
