@@ -36,7 +36,7 @@ public static class StartupBench
             // A first launch fills the data folder's cache of generated content, as a player's first run does; the
             // launches measured are the runs after it.
             double cold = TimeToLine(Game(dir, common + " --mode FPSMod --level 3"), GameFirstFrameLine);
-            Console.WriteLine($"  (GamePlay 3 with an empty cache, once  {cold,7:0} ms   {cold / empty:0.00}× the empty window)");
+            Console.WriteLine($"  {"(GamePlay 3, empty cache, once)",-33} {cold,7:0} ms   ({cold / empty:0.00}× the empty window)");
             Report("game, start-up scene", Median(() => TimeToLine(Game(dir, common), GameFirstFrameLine)), empty, StartupSceneGoal);
             Report("game, main menu", Median(() => TimeToLine(Game(dir, common + " --scene MainMenu"), GameFirstFrameLine)), empty, MenuGoal);
             Report("game, straight into GamePlay 3", Median(() => TimeToLine(Game(dir, common + " --mode FPSMod --level 3"), GameFirstFrameLine)), empty, LevelGoal);
