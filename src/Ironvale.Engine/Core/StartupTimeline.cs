@@ -25,6 +25,7 @@ public sealed class StartupTimeline
     private long _origin;
     private long _last;
     private bool _recording;
+    private bool _countCompiled;
 
     /// <summary>A timeline on the process's high-resolution clock.</summary>
     public StartupTimeline() : this(Stopwatch.GetTimestamp, Stopwatch.Frequency) { }
@@ -66,6 +67,7 @@ public sealed class StartupTimeline
         {
             // No start time to be had: the timeline starts from here.
         }
+        _countCompiled = true;
         Begin(running);
     }
 
@@ -118,7 +120,12 @@ public sealed class StartupTimeline
             text.Append(_names[i]).Append(' ').Append(ToMs(_ends[i] - start).ToString("0", CultureInfo.InvariantCulture)).Append(" ms");
             start = _ends[i];
         }
-        text.Append("; ").Append(ToMs(_last - _origin).ToString("0", CultureInfo.InvariantCulture)).Append(" ms in all.");
+        text.Append("; ").Append(ToMs(_last - _origin).ToString("0", CultureInfo.InvariantCulture)).Append(" ms in all");
+        // Methods the runtime had to compile before the frame: what ahead-of-time compilation did not cover.
+        if (_countCompiled)
+            text.Append(", ").Append(System.Runtime.JitInfo.GetCompiledMethodCount().ToString(CultureInfo.InvariantCulture))
+                .Append(" methods compiled at run time (").Append(System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)).Append(" ms)");
+        text.Append('.');
         return text.ToString();
     }
 

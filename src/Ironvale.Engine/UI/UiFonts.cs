@@ -48,8 +48,9 @@ public static class UiFonts
 
     /// <summary>
     /// Gets the faces in <paramref name="folder"/> (e.g. the game's Content/Fonts) ready to draw with; needs an open
-    /// window. Each face and size is rasterised when text first asks for it, so start-up pays only for the ones its
-    /// first screen shows. Returns false when a file is missing (that face falls back to the built-in font).
+    /// window. Every face and size is rasterised on worker threads from now on and put on the graphics card when text
+    /// first asks for it, so the first screen waits only for the faces it shows. Returns false when a file is missing
+    /// (that face falls back to the built-in font).
     /// </summary>
     public static bool Load(string folder)
     {
@@ -128,15 +129,6 @@ public static class UiFonts
     // The padding the library gives each glyph of a font it loads from a file.
     private const int GlyphPadding = 4;
 
-    /// <summary>Rasterises every face at every size now (a measurement that wants no loading mid-frame).</summary>
-    public static void LoadAllSizes()
-    {
-        var state = S;
-        if (!state.Loaded || state.MetricsOnly) return;
-        for (int f = 0; f < 4; f++)
-            for (int s = 0; s < Sizes.Length; s++) FaceAt(state, f, s);
-    }
-
     // The face of style f at size index s, rasterised on first use.
     private static Face FaceAt(State state, int f, int s)
     {
@@ -175,7 +167,12 @@ public static class UiFonts
     {
         var pending = state.Rasters[f, s];
         state.Rasters[f, s] = null;
-        var raster = pending?.GetAwaiter().GetResult();
+        Raster? raster = null;
+        try { raster = pending?.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Rasterising a UI face failed: {e.Message}");
+        }
         if (raster == null || !raster.Made)
         {
             raster?.Free();
@@ -281,13 +278,20 @@ public static class UiFonts
                 if (face != null && !face.Builtin && !state.MetricsOnly) Raylib.UnloadFont(face.Font);
                 state.Faces[f, s] = null;
                 // A face never drawn still holds what its worker made.
-                state.Rasters[f, s]?.GetAwaiter().GetResult().Free();
+                if (state.Rasters[f, s] is { } pending) FreeWhenDone(pending);
                 state.Rasters[f, s] = null;
             }
         Array.Clear(state.Paths);
         Array.Clear(state.Unreadable);
         state.Loaded = false;
         state.MetricsOnly = false;
+    }
+
+    private static void FreeWhenDone(Task<Raster> pending)
+    {
+        try { pending.Wait(TimeSpan.FromSeconds(10)); }
+        catch (AggregateException) { }
+        if (pending.IsCompletedSuccessfully) pending.Result.Free();
     }
 
     /// <summary>The face and its rasterised size to draw <paramref name="px"/>-pixel text with.</summary>
