@@ -36,6 +36,7 @@ public sealed class GameSession : IDisposable
     private bool _disposed;
     // Generation started on worker threads, finished (and its cache files written) before the run lets go.
     private readonly List<Task> _preparing = new();
+    private GeneratedAssetCache? _cache;
 
     private GameSession(GameSessionOptions options, EngineRuntime? runtime, PreferenceStore? store)
     {
@@ -209,11 +210,11 @@ public sealed class GameSession : IDisposable
         Preferences.Store = Store;
         GameRandom.Seed(Options.Seed ?? Environment.TickCount);
         // Generated sounds and textures come from the data folder's cache when an earlier run of this code made them.
-        var cache = GeneratedAssetCache.InDataFolder(Options.DataFolder);
+        var cache = _cache = GeneratedAssetCache.InDataFolder(Options.DataFolder);
         GeneratedAssetCache.Attach(runtime, cache);
         if (cache != null) _preparing.Add(Task.Run(cache.RemoveLeftovers));
-        // One world for the whole run: a scene load disables the old scene's objects, which takes their bodies out.
         runtime.Startup.Mark("preferences");
+        // One world for the whole run: a scene load disables the old scene's objects, which takes their bodies out.
         runtime.Physics = new PhysicsWorld(runtime);
         runtime.Startup.Mark("physics");
         bool fullscreen = SettingsApplier.BeforeWindow(Progress, Options.Quality, Options.Window?.Fullscreen);
@@ -284,7 +285,7 @@ public sealed class GameSession : IDisposable
     private void FinishPreparing()
     {
         // Without a cache there is nothing to leave whole, and nothing to wait for.
-        if (GeneratedAssetCache.Current == null) return;
+        if (_cache == null) return;
         try
         {
             if (!Task.WaitAll(_preparing.ToArray(), TimeSpan.FromSeconds(5)))
@@ -318,8 +319,8 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// Loads the fonts and textures an open window draws with and gives it the game's passes: the 3D scene, the UI
-    /// and the screen fade on top. The caller disposes the returned renderer before the window.
+    /// Gets the fonts an open window draws with ready (on worker threads) and gives it the game's passes: the 3D
+    /// scene, the UI and the screen fade on top. The caller disposes the returned renderer before the window.
     /// </summary>
     /// <remarks><paramref name="drawUi"/>, when given, is asked each frame whether to draw the UI (measurements of the 3D pass alone).</remarks>
     public static SceneRenderer AttachDrawing(RaylibWindow window, Func<bool>? drawUi = null)
