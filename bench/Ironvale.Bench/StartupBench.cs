@@ -7,8 +7,10 @@ namespace Ironvale.Bench;
 /// <summary>
 /// Start-up of a fresh process to its first drawn frame: an empty window of the graphics library (this program's
 /// <c>empty-window</c> mode) against the game itself to its start-up scene, to the main menu, and straight into the
-/// "GamePlay" scene of campaign level 3, all at 1280×720 in one run; the median of three launches each. Each process
-/// prints a line right after its first frame, and the time is taken when that line arrives.
+/// "GamePlay" scene of campaign level 3, all at 1280×720 in one run; the median of three launches each, after one
+/// launch that fills the data folder's cache of generated content (its time is printed too). Each process prints a
+/// line right after its first frame, and the time is taken when that line arrives; each figure is printed beside
+/// its goal, a multiple of the empty window's time.
 /// Run: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ironvale.Bench -- startup</c>.
 /// </summary>
 public static class StartupBench
