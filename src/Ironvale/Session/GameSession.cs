@@ -218,6 +218,9 @@ public sealed class GameSession : IDisposable
         runtime.Physics = new PhysicsWorld(runtime);
         runtime.Startup.Mark("physics");
         bool fullscreen = SettingsApplier.BeforeWindow(Progress, Options.Quality, Options.Window?.Fullscreen);
+        // The window keeps the main thread busy for a while; meanwhile a worker gets the input set-up that follows
+        // compiled, on an engine of its own that is thrown away.
+        if (Options.Window != null) _ = Task.Run(WarmUpInput);
         if (Options.Window != null) OpenWindow(Options.Window, fullscreen);
         if (Window == null)
         {
@@ -266,6 +269,13 @@ public sealed class GameSession : IDisposable
             RaylibTextureCache.Clear();
             Window.Dispose();
         }
+    }
+
+    // Only compiles: the engine and the input system made here are dropped, and nothing of the run's is touched.
+    private static void WarmUpInput()
+    {
+        _ = new EngineRuntime();
+        _ = new InputSystem(new ScriptedInputDevice(), bindings: FirstPersonBindings.Default);
     }
 
     // One line for the maintainer once everything generated is ready, saying how much the cache spared.
