@@ -44,6 +44,7 @@ public static class RenderBench
         {
             Console.WriteLine($"  GL: {GlRenderer()}; quality level {QualitySettings.Level} ({QualitySettings.Current.Name}: shadows {QualitySettings.ShadowMapSize}, MSAA {QualitySettings.AntiAliasing}x)");
             scene = Ironvale.Session.GameSession.AttachDrawing(window, () => _drawUi);
+            ProceduralTextures.WarmUp();
             Measure(window, scene);
         }
         finally

@@ -7,8 +7,10 @@ namespace Ironvale.Bench;
 /// <summary>
 /// Start-up of a fresh process to its first drawn frame: an empty window of the graphics library (this program's
 /// <c>empty-window</c> mode) against the game itself to its start-up scene, to the main menu, and straight into the
-/// "GamePlay" scene of campaign level 3, all at 1280×720 in one run; the median of three launches each. Each process
-/// prints a line right after its first frame, and the time is taken when that line arrives.
+/// "GamePlay" scene of campaign level 3, all at 1280×720 in one run; the median of three launches each, after one
+/// launch that fills the data folder's cache of generated content (its time is printed too). Each process prints a
+/// line right after its first frame, and the time is taken when that line arrives; each figure is printed beside
+/// its goal, a multiple of the empty window's time.
 /// Run: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ironvale.Bench -- startup</c>.
 /// </summary>
 public static class StartupBench
@@ -33,9 +35,13 @@ public static class StartupBench
             double empty = Median(() => TimeToLine(Self(dir, "empty-window"), FirstFrameLine));
             Console.WriteLine($"  empty library window              {empty,7:0} ms");
             string common = $"--windowed --width 1280 --height 720 --frames 1 --mute --seed 1 --data-dir \"{data}\"";
-            Report("game, start-up scene", Median(() => TimeToLine(Game(dir, common), GameFirstFrameLine)), empty);
-            Report("game, main menu", Median(() => TimeToLine(Game(dir, common + " --scene MainMenu"), GameFirstFrameLine)), empty);
-            Report("game, straight into GamePlay 3", Median(() => TimeToLine(Game(dir, common + " --mode FPSMod --level 3"), GameFirstFrameLine)), empty);
+            // A first launch fills the data folder's cache of generated content, as a player's first run does; the
+            // launches measured are the runs after it.
+            double cold = TimeToLine(Game(dir, common + " --mode FPSMod --level 3"), GameFirstFrameLine);
+            Console.WriteLine($"  {"(GamePlay 3, empty cache, once)",-33} {cold,7:0} ms   ({cold / empty:0.00}× the empty window)");
+            Report("game, start-up scene", Median(() => TimeToLine(Game(dir, common), GameFirstFrameLine)), empty, StartupSceneGoal);
+            Report("game, main menu", Median(() => TimeToLine(Game(dir, common + " --scene MainMenu"), GameFirstFrameLine)), empty, MenuGoal);
+            Report("game, straight into GamePlay 3", Median(() => TimeToLine(Game(dir, common + " --mode FPSMod --level 3"), GameFirstFrameLine)), empty, LevelGoal);
         }
         finally
         {
@@ -68,8 +74,11 @@ public static class StartupBench
         process?.WaitForExit();
     }
 
-    private static void Report(string label, double ms, double empty) =>
-        Console.WriteLine($"  {label,-33} {ms,7:0} ms   ({ms / empty:0.0}× the empty window; {ms - empty:0} ms of the game's own)");
+    // Each goal is a multiple of the empty window's time, measured in the same run.
+    private const double StartupSceneGoal = 1.5, MenuGoal = 2.0, LevelGoal = 2.5;
+
+    private static void Report(string label, double ms, double empty, double goal) =>
+        Console.WriteLine($"  {label,-33} {ms,7:0} ms   ({ms / empty:0.00}× the empty window, goal ≤ {goal:0.0}×; {ms - empty:0} ms of the game's own)   {(ms / empty <= goal ? "met" : "missed")}");
 
     private static ProcessStartInfo Self(string dir, string mode)
     {

@@ -50,6 +50,7 @@ public static class GameHost
                 RealisticAdTimings = true,
                 Quality = options.Quality,
                 InputDevice = tourInput,
+                TimeStartup = true,
             });
             var runtime = session.Runtime;
             var window = session.Window;
@@ -93,6 +94,7 @@ public static class GameHost
                 if (options.StartScene != null) Log.Warning($"No scene called '{options.StartScene}'; starting normally.");
                 runtime.Scenes.Load(GameScenes.SplashIndex);
             }
+            runtime.Startup.Mark("first scene");
             string? recordFolder = window != null ? RecordFolder(options.RecordFolder) : null;
             int? limit = options.FrameLimit;
             int shotFrame = limit is > 0 ? limit.Value : DefaultScreenshotFrame;

@@ -150,6 +150,9 @@ public sealed class EngineRuntime
     public IAudioSystem? Audio { get; set; }
     public IRenderSystem? Renderer { get; set; }
 
+    /// <summary>Where this run's start-up time went; told in the log after the first drawn frame when the host began it.</summary>
+    public StartupTimeline Startup { get; } = new();
+
     /// <summary>Raised after a scene has been built and its objects created.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -234,6 +237,7 @@ public sealed class EngineRuntime
         SavePreferences();
         RunSystem(Audio, static a => a.Update(), "Audio update");
         RunSystem(Renderer, static r => r.Render(), "Drawing");
+        if (Startup.Recording && Renderer != null) Startup.FirstFrameDrawn();
     }
 
     private static void RunSystem<T>(T? system, Action<T> step, string what) where T : class

@@ -1,7 +1,9 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Storage;
 
 namespace Ironvale.Engine.Rendering;
 
@@ -139,7 +141,90 @@ public static class ProceduralTextures
         var cache = s.Own ?? Shared;
         var key = (s.Seed, name, a, b);
         if (cache.TryGetValue(key, out var found)) return found.Value;
-        return cache.GetOrAdd(key, k => new Lazy<Texture>(() => paint(k.Seed))).Value;
+        return Add(cache, key, paint);
+    }
+
+    // Kept apart so that finding a painted texture allocates nothing for the closures of painting one.
+    private static Texture Add(ConcurrentDictionary<(int Seed, string Name, int A, int B), Lazy<Texture>> cache, (int Seed, string Name, int A, int B) key, Func<int, Texture> paint) =>
+        cache.GetOrAdd(key, k => new Lazy<Texture>(() => PaintOrRead(k, paint))).Value;
+
+    /// <summary>
+    /// Starts painting every texture <see cref="WarmUp"/> paints on worker threads and returns at once; one asked for
+    /// before its turn is painted (or waited for) then. The task ends when all are painted.
+    /// </summary>
+    public static Task WarmUpInBackground(int weaponSlots = 6)
+    {
+        var s = S;
+        var jobs = new List<Func<Texture>>
+        {
+            () => Ground, () => Dirt, () => Concrete, () => Wall, () => CrateWood, () => Metal, () => SoftParticle, () => Clouds,
+        };
+        for (int slot = 0; slot < weaponSlots; slot++)
+            for (int skin = 0; skin < 3; skin++)
+            {
+                int a = slot, b = skin;
+                jobs.Add(() => Camouflage(a, b));
+            }
+        for (int i = 0; i < CamoCount; i++)
+        {
+            int c = i;
+            jobs.Add(() => Camo(c));
+        }
+        // The sky follows the engine's render settings, which a scene may still change: it is painted when drawn.
+        return Task.Run(() => Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) },
+            job => job()));
+    }
+
+    // The painting, read from the run's cache when an earlier run of the same code left it there.
+    internal static Texture PaintOrRead((int Seed, string Name, int A, int B) key, Func<int, Texture> paint)
+    {
+        var cache = GeneratedAssetCache.Current;
+        if (cache == null) return paint(key.Seed);
+        string file = $"texture.{key.Name}.{key.Seed}.{key.A}.{key.B}";
+        ulong version = GeneratedAssetCache.VersionOf(file, GeneratedAssetCache.CodeVersion(typeof(ProceduralTextures).Assembly));
+        if (cache.Read(file, version) is { } stored)
+        {
+            if (Decode(stored.Span) is { } cached) return cached;
+            Log.Warning($"Cache file '{cache.PathOf(file)}' holds no texture; it is painted again.");
+        }
+        var painted = paint(key.Seed);
+        cache.Write(file, version, Encode(painted));
+        return painted;
+    }
+
+    /// <summary>A texture as cache bytes: size, filter, wrap, its name, then the texels.</summary>
+    internal static byte[] Encode(Texture texture)
+    {
+        byte[] name = System.Text.Encoding.UTF8.GetBytes(texture.Name);
+        int start = 20 + name.Length;
+        var bytes = new byte[start + texture.Pixels.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(bytes, texture.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), texture.Height);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), (int)texture.Filter);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12), (int)texture.Wrap);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), name.Length);
+        name.CopyTo(bytes.AsSpan(20));
+        texture.Pixels.CopyTo(bytes.AsSpan(start));
+        return bytes;
+    }
+
+    /// <summary>The texture in cache bytes made by <see cref="Encode"/>; null when they do not hold one.</summary>
+    internal static Texture? Decode(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 20) return null;
+        int width = BinaryPrimitives.ReadInt32LittleEndian(bytes);
+        int height = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(4));
+        int filter = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(8));
+        int wrap = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(12));
+        int nameLength = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(16));
+        if (width < 1 || height < 1 || width > 8192 || height > 8192 || !Enum.IsDefined((TextureFilter)filter) || !Enum.IsDefined((TextureWrap)wrap)
+            || nameLength < 0 || nameLength > bytes.Length - 20 || (long)width * height * 4 != bytes.Length - 20 - nameLength) return null;
+        string name = System.Text.Encoding.UTF8.GetString(bytes.Slice(20, nameLength));
+        var texture = Texture.FromPixels(name, width, height, bytes.Slice(20 + nameLength).ToArray());
+        texture.Filter = (TextureFilter)filter;
+        texture.Wrap = (TextureWrap)wrap;
+        texture.MarkChanged();
+        return texture;
     }
 
     // ---- Painters -------------------------------------------------------------------------------

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Ironvale.Engine.UI;
 
-/// <summary>The four UI type faces (regular, bold, italic, bold italic), each loaded at a few pixel sizes (window back end only).</summary>
+/// <summary>The four UI type faces (regular, bold, italic, bold italic), each rasterised at a few pixel sizes on first use (window back end only).</summary>
 /// <remarks>
 /// Text is drawn from the smallest loaded size at or above the size asked for, scaled down with mipmapped
 /// filtering, so it stays crisp at any size. A missing or broken file falls back to the built-in font with one log line.
@@ -21,7 +21,11 @@ public static class UiFonts
     // Each engine has its own faces: a run that measures with the real faces never changes what another run measures.
     private sealed class State
     {
-        public readonly Face[,] Faces = new Face[4, 3];
+        public readonly Face?[,] Faces = new Face?[4, 3];
+        public readonly string?[] Paths = new string?[4];
+        public readonly Task<Raster>?[,] Rasters = new Task<Raster>?[4, 3];
+        public readonly bool[] Unreadable = new bool[4];
+        public int[]? Codepoints;
         public bool Loaded;
         public bool MetricsOnly;
         public Face? Builtin;
@@ -42,52 +46,157 @@ public static class UiFonts
     /// <summary>True once <see cref="Load"/> ran (with or without fallbacks).</summary>
     public static bool IsLoaded => S.Loaded;
 
-    /// <summary>Loads the faces from <paramref name="folder"/> (e.g. the game's Content/Fonts); needs an open window. Returns false when some face fell back.</summary>
+    /// <summary>
+    /// Gets the faces in <paramref name="folder"/> (e.g. the game's Content/Fonts) ready to draw with; needs an open
+    /// window. Every face and size is rasterised on worker threads from now on and put on the graphics card when text
+    /// first asks for it, so the first screen waits only for the faces it shows. Returns false when a file is missing
+    /// (that face falls back to the built-in font).
+    /// </summary>
     public static bool Load(string folder)
     {
         Unload();
         var state = S;
-        int[] codepoints = Codepoints();
         bool all = true;
         for (int f = 0; f < 4; f++)
         {
             string path = Path.Combine(folder ?? string.Empty, FileNames[f]);
             bool exists = File.Exists(path);
+            state.Paths[f] = exists ? path : null;
             if (!exists)
             {
                 all = false;
                 Log.Warning($"UI font '{path}' not found; using the built-in font for it.");
+                continue;
             }
+            // Rasterising is plain CPU work, done on worker threads from now on; only the upload waits for first use.
+            state.Codepoints ??= Codepoints();
+            int[] codepoints = state.Codepoints;
+            var file = new Lazy<byte[]?>(() => ReadFont(path), LazyThreadSafetyMode.ExecutionAndPublication);
             for (int s = 0; s < Sizes.Length; s++)
             {
-                var face = new Face();
-                if (exists)
-                {
-                    face.Font = Raylib.LoadFontEx(path, Sizes[s], codepoints, codepoints.Length);
-                    if (!Raylib.IsFontValid(face.Font) || face.Font.Texture.Id == Rlgl.GetTextureIdDefault())
-                    {
-                        if (all) Log.Warning($"UI font '{path}' could not be read; using the built-in font for it.");
-                        all = false;
-                        face.Font = Raylib.GetFontDefault();
-                        face.Builtin = true;
-                    }
-                    else
-                    {
-                        Raylib.GenTextureMipmaps(ref face.Font.Texture);
-                        Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Trilinear);
-                    }
-                }
-                else
-                {
-                    face.Font = Raylib.GetFontDefault();
-                    face.Builtin = true;
-                }
-                FillAdvances(face);
-                state.Faces[f, s] = face;
+                int size = Sizes[s];
+                state.Rasters[f, s] = Task.Run(() => Rasterise(file.Value, size, codepoints));
             }
         }
         state.Loaded = true;
         return all;
+    }
+
+    // What a worker made of one face at one size: its glyphs and atlas in the library's memory, or nothing.
+    private sealed class Raster
+    {
+        public nint Glyphs;
+        public nint Recs;
+        public Raylib_cs.Image Atlas;
+        public int Count;
+        public int Size;
+
+        public bool Made => Glyphs != 0 && Recs != 0;
+
+        public unsafe void Free()
+        {
+            if (Glyphs != 0) Raylib.UnloadFontData((GlyphInfo*)Glyphs, Count);
+            if (Recs != 0) Raylib.MemFree((void*)Recs);
+            if (Atlas.Data != null) Raylib.UnloadImage(Atlas);
+            Glyphs = Recs = 0;
+            Atlas = default;
+        }
+    }
+
+    private static byte[]? ReadFont(string path)
+    {
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
+    }
+
+    // The library's own steps for a font from a file (glyph data, then an atlas with four pixels around each glyph).
+    private static unsafe Raster Rasterise(byte[]? data, int size, int[] codepoints)
+    {
+        var raster = new Raster { Count = codepoints.Length, Size = size };
+        if (data == null || data.Length == 0) return raster;
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return raster;
+        Rectangle* recs = null;
+        raster.Atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        raster.Glyphs = (nint)glyphs;
+        raster.Recs = (nint)recs;
+        return raster;
+    }
+
+    // The padding the library gives each glyph of a font it loads from a file.
+    private const int GlyphPadding = 4;
+
+    // The face of style f at size index s, rasterised on first use.
+    private static Face FaceAt(State state, int f, int s)
+    {
+        var face = state.Faces[f, s];
+        if (face != null) return face;
+        face = new Face();
+        string? path = state.Paths[f];
+        if (path != null)
+        {
+            face.Font = Upload(state, f, s);
+            if (!Raylib.IsFontValid(face.Font) || face.Font.Texture.Id == 0 || face.Font.Texture.Id == Rlgl.GetTextureIdDefault())
+            {
+                if (!state.Unreadable[f]) Log.Warning($"UI font '{path}' could not be read; using the built-in font for it.");
+                state.Unreadable[f] = true;
+                face.Font = Raylib.GetFontDefault();
+                face.Builtin = true;
+            }
+            else
+            {
+                Raylib.GenTextureMipmaps(ref face.Font.Texture);
+                Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Trilinear);
+            }
+        }
+        else
+        {
+            face.Font = Raylib.GetFontDefault();
+            face.Builtin = true;
+        }
+        FillAdvances(face);
+        state.Faces[f, s] = face;
+        return face;
+    }
+
+    // The worker's face, waited for if it is still being made, now on the graphics card.
+    private static unsafe Font Upload(State state, int f, int s)
+    {
+        var pending = state.Rasters[f, s];
+        state.Rasters[f, s] = null;
+        Raster? raster = null;
+        try { raster = pending?.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"Rasterising a UI face failed: {e.Message}");
+        }
+        if (raster == null || !raster.Made)
+        {
+            raster?.Free();
+            return default;
+        }
+        var font = new Font
+        {
+            BaseSize = raster.Size,
+            GlyphCount = raster.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = (GlyphInfo*)raster.Glyphs,
+            Recs = (Rectangle*)raster.Recs,
+            Texture = Raylib.LoadTextureFromImage(raster.Atlas),
+        };
+        Raylib.UnloadImage(raster.Atlas);
+        raster.Atlas = default;
+        // The glyphs and boxes now belong to the font, which frees them when unloaded.
+        raster.Glyphs = raster.Recs = 0;
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return default;
+        }
+        return font;
     }
 
     /// <summary>
@@ -167,10 +276,22 @@ public static class UiFonts
             {
                 var face = state.Faces[f, s];
                 if (face != null && !face.Builtin && !state.MetricsOnly) Raylib.UnloadFont(face.Font);
-                state.Faces[f, s] = null!;
+                state.Faces[f, s] = null;
+                // A face never drawn still holds what its worker made.
+                if (state.Rasters[f, s] is { } pending) FreeWhenDone(pending);
+                state.Rasters[f, s] = null;
             }
+        Array.Clear(state.Paths);
+        Array.Clear(state.Unreadable);
         state.Loaded = false;
         state.MetricsOnly = false;
+    }
+
+    private static void FreeWhenDone(Task<Raster> pending)
+    {
+        try { pending.Wait(TimeSpan.FromSeconds(10)); }
+        catch (AggregateException) { }
+        if (pending.IsCompletedSuccessfully) pending.Result.Free();
     }
 
     /// <summary>The face and its rasterised size to draw <paramref name="px"/>-pixel text with.</summary>
@@ -190,7 +311,7 @@ public static class UiFonts
         int f = (bold ? 1 : 0) + (italic ? 2 : 0);
         int s = 0;
         while (s < Sizes.Length - 1 && Sizes[s] < px * 0.98f) s++;
-        return state.Faces[f, s];
+        return state.MetricsOnly ? state.Faces[f, s]! : FaceAt(state, f, s);
     }
 
     /// <summary>Advance of one character in pixels at <paramref name="px"/>.</summary>

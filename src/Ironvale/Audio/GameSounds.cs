@@ -68,6 +68,17 @@ public static class GameSounds
         foreach (var name in Recipes.Keys) Get(name);
     }
 
+    /// <summary>
+    /// Starts making every clip on worker threads, the long music loops first, and returns at once; a clip asked for
+    /// before its turn is made (or waited for) then. The task ends when all are made.
+    /// </summary>
+    public static Task PrepareAll()
+    {
+        Register();
+        var names = Recipes.Keys.OrderBy(n => n.EndsWith("Music", StringComparison.Ordinal) ? 0 : 1).ToArray();
+        return SoundLibrary.Prepare(names);
+    }
+
     /// <summary>The clip called <paramref name="name"/>; null with a log line for an unknown name.</summary>
     public static AudioClip? Get(string name)
     {

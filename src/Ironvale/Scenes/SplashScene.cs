@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Scenes.Splash;
 
@@ -15,6 +16,13 @@ public static class SplashScene
     {
         BrandClips.RegisterAll();
 
+        // The backdrop covers the whole screen, so the 3D pass only clears behind it: the shaded sky and its clouds
+        // are left for the scenes that show them, and the first frame is not held up making them.
+        new SceneObject("Backdrop Camera").AddComponent<Camera>(c =>
+        {
+            c.ClearSky = false;
+            c.BackgroundColor = new Color(0.07f, 0.08f, 0.06f, 1f);
+        });
         var canvas = UiFactory.Canvas("Backdrop");
         var shade = canvas.SceneObject.AddComponent<Image>(i => i.Color = new Color(0.07f, 0.08f, 0.06f, 1f));
         shade.RectTransform.Stretch();

@@ -34,6 +34,9 @@ public sealed class GameSession : IDisposable
     private SceneRenderer? _sceneRenderer;
     private IAdsBackend? _adsBackend;
     private bool _disposed;
+    // Generation started on worker threads, finished (and its cache files written) before the run lets go.
+    private readonly List<Task> _preparing = new();
+    private GeneratedAssetCache? _cache;
 
     private GameSession(GameSessionOptions options, EngineRuntime? runtime, PreferenceStore? store)
     {
@@ -195,6 +198,7 @@ public sealed class GameSession : IDisposable
     {
         options ??= new GameSessionOptions();
         var runtime = new EngineRuntime(options.RealClock ? new StopwatchClock() : new ManualClock());
+        if (options.TimeStartup) runtime.Startup.BeginFromProcessStart();
         var store = options.Store
             ?? (options.DataFolder != null ? PreferenceStore.Open(DataFolder.PreferencesFile(options.DataFolder)) : PreferenceStore.InMemory());
         var session = new GameSession(options, runtime, store);
@@ -208,9 +212,18 @@ public sealed class GameSession : IDisposable
         var runtime = Runtime;
         Preferences.Store = Store;
         GameRandom.Seed(Options.Seed ?? Environment.TickCount);
+        // Generated sounds and textures come from the data folder's cache when an earlier run of this code made them.
+        var cache = _cache = GeneratedAssetCache.InDataFolder(Options.DataFolder);
+        GeneratedAssetCache.Attach(runtime, cache);
+        if (cache != null) _preparing.Add(Task.Run(cache.RemoveLeftovers));
+        runtime.Startup.Mark("preferences");
         // One world for the whole run: a scene load disables the old scene's objects, which takes their bodies out.
         runtime.Physics = new PhysicsWorld(runtime);
+        runtime.Startup.Mark("physics");
         bool fullscreen = SettingsApplier.BeforeWindow(Progress, Options.Quality, Options.Window?.Fullscreen);
+        // The window keeps the main thread busy for a while; meanwhile a worker gets the input set-up that follows
+        // compiled, on an engine of its own that is thrown away.
+        if (Options.Window != null) _ = Task.Run(WarmUpInput);
         if (Options.Window != null) OpenWindow(Options.Window, fullscreen);
         if (Window == null)
         {
@@ -222,15 +235,23 @@ public sealed class GameSession : IDisposable
         InputDevice = Options.InputDevice ?? (Window != null ? new RaylibInputDevice(Window) : new ScriptedInputDevice());
         var input = new InputSystem(InputDevice, bindings: FirstPersonBindings.Default);
         runtime.Input = input;
+        runtime.Startup.Mark("input");
         Settings = SettingsApplier.Start(Progress, input, Window, fullscreen);
+        runtime.Startup.Mark("settings");
         runtime.Ui = new UiSystem(runtime);
+        runtime.Startup.Mark("UI");
         Audio = Options.SoundDevice
             ? AudioSystem.CreateDefault(Options.Mute, runtime)
             : new AudioSystem(new NullAudioBackend(), runtime) { Muted = Options.Mute };
         runtime.Audio = Audio;
-        GameSounds.BuildAll();
+        runtime.Startup.Mark("sound device");
+        // Made on worker threads: the first screen needs none of them, and one asked for early is waited for.
+        _preparing.Add(GameSounds.PrepareAll());
+        runtime.Startup.Mark("sounds");
+        if (Options.TimeStartup && cache != null) TellWhenPrepared(cache);
         if (Options.RealisticAdTimings) UseRealisticAdTimings();
         GameScenes.Register(runtime);
+        runtime.Startup.Mark("scenes");
     }
 
     /// <summary>Ends the run: every object is destroyed (their destroyed callbacks run) and the saves are written.</summary>
@@ -241,6 +262,7 @@ public sealed class GameSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        FinishPreparing();
         Settings?.Dispose();
         Audio?.Dispose();
         if (Window != null)
@@ -249,6 +271,42 @@ public sealed class GameSession : IDisposable
             _sceneRenderer?.Dispose();
             RaylibTextureCache.Clear();
             Window.Dispose();
+        }
+    }
+
+    // Only compiles: the engine and the input system made here are dropped, and nothing of the run's is touched.
+    private static void WarmUpInput()
+    {
+        _ = new EngineRuntime();
+        _ = new InputSystem(new ScriptedInputDevice(), bindings: FirstPersonBindings.Default);
+    }
+
+    // One line for the maintainer once everything generated is ready, saying how much the cache spared.
+    private void TellWhenPrepared(GeneratedAssetCache cache)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var all = Task.WhenAll(_preparing.ToArray());
+        _preparing.Add(all.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully)
+                Log.Info($"Generated sounds and textures ready {watch.Elapsed.TotalMilliseconds:0} ms after the sound device; {cache.Reads} of them read from the cache.");
+        }, TaskScheduler.Default));
+    }
+
+    // A run ended right after it began still leaves its generated content whole in the cache; a generator that
+    // hangs does not hold up the exit for long.
+    private void FinishPreparing()
+    {
+        // Without a cache there is nothing to leave whole, and nothing to wait for.
+        if (_cache == null) return;
+        try
+        {
+            if (!Task.WaitAll(_preparing.ToArray(), TimeSpan.FromSeconds(5)))
+                Log.Warning("Generated sounds or textures were still being made when the run ended; the cache will be filled next time.");
+        }
+        catch (AggregateException e)
+        {
+            Log.Error($"Making the generated sounds or textures failed: {e.InnerException}");
         }
     }
 
@@ -262,23 +320,29 @@ public sealed class GameSession : IDisposable
         }
         // The settings' full screen is the one F11 and the dialog switch to: a borderless window over the whole screen.
         if (fullscreen && request.Fullscreen == null) window.Fullscreen = true;
+        Runtime.Startup.Mark("window");
         Window = window;
         Runtime.Renderer = window;
         if (Options.DataFolder != null) window.ScreenshotFolder = Path.Combine(Options.DataFolder, "screenshots");
         var scene = _sceneRenderer = AttachDrawing(window);
+        // Painted on worker threads; the first frame that draws one waits for just that one.
+        _preparing.Add(ProceduralTextures.WarmUpInBackground());
+        Runtime.Startup.Mark("textures");
         window.StatsText = () => DescribeStats(scene.Stats);
     }
 
     /// <summary>
-    /// Loads the fonts and textures an open window draws with and gives it the game's passes: the 3D scene, the UI
-    /// and the screen fade on top. The caller disposes the returned renderer before the window.
+    /// Gets the fonts an open window draws with ready (on worker threads) and gives it the game's passes: the 3D
+    /// scene, the UI and the screen fade on top. The caller disposes the returned renderer before the window.
     /// </summary>
     /// <remarks><paramref name="drawUi"/>, when given, is asked each frame whether to draw the UI (measurements of the 3D pass alone).</remarks>
     public static SceneRenderer AttachDrawing(RaylibWindow window, Func<bool>? drawUi = null)
     {
+        var startup = EngineRuntime.Current.Startup;
         UiFonts.Load(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"));
-        ProceduralTextures.WarmUp();
+        startup.Mark("fonts");
         var scene = new SceneRenderer();
+        startup.Mark("3D programs");
         var painter = new RaylibUiPainter();
         window.AddPass(scene.Render);
         window.AddPass((_, _) =>

@@ -51,6 +51,9 @@ public sealed record GameSessionOptions
 
     /// <summary>A graphics quality level (0–5) set before the window opens, which it decides how to set up; null: the player's stored level, else the default.</summary>
     public int? Quality { get; init; }
+
+    /// <summary>Times the start-up from the process's start and logs where it went after the first drawn frame (the game itself).</summary>
+    public bool TimeStartup { get; init; }
 }
 
 /// <summary>The window a session opens: its size, whether it fills the screen (null: as the player's settings say), and its title.</summary>
