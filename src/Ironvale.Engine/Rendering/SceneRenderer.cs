@@ -586,6 +586,8 @@ public sealed partial class SceneRenderer : IDisposable
         _shadowThisFrame = false;
         var sun = Light.Sun;
         if (!QualitySettings.ShadowsEnabled || !_litIsOurs || (sun != null && !sun.CastShadows)) return;
+        // A scene of flat screens only (the start-up scene, a menu) has nothing to cast: no map is made or cleared.
+        if (MeshRenderer.Registry.Items.Count == 0 && SkinnedMeshRenderer.Registry.Items.Count == 0) return;
         if (!EnsureShadowMap(QualitySettings.ShadowMapSize)) return;
 
         var (dir, _, _) = RenderSettings.CurrentSun();

@@ -120,7 +120,11 @@ public static class UiFonts
             glyphs = Raylib.LoadFontData(bytes, data.Length, size, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return raster;
         Rectangle* recs = null;
-        raster.Atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        // The smaller copies text is scaled down with are made here too: the software renderer takes a tenth of a
+        // second to make them for the largest atlas on the main thread, in the middle of the first frame.
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        if (atlas.Data != null) Raylib.ImageMipmaps(&atlas);
+        raster.Atlas = atlas;
         raster.Glyphs = (nint)glyphs;
         raster.Recs = (nint)recs;
         return raster;
@@ -148,7 +152,7 @@ public static class UiFonts
             }
             else
             {
-                Raylib.GenTextureMipmaps(ref face.Font.Texture);
+                if (face.Font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref face.Font.Texture);
                 Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Trilinear);
             }
         }

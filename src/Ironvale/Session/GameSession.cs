@@ -278,7 +278,8 @@ public sealed class GameSession : IDisposable
     private static void WarmUpInput()
     {
         _ = new EngineRuntime();
-        _ = new InputSystem(new ScriptedInputDevice(), bindings: FirstPersonBindings.Default);
+        var input = new InputSystem(new ScriptedInputDevice(), bindings: FirstPersonBindings.Default);
+        input.SetBindings(KeyBindingTable.FromText(null).ToInputBindings());
     }
 
     // One line for the maintainer once everything generated is ready, saying how much the cache spared.
