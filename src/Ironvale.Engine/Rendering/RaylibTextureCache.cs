@@ -12,6 +12,11 @@ public static class RaylibTextureCache
     {
         if (Uploaded.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Gpu;
         if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
+        // Surfaces that repeat across a level are seen from far off and at grazing angles; without smaller copies
+        // of themselves their pattern crawls and sparkles in the distance. The copies are made here, by the
+        // processor: the software renderer's own way first compiles a program of its own for it, a tenth of a
+        // second in the middle of the first frame that draws a tiled surface.
+        bool tiled = texture.Wrap != TextureWrap.Clamp && texture.Filter != TextureFilter.Point;
         Texture2D gpu;
         fixed (byte* pixels = texture.Pixels)
         {
@@ -23,12 +28,15 @@ public static class RaylibTextureCache
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            gpu = Raylib.LoadTextureFromImage(image);
+            if (tiled)
+            {
+                var chain = Raylib.ImageCopy(image);
+                Raylib.ImageMipmaps(&chain);
+                gpu = Raylib.LoadTextureFromImage(chain);
+                Raylib.UnloadImage(chain);
+            }
+            else gpu = Raylib.LoadTextureFromImage(image);
         }
-        // Surfaces that repeat across a level are seen from far off and at grazing angles; without smaller copies
-        // of themselves their pattern crawls and sparkles in the distance.
-        bool tiled = texture.Wrap != TextureWrap.Clamp && texture.Filter != TextureFilter.Point;
-        if (tiled && gpu.Id != 0) Raylib.GenTextureMipmaps(ref gpu);
         Raylib.SetTextureFilter(gpu, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point
             : tiled && gpu.Mipmaps > 1 ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, texture.Wrap == TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
