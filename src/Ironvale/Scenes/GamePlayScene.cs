@@ -28,12 +28,13 @@ public static class GamePlayScene
         set => GameSession.Current.LevelDirectory = value ?? LevelCatalog.DefaultDirectory;
     }
 
-    // Level files do not change while the game runs, so every run of the process shares what one folder holds.
-    private static readonly ConcurrentDictionary<string, IReadOnlyDictionary<(string Mode, int Level), LevelFile>> Catalogs = new(StringComparer.Ordinal);
+    // Level files do not change while the game runs, so every run of the process shares what one folder holds. A
+    // folder is read once: whoever asks while a worker reads it waits for that reading instead of starting another.
+    private static readonly ConcurrentDictionary<string, Lazy<IReadOnlyDictionary<(string Mode, int Level), LevelFile>>> Catalogs = new(StringComparer.Ordinal);
 
     /// <summary>The valid level files of <see cref="LevelDirectory"/>, read once per folder.</summary>
     public static IReadOnlyDictionary<(string Mode, int Level), LevelFile> Catalog =>
-        Catalogs.GetOrAdd(LevelDirectory, static directory => LevelCatalog.LoadAll(directory));
+        Catalogs.GetOrAdd(LevelDirectory, static directory => new(() => LevelCatalog.LoadAll(directory))).Value;
 
     /// <summary>Forgets the cached level files (tests that write their own).</summary>
     public static void ForgetCatalog() => Catalogs.Clear();

@@ -224,6 +224,8 @@ public sealed class GameSession : IDisposable
         // The window keeps the main thread busy for a while; meanwhile a worker gets the input set-up that follows
         // compiled, on an engine of its own that is thrown away.
         if (Options.Window != null) _ = Task.Run(WarmUpInput);
+        // The menu and the levels both read the level files; a worker reads them meanwhile.
+        if (Options.Window != null) _ = Task.Run(ReadLevels);
         if (Options.Window != null) OpenWindow(Options.Window, fullscreen);
         if (Window == null)
         {
@@ -272,6 +274,12 @@ public sealed class GameSession : IDisposable
             RaylibTextureCache.Clear();
             Window.Dispose();
         }
+    }
+
+    private static void ReadLevels()
+    {
+        try { _ = GamePlayScene.Catalog; }
+        catch (Exception e) { Log.Warning($"Reading the level files ahead failed: {e.Message}; they are read when first needed."); }
     }
 
     // Only compiles: the engine and the input system made here are dropped, and nothing of the run's is touched.
