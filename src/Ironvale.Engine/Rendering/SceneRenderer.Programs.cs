@@ -1,6 +1,5 @@
 using Ironvale.Engine.Core;
 using Raylib_cs;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Ironvale.Engine.Rendering;
 
@@ -24,12 +23,11 @@ public sealed partial class SceneRenderer
     private LitProgram? _waterProgram;
     private bool _otherProgramIn;
 
-    /// <summary>A lit program other than the main one, with its own material and uniform locations.</summary>
+    /// <summary>A lit program other than the main one, with its own uniform locations.</summary>
     private sealed class LitProgram
     {
         public Shader Shader;
         public bool Ours;
-        public RlMaterial Material;
         public readonly int[] Locs = new int[LitLocationNames.Length];
 
         /// <summary>True while this program is the one swapped in.</summary>
@@ -39,7 +37,7 @@ public sealed partial class SceneRenderer
     // Only usable when the main program is ours too: the fallback default shader has none of these uniforms.
     private LitProgram LoadLitProgram(string vertex, string fragment, string what)
     {
-        var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, fragment), Material = Raylib.LoadMaterialDefault() };
+        var p = new LitProgram { Shader = Raylib.LoadShaderFromMemory(vertex, fragment) };
         bool compiled = p.Shader.Id != 0 && p.Shader.Id != Rlgl.GetShaderIdDefault();
         p.Ours = _litIsOurs && compiled;
         if (compiled && !p.Ours) Raylib.UnloadShader(p.Shader);
@@ -48,7 +46,6 @@ public sealed partial class SceneRenderer
             Log.Warning($"The {what} shader is not available; {what} surfaces fall back.");
             return p;
         }
-        p.Material.Shader = p.Shader;
         for (int i = 0; i < LitLocationNames.Length; i++) p.Locs[i] = Raylib.GetShaderLocation(p.Shader, LitLocationNames[i]);
         Raylib.SetShaderValue(p.Shader, p.Locs[ShadowMapLocation], ShadowSlot, ShaderUniformDataType.Int);
         return p;
@@ -64,7 +61,6 @@ public sealed partial class SceneRenderer
     {
         (_lit, p.Shader) = (p.Shader, _lit);
         (_litIsOurs, p.Ours) = (p.Ours, _litIsOurs);
-        (_material, p.Material) = (p.Material, _material);
         var l = p.Locs;
         (_locBaseColor, l[0]) = (l[0], _locBaseColor);
         (_locEmission, l[1]) = (l[1], _locEmission);

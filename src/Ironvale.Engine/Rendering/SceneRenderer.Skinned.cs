@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Raylib_cs;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Ironvale.Engine.Rendering;
@@ -13,7 +12,6 @@ public sealed partial class SceneRenderer
 {
     private Shader _skinDepth;
     private bool _skinDepthIsOurs;
-    private RlMaterial _skinDepthMaterial;
     private int _skinBonesLoc = -1, _skinDepthBonesLoc = -1;
 
     private readonly Matrix4x4[] _skinScratch = new Matrix4x4[SkinnedMesh.MaxBones];
@@ -26,12 +24,7 @@ public sealed partial class SceneRenderer
         if (_skinProgram.Ours) _skinBonesLoc = Raylib.GetShaderLocation(_skinProgram.Shader, "boneMatrices");
         _skinDepth = Raylib.LoadShaderFromMemory(Shaders.SkinnedDepthVertex, Shaders.DepthFragment);
         _skinDepthIsOurs = _skinDepth.Id != 0 && _skinDepth.Id != Rlgl.GetShaderIdDefault();
-        _skinDepthMaterial = Raylib.LoadMaterialDefault();
-        if (_skinDepthIsOurs)
-        {
-            _skinDepthMaterial.Shader = _skinDepth;
-            _skinDepthBonesLoc = Raylib.GetShaderLocation(_skinDepth, "boneMatrices");
-        }
+        if (_skinDepthIsOurs) _skinDepthBonesLoc = Raylib.GetShaderLocation(_skinDepth, "boneMatrices");
     }
 
     private void DisposeSkinned()

@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using Ironvale.Engine.Core;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Ironvale.Engine.Rendering;
 
@@ -52,9 +51,7 @@ public sealed partial class SceneRenderer : IDisposable
     private bool _disposed;
     private Shader _lit;
     private bool _litIsOurs;
-    private RlMaterial _material;
     private Shader _depth;
-    private RlMaterial _depthMaterial;
     private Texture2D _white;
 
     private uint _shadowFbo;
@@ -196,16 +193,12 @@ public sealed partial class SceneRenderer : IDisposable
             Log.Error("The scene shader did not compile; drawing with the default shader (no lighting, fog or shadows).");
             _lit = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         }
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         if (_depth.Id == 0 || _depth.Id == Rlgl.GetShaderIdDefault())
         {
             Log.Warning("The shadow shader did not compile; shadows are off.");
             _shadowFailed = true;
         }
-        _depthMaterial = Raylib.LoadMaterialDefault();
-        _depthMaterial.Shader = _depth.Id != 0 ? _depth : _lit;
 
         _locBaseColor = Loc("baseColor");
         _locEmission = Loc("emission");
