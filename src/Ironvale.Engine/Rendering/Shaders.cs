@@ -217,8 +217,12 @@ public static class Shaders
         """;
 
     /// <summary>The lit vertex stage for many copies of one mesh in one draw: each copy's placement comes per instance, and <c>mvp</c> holds the view-projection alone.</summary>
+    /// <remarks>
+    /// The placement's four slots are fixed above every slot a mesh's own vertex layout uses: left to the linker they
+    /// landed on the texture, normal and colour slots, and switching them off after the draw took those from the mesh.
+    /// </remarks>
     public const string LitVertexInstanced = LitVertexCommon + """
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -234,7 +238,7 @@ public static class Shaders
     public const string DepthVertexInstanced = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main()
         {

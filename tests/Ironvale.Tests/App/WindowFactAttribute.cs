@@ -14,6 +14,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests: skipped like <see cref="WindowFactAttribute"/> where no virtual display can be started.</summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!VirtualDisplay.UnderCi && VirtualDisplay.Missing is { } reason) Skip = reason;
+    }
+}
+
 /// <summary>Whether the window tests' virtual display can be started here.</summary>
 internal static class VirtualDisplay
 {
