@@ -1,4 +1,5 @@
 using Ironvale.AdsService;
+using Ironvale.Engine.Animation;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Device;
@@ -224,8 +225,13 @@ public sealed class GameSession : IDisposable
         // The window keeps the main thread busy for a while; meanwhile a worker gets the input set-up that follows
         // compiled, on an engine of its own that is thrown away.
         if (Options.Window != null) _ = Task.Run(WarmUpInput);
-        // The menu and the levels both read the level files; a worker reads them meanwhile.
-        if (Options.Window != null) _ = Task.Run(ReadLevels);
+        // The menu and the levels both read the level files, and the menu stands the four operators on its podium;
+        // workers read the files and shape the operators' bodies meanwhile.
+        if (Options.Window != null)
+        {
+            _ = Task.Run(ReadLevels);
+            _ = Task.Run(ShapeOperators);
+        }
         if (Options.Window != null) OpenWindow(Options.Window, fullscreen);
         if (Window == null)
         {
@@ -274,6 +280,15 @@ public sealed class GameSession : IDisposable
             RaylibTextureCache.Clear();
             Window.Dispose();
         }
+    }
+
+    private static void ShapeOperators()
+    {
+        try
+        {
+            for (int i = 0; i < 4; i++) _ = SoldierBody.For(SoldierLook.Operator(i));
+        }
+        catch (Exception e) { Log.Warning($"Shaping the operators ahead failed: {e.Message}; they are shaped when first needed."); }
     }
 
     private static void ReadLevels()
