@@ -92,11 +92,12 @@ public sealed class StaticGeometry : Component
         foreach (var (key, list) in surfaces)
         {
             string cell = key.Item3 == int.MinValue ? "wide" : $"{key.Item3},{key.Item4}";
-            ForEachBatch(list, (start, end) => MakeBatch(materials[key.Item1], key.Item2, cell, list, start, end));
+            var material = materials[key.Item1];
+            ForEachBatch(list, (start, end) => MakeBatch($"Static batch {material.Name} {cell}", material, key.Item2, casters: false, list, start, end));
         }
         // The shadow map sees shape alone, so every caster of a chunk, whatever its surface, goes into one mesh.
         foreach (var (key, list) in casters)
-            ForEachBatch(list, (start, end) => MakeCasterBatch($"{key.Item1},{key.Item2}", list, start, end));
+            ForEachBatch(list, (start, end) => MakeBatch($"Static casters {key.Item1},{key.Item2}", Material.Default, receive: false, casters: true, list, start, end));
         return _batches.Count;
     }
 
@@ -139,7 +140,9 @@ public sealed class StaticGeometry : Component
         Water = m.Water,
     };
 
-    private void MakeBatch(Material material, bool receive, string cell, List<(MeshRenderer R, Matrix4x4 ToBatch)> list, int start, int end)
+    // One merged mesh for the run: a surface batch draws the pieces in their colours (its own shadow left to the
+    // chunk's caster batch, or to the pieces themselves); a caster batch only casts their shadows.
+    private void MakeBatch(string name, Material material, bool receive, bool casters, List<(MeshRenderer R, Matrix4x4 ToBatch)> list, int start, int end)
     {
         var builder = new MeshBuilder();
         var sources = new MeshRenderer[end - start];
@@ -147,42 +150,28 @@ public sealed class StaticGeometry : Component
         {
             var (r, toBatch) = list[i];
             var own = (r.Material ?? Material.Default).Color;
-            builder.Add(r.Mesh!, toBatch, Bakeable(own) ? own with { A = 1f } : Color.White);
+            builder.Add(r.Mesh!, toBatch, casters || !Bakeable(own) ? Color.White : own with { A = 1f });
             sources[i - start] = r;
         }
-        string name = $"Static batch {material.Name} {cell}";
-        // Its pieces' shadows come from their chunk's caster batch, or from the pieces themselves.
-        var batch = new StaticBatch(Holder(name, builder.Build(name), material, cast: false, receive, shadowsOnly: false), sources, casters: false);
-        foreach (var s in sources) s.BatchedIn = batch;
-        _batches.Add(batch);
-        MergedRenderers += sources.Length;
-    }
-
-    private void MakeCasterBatch(string cell, List<(MeshRenderer R, Matrix4x4 ToBatch)> list, int start, int end)
-    {
-        var builder = new MeshBuilder();
-        var sources = new MeshRenderer[end - start];
-        for (int i = start; i < end; i++)
-        {
-            builder.Add(list[i].R.Mesh!, list[i].ToBatch);
-            sources[i - start] = list[i].R;
-        }
-        string name = $"Static casters {cell}";
-        var batch = new StaticBatch(Holder(name, builder.Build(name), Material.Default, cast: true, receive: false, shadowsOnly: true), sources, casters: true);
-        foreach (var s in sources) s.CasterBatchedIn = batch;
-        _batches.Add(batch);
-    }
-
-    private MeshRenderer Holder(string name, Mesh mesh, Material material, bool cast, bool receive, bool shadowsOnly) =>
-        new SceneObject(name, Transform).AddComponent<MeshRenderer>(b =>
+        var mesh = builder.Build(name);
+        var renderer = new SceneObject(name, Transform).AddComponent<MeshRenderer>(b =>
         {
             b.IsBatch = true;
             b.Mesh = mesh;
             b.Material = material;
-            b.CastShadows = cast;
+            b.CastShadows = casters;
             b.ReceiveShadows = receive;
-            b.ShadowsOnly = shadowsOnly;
+            b.ShadowsOnly = casters;
         });
+        var batch = new StaticBatch(renderer, sources, casters);
+        foreach (var s in sources)
+        {
+            if (casters) s.CasterBatchedIn = batch;
+            else s.BatchedIn = batch;
+        }
+        _batches.Add(batch);
+        if (!casters) MergedRenderers += sources.Length;
+    }
 }
 
 /// <summary>One merged mesh and the renderers it draws for.</summary>
